@@ -1,0 +1,525 @@
+using System.Numerics;
+using System.Runtime.ExceptionServices;
+using HarbourIsles.Engine.Input;
+using HarbourIsles.Engine.Logging;
+using HarbourIsles.Engine.Mathematics;
+using HarbourIsles.Engine.Native;
+using HarbourIsles.Engine.Routines;
+using HarbourIsles.Engine.Scenes;
+using HarbourIsles.Engine.Storage;
+using HarbourIsles.Engine.Time;
+using HarbourIsles.Engine.UI;
+using HarbourIsles.Engine.Visuals;
+
+namespace HarbourIsles.Engine;
+
+/// <summary>
+/// One running game world: scenes, time, input, routines and the services components reach
+/// through their object. The host (a window or the headless runner) feeds input, calls
+/// <see cref="Step"/> once per frame and draws what the engine holds.
+/// <para>The frame, in its one order (<see cref="Step"/>):</para>
+/// <list type="number">
+/// <item>time advances (the real frame time, cut to <see cref="GameTime.MaximumFrameDelta"/>) and input is snapshotted;</item>
+/// <item>messages from outside are delivered;</item>
+/// <item>first-run callbacks of components enabled since the last frame;</item>
+/// <item>physics steps: 0..n fixed steps from scaled time (none at time scale 0), each calling every
+/// physics-step component and then the step's listeners (trigger contacts);</item>
+/// <item>first-run callbacks again, for components that appeared during the physics steps;</item>
+/// <item>every-frame callbacks;</item>
+/// <item>timed routines, then delayed calls and timed destroys;</item>
+/// <item>frame listeners (tweens and other engine systems);</item>
+/// <item>late-frame callbacks;</item>
+/// <item>deferred destroys, then a requested scene load;</item>
+/// <item>the host draws (not part of <see cref="Step"/>).</item>
+/// </list>
+/// </summary>
+public sealed class GameEngine
+{
+    private readonly List<Component> _broadcast = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<(EngineObject Target, double Due)> _timedDestroys = new();
+    private int _nextInstanceId = 1;
+    private Camera? _mainCamera;
+
+    public GameEngine(GameEngineOptions? options = null)
+    {
+        options ??= new GameEngineOptions();
+        Current = this;
+        Time = new GameTime();
+        Input = new InputState();
+        Lifecycle = new ComponentLifecycle(this);
+        Routines = new RoutineScheduler(this);
+        DelayedCalls = new DelayedCallScheduler(this);
+        Messages = new MessageDelivery(this);
+        Scenes = new SceneLoader(this, options.BuildList ?? SceneLoader.DefaultBuildList);
+        Preferences = options.Preferences ?? new MemoryPreferencesStore();
+        Random = options.RandomSeed is int seed ? new RandomGenerator(seed) : new RandomGenerator();
+        ExceptionPolicy = options.ExceptionPolicy;
+        ScreenWidth = options.ScreenWidth;
+        ScreenHeight = options.ScreenHeight;
+    }
+
+    /// <summary>
+    /// The engine of this process (the one made last). Process-wide game services that are not
+    /// tied to a component reach the engine through it.
+    /// </summary>
+    public static GameEngine? Current { get; private set; }
+
+    public GameTime Time { get; }
+
+    public InputState Input { get; }
+
+    public SceneLoader Scenes { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public DelayedCallScheduler DelayedCalls { get; }
+
+    public MessageDelivery Messages { get; }
+
+    /// <summary>The persistent key-value preferences store that holds saved progress.</summary>
+    public IPreferencesStore Preferences { get; }
+
+    /// <summary>The one shared, seedable random generator of the game.</summary>
+    public RandomGenerator Random { get; }
+
+    public ImmediateGui Gui { get; } = new();
+
+    /// <summary>What happens to an exception thrown by a component: logged (the game goes on) or rethrown (tests).</summary>
+    public ComponentExceptionPolicy ExceptionPolicy { get; set; }
+
+    /// <summary>Width of the render area in pixels.</summary>
+    public int ScreenWidth { get; set; }
+
+    /// <summary>Height of the render area in pixels.</summary>
+    public int ScreenHeight { get; set; }
+
+    /// <summary>Whether the device can reach the internet; the host keeps it up to date.</summary>
+    public bool InternetReachable { get; set; } = true;
+
+    public bool IsSuspended { get; private set; }
+
+    /// <summary>Set when the game asked to quit; the host then closes and calls <see cref="Quit"/>.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public bool HasQuit { get; private set; }
+
+    /// <summary>How often the game asked to release unused assets (nothing is cached yet, so it only counts).</summary>
+    public int UnusedAssetReleases { get; private set; }
+
+    /// <summary>Called after the physics-step components of every physics step (trigger contacts hook in here).</summary>
+    public event Action? PhysicsStepped;
+
+    /// <summary>Called once per frame after routines and delayed calls (tweens and other engine systems hook in here).</summary>
+    public event Action? FrameSystems;
+
+    internal ComponentLifecycle Lifecycle { get; }
+
+    /// <summary>Components with an every-frame callback that are enabled now.</summary>
+    public int FrameCallbackCount => Lifecycle.Frame.LiveCount;
+
+    public Scene ActiveScene => Scenes.ActiveScene;
+
+    /// <summary>The main camera: the first active camera tagged "MainCamera", else the first active camera.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            if (Exists(_mainCamera) && _mainCamera!.IsActiveAndEnabled && _mainCamera.SceneObject.CompareTag(Camera.MainCameraTag))
+                return _mainCamera;
+            _mainCamera = null;
+            Camera? firstAny = null;
+            FindComponents(_cameras);
+            foreach (var camera in _cameras)
+            {
+                if (!camera.IsActiveAndEnabled)
+                    continue;
+                firstAny ??= camera;
+                if (camera.SceneObject.CompareTag(Camera.MainCameraTag))
+                {
+                    _mainCamera = camera;
+                    break;
+                }
+            }
+            _cameras.Clear();
+            return _mainCamera ?? firstAny;
+        }
+    }
+
+    /// <summary>Creates an active, empty object at the top level of the active scene.</summary>
+    public SceneObject CreateObject(string name) => Scenes.ActiveScene.CreateObject(name);
+
+    /// <summary>Creates a template: an object kept outside every scene that only serves as the original of copies.</summary>
+    public SceneObject CreateTemplate(string name) => new(this, name, isTemplate: true);
+
+    /// <summary>Creates an empty child of <paramref name="parent"/> (a template child when the parent is a template).</summary>
+    public SceneObject CreateChild(SceneObject parent, string name)
+    {
+        var child = new SceneObject(this, name, parent.IsTemplate);
+        child.Transform.AttachWithoutCallbacks(parent.Transform);
+        child.SetSceneRecursive(parent.Scene);
+        child.RefreshActivity();
+        return child;
+    }
+
+    /// <summary>
+    /// Copies a template (or a live object) into the scene: under <paramref name="parent"/> with the
+    /// original's local placement, or at the top level of the active scene. The copy's components
+    /// get their created and enabled callbacks once the whole copy is in place.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject original, Transform? parent = null)
+    {
+        var copy = ObjectCloner.Clone(original);
+        Place(copy, parent);
+        return copy;
+    }
+
+    /// <summary>Copies an object into the scene at a world position and rotation.</summary>
+    public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var copy = ObjectCloner.Clone(original);
+        if (parent is null)
+        {
+            copy.Transform.LocalPosition = position;
+            copy.Transform.LocalRotation = rotation;
+        }
+        else
+        {
+            copy.Transform.LocalPosition = parent.InverseTransformPoint(position);
+            copy.Transform.LocalRotation = Quaternion.Inverse(parent.Rotation) * rotation;
+        }
+        Place(copy, parent);
+        return copy;
+    }
+
+    /// <summary>Destroys an object and its descendants at the end of the frame.</summary>
+    public void Destroy(SceneObject? sceneObject)
+    {
+        if (Exists(sceneObject))
+            Lifecycle.RequestDestroy(sceneObject!);
+    }
+
+    /// <summary>Destroys an object after <paramref name="seconds"/> of game time.</summary>
+    public void Destroy(SceneObject? sceneObject, float seconds)
+    {
+        if (!Exists(sceneObject))
+            return;
+        if (seconds <= 0f)
+            Lifecycle.RequestDestroy(sceneObject!);
+        else
+            _timedDestroys.Add((sceneObject!, Time.TimeExact + seconds));
+    }
+
+    /// <summary>Destroys only the component, at the end of the frame.</summary>
+    public void Destroy(Component? component)
+    {
+        if (Exists(component))
+            Lifecycle.RequestDestroy(component!);
+    }
+
+    /// <summary>The first object of that name that is active, searching the active scene and then the kept objects, depth first.</summary>
+    public SceneObject? FindObject(string name)
+    {
+        for (int s = 0; s < Scenes.LoadedSceneCount; s++)
+        {
+            var roots = Scenes.GetLoadedScene(s).RootObjects;
+            for (int i = 0; i < roots.Count; i++)
+            {
+                var found = FindIn(roots[i], name);
+                if (found is not null)
+                    return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The first component of type T on an active object (or any object with <paramref name="includeInactive"/>) in the loaded scenes.</summary>
+    public T? FindComponent<T>(bool includeInactive = false) where T : class
+    {
+        for (int s = 0; s < Scenes.LoadedSceneCount; s++)
+        {
+            var roots = Scenes.GetLoadedScene(s).RootObjects;
+            for (int i = 0; i < roots.Count; i++)
+            {
+                var found = roots[i].GetComponentInChildren<T>(includeInactive);
+                if (found is not null)
+                    return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Every component of type T on active objects (or all objects) of the loaded scenes, in scene order.</summary>
+    public void FindComponents<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        for (int s = 0; s < Scenes.LoadedSceneCount; s++)
+        {
+            var roots = Scenes.GetLoadedScene(s).RootObjects;
+            for (int i = 0; i < roots.Count; i++)
+                CollectIn(roots[i], results, includeInactive);
+        }
+    }
+
+    /// <summary>Runs one frame; see the class summary for its order. Does nothing while suspended or after quitting.</summary>
+    public void Step(float realDeltaSeconds)
+    {
+        if (IsSuspended || HasQuit)
+            return;
+        Time.BeginFrame(realDeltaSeconds);
+        Input.BeginFrame();
+        Messages.DeliverPending();
+        Lifecycle.RunFirstRuns();
+        RunPhysicsSteps();
+        Lifecycle.RunFirstRuns();
+        Walk(Lifecycle.Frame, CallbackKind.Frame);
+        Routines.Tick();
+        DelayedCalls.Tick();
+        RunTimedDestroys();
+        FrameSystems?.Invoke();
+        Walk(Lifecycle.LateFrame, CallbackKind.LateFrame);
+        Lifecycle.ProcessDestroys();
+        Scenes.ProcessPendingLoad();
+    }
+
+    /// <summary>Loads a scene at once, outside the frame (the host's start-up).</summary>
+    public void LoadSceneNow(int buildIndex) => Scenes.LoadNow(buildIndex);
+
+    /// <summary>Collects the overlay boxes of every overlay drawer; the host draws <see cref="Gui"/> afterwards.</summary>
+    public void RunImmediateGuiPass()
+    {
+        Gui.BeginPass();
+        var list = Lifecycle.ImmediateGui;
+        list.BeginWalk();
+        try
+        {
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c is null || !c.IsLive || !c.IsStarted)
+                    continue;
+                try
+                {
+                    ((IImmediateGuiDrawer)c).OnImmediateGui(Gui);
+                }
+                catch (Exception ex)
+                {
+                    ReportComponentException(c, "overlay", ex);
+                }
+            }
+        }
+        finally
+        {
+            list.EndWalk();
+        }
+    }
+
+    /// <summary>The application goes to the background: components hear it and the simulation stops advancing.</summary>
+    public void Suspend()
+    {
+        if (IsSuspended || HasQuit)
+            return;
+        IsSuspended = true;
+        Input.ReleaseAll();
+        Broadcast(static c => c.OnSuspended(), "suspended");
+    }
+
+    /// <summary>The application comes back: components hear it and the simulation advances again.</summary>
+    public void Resume()
+    {
+        if (!IsSuspended || HasQuit)
+            return;
+        IsSuspended = false;
+        Broadcast(static c => c.OnResumed(), "resumed");
+    }
+
+    /// <summary>Asks the host to close the application.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Quits: every component hears it, then every object, kept ones included, is destroyed.</summary>
+    public void Quit()
+    {
+        if (HasQuit)
+            return;
+        Broadcast(static c => c.OnQuitting(), "quitting");
+        Lifecycle.ProcessDestroys();
+        for (int s = 0; s < Scenes.LoadedSceneCount; s++)
+        {
+            var roots = Scenes.GetLoadedScene(s).RootObjects.ToArray();
+            for (int i = roots.Length - 1; i >= 0; i--)
+                Lifecycle.DestroyObjectNow(roots[i]);
+        }
+        Lifecycle.ProcessDestroys();
+        HasQuit = true;
+    }
+
+    /// <summary>Releases assets that nothing refers to any more.</summary>
+    public void ReleaseUnusedAssets() => UnusedAssetReleases++;
+
+    internal int NextInstanceId() => _nextInstanceId++;
+
+    internal void ReportComponentException(Component? component, string phase, Exception exception)
+    {
+        string where = component is null ? "engine" : $"'{component.SceneObject.Name}' ({component.GetType().Name})";
+        Log.Error($"Exception in {phase} of {where}: {exception}");
+        if (ExceptionPolicy == ComponentExceptionPolicy.Rethrow)
+            ExceptionDispatchInfo.Capture(exception).Throw();
+    }
+
+    private static bool Exists(EngineObject? value) => EngineObject.Exists(value);
+
+    private void Place(SceneObject copy, Transform? parent)
+    {
+        if (parent is not null)
+        {
+            copy.Transform.AttachWithoutCallbacks(parent);
+            copy.SetSceneRecursive(parent.SceneObject.Scene);
+        }
+        else
+        {
+            Scenes.ActiveScene.AddRoot(copy);
+        }
+        copy.RefreshActivity();
+    }
+
+    private void RunPhysicsSteps()
+    {
+        double step = Time.FixedDeltaTime;
+        if (step <= 0)
+            return;
+        while (Time.PhysicsAccumulator + 1e-9 >= step)
+        {
+            Time.PhysicsAccumulator -= step;
+            Time.BeginPhysicsStep(Time.TimeExact - Time.PhysicsAccumulator - step);
+            try
+            {
+                Walk(Lifecycle.PhysicsStep, CallbackKind.PhysicsStep);
+                PhysicsStepped?.Invoke();
+            }
+            finally
+            {
+                Time.InPhysicsStep = false;
+            }
+        }
+    }
+
+    private void Walk(CallbackList list, CallbackKind kind)
+    {
+        list.BeginWalk();
+        try
+        {
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c is null || !c.IsLive || !c.IsStarted)
+                    continue;
+                try
+                {
+                    switch (kind)
+                    {
+                        case CallbackKind.Frame:
+                            ((IFrameUpdate)c).OnFrame();
+                            break;
+                        case CallbackKind.PhysicsStep:
+                            ((IPhysicsStep)c).OnPhysicsStep();
+                            break;
+                        case CallbackKind.LateFrame:
+                            ((ILateFrameUpdate)c).OnLateFrame();
+                            break;
+                    }
+                }
+                catch (Exception ex)
+                {
+                    ReportComponentException(c, kind.ToString(), ex);
+                }
+            }
+        }
+        finally
+        {
+            list.EndWalk();
+        }
+    }
+
+    private void RunTimedDestroys()
+    {
+        if (_timedDestroys.Count == 0)
+            return;
+        double now = Time.TimeExact + 1e-6;
+        for (int i = _timedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (target, due) = _timedDestroys[i];
+            if (target.IsDestroyed)
+            {
+                _timedDestroys.RemoveAt(i);
+            }
+            else if (now >= due)
+            {
+                _timedDestroys.RemoveAt(i);
+                Lifecycle.RequestDestroy(target);
+            }
+        }
+    }
+
+    private void Broadcast(Action<Component> call, string phase)
+    {
+        _broadcast.Clear();
+        for (int s = 0; s < Scenes.LoadedSceneCount; s++)
+        {
+            var roots = Scenes.GetLoadedScene(s).RootObjects;
+            for (int i = 0; i < roots.Count; i++)
+                CollectCreated(roots[i], _broadcast);
+        }
+        foreach (var c in _broadcast.ToArray())
+        {
+            if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy)
+                continue;
+            try
+            {
+                call(c);
+            }
+            catch (Exception ex)
+            {
+                ReportComponentException(c, phase, ex);
+            }
+        }
+        _broadcast.Clear();
+    }
+
+    private static void CollectCreated(SceneObject sceneObject, List<Component> results)
+    {
+        if (!sceneObject.ActiveInHierarchy)
+            return;
+        foreach (var c in sceneObject.Components)
+        {
+            if (c.IsCreated && !c.IsDestroyed)
+                results.Add(c);
+        }
+        foreach (var child in sceneObject.Transform.Children)
+            CollectCreated(child.SceneObject, results);
+    }
+
+    private static SceneObject? FindIn(SceneObject sceneObject, string name)
+    {
+        if (!sceneObject.ActiveInHierarchy)
+            return null;
+        if (sceneObject.Name == name)
+            return sceneObject;
+        var children = sceneObject.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var found = FindIn(children[i].SceneObject, name);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    private static void CollectIn<T>(SceneObject sceneObject, List<T> results, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !sceneObject.ActiveInHierarchy)
+            return;
+        sceneObject.GetComponents(results);
+        var children = sceneObject.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            CollectIn(children[i].SceneObject, results, includeInactive);
+    }
+}

@@ -1,0 +1,21 @@
+using HarbourIsles.Engine.Storage;
+
+namespace HarbourIsles.Engine;
+
+public sealed class GameEngineOptions
+{
+    /// <summary>Scene names in build order; the game's default list when null.</summary>
+    public IReadOnlyList<string>? BuildList { get; init; }
+
+    /// <summary>The preferences store; an in-memory one when null.</summary>
+    public IPreferencesStore? Preferences { get; init; }
+
+    /// <summary>Seed of the shared random generator; seeded from the clock when null.</summary>
+    public int? RandomSeed { get; init; }
+
+    public ComponentExceptionPolicy ExceptionPolicy { get; init; } = ComponentExceptionPolicy.Log;
+
+    public int ScreenWidth { get; init; } = 1280;
+
+    public int ScreenHeight { get; init; } = 720;
+}

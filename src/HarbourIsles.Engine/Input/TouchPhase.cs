@@ -1,0 +1,9 @@
+namespace HarbourIsles.Engine.Input;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+}

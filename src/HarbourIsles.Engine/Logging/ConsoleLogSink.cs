@@ -1,0 +1,52 @@
+using System.Text;
+
+namespace HarbourIsles.Engine.Logging;
+
+/// <summary>
+/// Writes information lines to standard output and error lines to standard error, always as UTF-8
+/// whatever the console's own encoding, so Chinese text survives redirection to a file.
+/// </summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    private readonly Lock _gate = new();
+    private readonly TextWriter _out;
+    private readonly TextWriter _error;
+
+    public ConsoleLogSink()
+        : this(Console.OpenStandardOutput(), Console.OpenStandardError())
+    {
+        try
+        {
+            // Lets a real console window show the UTF-8 bytes as text rather than code-page noise.
+            Console.OutputEncoding = Utf8NoBom;
+        }
+        catch (Exception ex) when (ex is IOException or PlatformNotSupportedException or ArgumentException)
+        {
+            // No console to configure (redirected or detached); the bytes are UTF-8 regardless.
+        }
+    }
+
+    internal ConsoleLogSink(Stream standardOutput, Stream standardError)
+    {
+        _out = new StreamWriter(standardOutput, Utf8NoBom) { AutoFlush = true, NewLine = "\n" };
+        _error = new StreamWriter(standardError, Utf8NoBom) { AutoFlush = true, NewLine = "\n" };
+    }
+
+    public void Write(in LogLine line)
+    {
+        var writer = line.Level == LogLevel.Error ? _error : _out;
+        lock (_gate)
+        {
+            try
+            {
+                writer.WriteLine(line.Text);
+            }
+            catch (Exception ex) when (ex is IOException or ObjectDisposedException)
+            {
+                // A closed pipe on the other end is no reason to stop the game.
+            }
+        }
+    }
+}

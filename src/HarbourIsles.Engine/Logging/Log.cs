@@ -1,0 +1,93 @@
+namespace HarbourIsles.Engine.Logging;
+
+/// <summary>
+/// The process-wide log. Starts with one console sink; safe to call from any thread.
+/// </summary>
+public static class Log
+{
+    private static readonly Lock Gate = new();
+    private static readonly ConsoleLogSink DefaultConsole = new();
+
+    // Replaced as a whole on every change so a write only reads one reference and never allocates.
+    private static ILogSink[] _sinks = [DefaultConsole];
+
+    /// <summary>Writes an information line, exactly as given, to every sink.</summary>
+    public static void Info(string text) => Write(LogLevel.Information, text);
+
+    /// <summary>Writes an error line, exactly as given, to every sink.</summary>
+    public static void Error(string text) => Write(LogLevel.Error, text);
+
+    /// <summary>Adds a sink; adding one that is already present does nothing.</summary>
+    public static void AddSink(ILogSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        lock (Gate)
+        {
+            if (Array.IndexOf(_sinks, sink) >= 0)
+            {
+                return;
+            }
+
+            var next = new ILogSink[_sinks.Length + 1];
+            _sinks.CopyTo(next, 0);
+            next[^1] = sink;
+            _sinks = next;
+        }
+    }
+
+    /// <summary>Removes a sink; removing one that is not present does nothing.</summary>
+    public static void RemoveSink(ILogSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        lock (Gate)
+        {
+            int index = Array.IndexOf(_sinks, sink);
+            if (index < 0)
+            {
+                return;
+            }
+
+            var next = new ILogSink[_sinks.Length - 1];
+            Array.Copy(_sinks, 0, next, 0, index);
+            Array.Copy(_sinks, index + 1, next, index, _sinks.Length - index - 1);
+            _sinks = next;
+        }
+    }
+
+    /// <summary>Removes every sink, the console one included; lines are then dropped.</summary>
+    public static void ClearSinks()
+    {
+        lock (Gate)
+        {
+            _sinks = [];
+        }
+    }
+
+    /// <summary>Goes back to the start-up state: only the console sink.</summary>
+    public static void ResetToConsole()
+    {
+        lock (Gate)
+        {
+            _sinks = [DefaultConsole];
+        }
+    }
+
+    private static void Write(LogLevel level, string text)
+    {
+        if (Volatile.Read(ref _sinks).Length == 0)
+        {
+            return;
+        }
+
+        var line = new LogLine(level, text ?? string.Empty);
+
+        // Held while writing so every sink sees lines from all threads in the same order.
+        lock (Gate)
+        {
+            foreach (var sink in _sinks)
+            {
+                sink.Write(in line);
+            }
+        }
+    }
+}

@@ -1,0 +1,317 @@
+using System.Collections;
+using HarbourIsles.Engine.Scenes;
+
+namespace HarbourIsles.Engine.Routines;
+
+/// <summary>
+/// Runs timed routines: C# iterators stepped by the engine. What a routine may yield:
+/// <list type="bullet">
+/// <item><c>null</c> (or any value not listed here): resume next frame.</item>
+/// <item><see cref="WaitForSeconds"/>: resume after that much game time (frozen at time scale 0).</item>
+/// <item><see cref="WaitForRealSeconds"/>: resume after that much real time.</item>
+/// <item><see cref="WaitUntil"/> / <see cref="WaitWhile"/>: resume when the condition turns true / false.</item>
+/// <item>An <see cref="IEnumerator"/>: run it as a nested routine and resume when it ends. Custom wait
+/// objects are such iterators: their step answers "keep waiting" and runs once per frame.</item>
+/// <item>A boxed <see cref="RoutineHandle"/>: resume when that started routine has ended or was stopped.</item>
+/// </list>
+/// A started routine takes its first step at once. Later steps run in the routine phase of the
+/// frame, at most one resume per routine per frame; a nested routine that ends lets its parent go on
+/// in the same step. Routines belong to a component and stop when its object is deactivated or destroyed.
+/// Slots are pooled: a running routine costs no allocation per frame.
+/// </summary>
+public sealed class RoutineScheduler
+{
+    private const double TimeEpsilon = 1e-6;
+
+    private readonly GameEngine _engine;
+    private RoutineSlot[] _slots = new RoutineSlot[64];
+    private int _slotCount;
+    private readonly Stack<int> _freeSlots = new();
+
+    internal RoutineScheduler(GameEngine engine)
+    {
+        _engine = engine;
+    }
+
+    private enum SlotState
+    {
+        Free,
+        Running,
+        Paused,
+    }
+
+    private enum WaitKind
+    {
+        NextFrame,
+        GameTime,
+        RealTime,
+        Until,
+        While,
+        Routine,
+    }
+
+    /// <summary>Routines started and not yet ended or stopped (paused ones included).</summary>
+    public int ActiveCount { get; private set; }
+
+    public RoutineHandle Start(Component? owner, IEnumerator routine) => Begin(owner, routine, paused: false);
+
+    /// <summary>Creates a routine that waits, paused, for its first <see cref="Resume"/>; nothing runs yet.</summary>
+    public RoutineHandle StartPaused(Component? owner, IEnumerator routine) => Begin(owner, routine, paused: true);
+
+    public bool IsRunning(RoutineHandle handle) => TryGet(handle, out _);
+
+    public bool IsPaused(RoutineHandle handle) => TryGet(handle, out var slot) && slot.State == SlotState.Paused;
+
+    public void Stop(RoutineHandle handle)
+    {
+        if (TryGet(handle, out var slot))
+            Free(slot);
+    }
+
+    public void Pause(RoutineHandle handle)
+    {
+        if (TryGet(handle, out var slot) && slot.State == SlotState.Running)
+            slot.State = SlotState.Paused;
+    }
+
+    /// <summary>Resumes a paused routine and runs its next step at once, dropping what it waited on.</summary>
+    public void Resume(RoutineHandle handle)
+    {
+        if (!TryGet(handle, out var slot) || slot.State != SlotState.Paused)
+            return;
+        slot.State = SlotState.Running;
+        Advance(slot);
+    }
+
+    public void StopAllOwnedBy(Component owner)
+    {
+        for (int i = 0; i < _slotCount && owner.RoutineCount > 0; i++)
+        {
+            var slot = _slots[i];
+            if (slot.State != SlotState.Free && ReferenceEquals(slot.Owner, owner))
+                Free(slot);
+        }
+    }
+
+    /// <summary>The routine phase of the frame: resumes every routine whose wait is over.</summary>
+    internal void Tick()
+    {
+        int frame = _engine.Time.FrameCount;
+        int count = _slotCount;
+        for (int i = 0; i < count; i++)
+        {
+            var slot = _slots[i];
+            if (slot.State != SlotState.Running || slot.LastStepFrame == frame)
+                continue;
+            bool ready;
+            try
+            {
+                ready = IsWaitOver(slot);
+            }
+            catch (Exception ex)
+            {
+                ReportAndFree(slot, ex);
+                continue;
+            }
+            if (ready)
+                Advance(slot);
+        }
+    }
+
+    private RoutineHandle Begin(Component? owner, IEnumerator routine, bool paused)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (owner is not null && (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy))
+        {
+            Logging.Log.Error($"Routine not started: '{owner.SceneObject.Name}' is inactive or destroyed.");
+            return RoutineHandle.None;
+        }
+        var slot = Rent();
+        slot.Owner = owner;
+        if (owner is not null)
+            owner.RoutineCount++;
+        slot.Push(routine);
+        slot.State = paused ? SlotState.Paused : SlotState.Running;
+        slot.Wait = WaitKind.NextFrame;
+        ActiveCount++;
+        var handle = new RoutineHandle(slot.Index, slot.Generation);
+        if (!paused)
+            Advance(slot);
+        return handle;
+    }
+
+    private bool IsWaitOver(RoutineSlot slot)
+    {
+        switch (slot.Wait)
+        {
+            case WaitKind.GameTime:
+                return _engine.Time.TimeExact + TimeEpsilon >= slot.WakeAt;
+            case WaitKind.RealTime:
+                return _engine.Time.UnscaledTimeExact + TimeEpsilon >= slot.WakeAt;
+            case WaitKind.Until:
+                return slot.Condition!();
+            case WaitKind.While:
+                return !slot.Condition!();
+            case WaitKind.Routine:
+                return !IsRunning(slot.Awaited);
+            default:
+                return true;
+        }
+    }
+
+    /// <summary>Steps the routine until it waits on something that is not over yet, or ends.</summary>
+    private void Advance(RoutineSlot slot)
+    {
+        int generation = slot.Generation;
+        slot.LastStepFrame = _engine.Time.FrameCount;
+        while (true)
+        {
+            var top = slot.Top;
+            bool more;
+            try
+            {
+                more = top.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                if (slot.Generation == generation)
+                    ReportAndFree(slot, ex);
+                return;
+            }
+            // The step may have stopped or paused its own routine.
+            if (slot.Generation != generation || slot.State != SlotState.Running)
+                return;
+            if (!more)
+            {
+                slot.Pop();
+                if (slot.Depth == 0)
+                {
+                    Free(slot);
+                    return;
+                }
+                continue;
+            }
+            if (!BeginWait(slot, top.Current))
+                return;
+        }
+    }
+
+    /// <summary>Records what the routine waits on; true when that wait is already over and stepping goes on.</summary>
+    private bool BeginWait(RoutineSlot slot, object? yielded)
+    {
+        switch (yielded)
+        {
+            case null:
+                slot.Wait = WaitKind.NextFrame;
+                return false;
+            case WaitForSeconds wait:
+                slot.Wait = WaitKind.GameTime;
+                slot.WakeAt = _engine.Time.TimeExact + wait.Seconds;
+                return false;
+            case WaitForRealSeconds wait:
+                slot.Wait = WaitKind.RealTime;
+                slot.WakeAt = _engine.Time.UnscaledTimeExact + wait.Seconds;
+                return false;
+            case WaitUntil wait:
+                slot.Wait = WaitKind.Until;
+                slot.Condition = wait.Condition;
+                return wait.Condition();
+            case WaitWhile wait:
+                slot.Wait = WaitKind.While;
+                slot.Condition = wait.Condition;
+                return !wait.Condition();
+            case IEnumerator nested:
+                slot.Push(nested);
+                return true;
+            case RoutineHandle awaited:
+                slot.Wait = WaitKind.Routine;
+                slot.Awaited = awaited;
+                return !IsRunning(awaited);
+            default:
+                slot.Wait = WaitKind.NextFrame;
+                return false;
+        }
+    }
+
+    private void ReportAndFree(RoutineSlot slot, Exception ex)
+    {
+        var owner = slot.Owner;
+        Free(slot);
+        _engine.ReportComponentException(owner, "routine", ex);
+    }
+
+    private bool TryGet(RoutineHandle handle, out RoutineSlot slot)
+    {
+        slot = null!;
+        if (handle.IsNone || (uint)handle.Slot >= (uint)_slotCount)
+            return false;
+        slot = _slots[handle.Slot];
+        return slot.Generation == handle.Generation && slot.State != SlotState.Free;
+    }
+
+    private RoutineSlot Rent()
+    {
+        if (_freeSlots.Count > 0)
+            return _slots[_freeSlots.Pop()];
+        if (_slotCount == _slots.Length)
+            Array.Resize(ref _slots, _slots.Length * 2);
+        var slot = new RoutineSlot(_slotCount);
+        _slots[_slotCount++] = slot;
+        return slot;
+    }
+
+    private void Free(RoutineSlot slot)
+    {
+        if (slot.State == SlotState.Free)
+            return;
+        if (slot.Owner is not null)
+            slot.Owner.RoutineCount--;
+        slot.Clear();
+        slot.State = SlotState.Free;
+        slot.Generation++;
+        ActiveCount--;
+        _freeSlots.Push(slot.Index);
+    }
+
+    private sealed class RoutineSlot
+    {
+        private IEnumerator?[] _stack = new IEnumerator?[4];
+
+        public RoutineSlot(int index)
+        {
+            Index = index;
+        }
+
+        public int Index { get; }
+        public int Generation = 1;
+        public SlotState State;
+        public Component? Owner;
+        public int Depth;
+        public WaitKind Wait;
+        public double WakeAt;
+        public Func<bool>? Condition;
+        public RoutineHandle Awaited;
+        public int LastStepFrame = -1;
+
+        public IEnumerator Top => _stack[Depth - 1]!;
+
+        public void Push(IEnumerator routine)
+        {
+            if (Depth == _stack.Length)
+                Array.Resize(ref _stack, _stack.Length * 2);
+            _stack[Depth++] = routine;
+        }
+
+        public void Pop() => _stack[--Depth] = null;
+
+        public void Clear()
+        {
+            Array.Clear(_stack, 0, Depth);
+            Depth = 0;
+            Owner = null;
+            Condition = null;
+            Awaited = default;
+            LastStepFrame = -1;
+        }
+    }
+}

@@ -1,0 +1,12 @@
+namespace HarbourIsles.Engine.Routines;
+
+/// <summary>Yield value: resume once this many real seconds have passed, whatever the time scale. Reusable.</summary>
+public sealed class WaitForRealSeconds
+{
+    public WaitForRealSeconds(float seconds)
+    {
+        Seconds = seconds;
+    }
+
+    public float Seconds { get; set; }
+}

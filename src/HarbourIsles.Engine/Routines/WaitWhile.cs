@@ -1,0 +1,12 @@
+namespace HarbourIsles.Engine.Routines;
+
+/// <summary>Yield value: resume as soon as the condition is false; it is tested when yielded and then once per frame.</summary>
+public sealed class WaitWhile
+{
+    public WaitWhile(Func<bool> condition)
+    {
+        Condition = condition;
+    }
+
+    public Func<bool> Condition { get; set; }
+}

@@ -1,0 +1,266 @@
+namespace HarbourIsles.Engine.Scenes;
+
+/// <summary>
+/// Runs the component callbacks that follow from adding components, activating and deactivating
+/// objects, enabling components and destroying things; keeps the per-frame callback lists.
+/// </summary>
+internal sealed class ComponentLifecycle
+{
+    private readonly GameEngine _engine;
+    private List<Component> _firstRunQueue = new();
+    private List<Component> _firstRunBatch = new();
+    private readonly List<EngineObject> _pendingDestroys = new();
+    private readonly List<EngineObject> _destroyBatch = new();
+
+    public ComponentLifecycle(GameEngine engine)
+    {
+        _engine = engine;
+    }
+
+    public CallbackList Frame { get; } = new(CallbackKind.Frame);
+    public CallbackList PhysicsStep { get; } = new(CallbackKind.PhysicsStep);
+    public CallbackList LateFrame { get; } = new(CallbackKind.LateFrame);
+    public CallbackList ImmediateGui { get; } = new(CallbackKind.ImmediateGui);
+
+    /// <summary>Called when an object stops being active in the hierarchy, after its components' disable callbacks.</summary>
+    public event Action<SceneObject>? ObjectDeactivated;
+
+    /// <summary>Called when a component stops being enabled and active, after its disable callback.</summary>
+    public event Action<Component>? ComponentDisabled;
+
+    public int PendingFirstRuns => _firstRunQueue.Count;
+
+    public void OnComponentAdded(Component component)
+    {
+        var owner = component.SceneObject;
+        if (!owner.ActiveInHierarchy)
+            return;
+        Create(component);
+        if (component.Enabled && owner.ActiveInHierarchy && !component.IsDestroyed)
+            Enable(component);
+    }
+
+    public void OnObjectActivated(SceneObject sceneObject)
+    {
+        var components = sceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (!sceneObject.ActiveInHierarchy)
+                return;
+            var c = components[i];
+            if (c.IsDestroyed)
+                continue;
+            if (!c.IsCreated)
+                Create(c);
+            if (c.Enabled && !c.IsEnabledLive && sceneObject.ActiveInHierarchy && !c.IsDestroyed)
+                Enable(c);
+        }
+    }
+
+    public void OnObjectDeactivated(SceneObject sceneObject)
+    {
+        var components = sceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsEnabledLive)
+                Disable(c);
+            if (c.RoutineCount > 0)
+                _engine.Routines.StopAllOwnedBy(c);
+        }
+        ObjectDeactivated?.Invoke(sceneObject);
+    }
+
+    public void OnEnabledChanged(Component component)
+    {
+        if (component.IsDestroyed)
+            return;
+        var owner = component.SceneObject;
+        if (component.Enabled)
+        {
+            if (owner.ActiveInHierarchy && component.IsCreated && !component.IsEnabledLive)
+                Enable(component);
+        }
+        else if (component.IsEnabledLive)
+        {
+            Disable(component);
+        }
+    }
+
+    /// <summary>Runs the first-run callback of every component enabled since the last call.</summary>
+    public void RunFirstRuns()
+    {
+        while (_firstRunQueue.Count > 0)
+        {
+            (_firstRunQueue, _firstRunBatch) = (_firstRunBatch, _firstRunQueue);
+            for (int i = 0; i < _firstRunBatch.Count; i++)
+            {
+                var c = _firstRunBatch[i];
+                c.IsQueuedForFirstRun = false;
+                if (!c.IsLive || c.IsStarted)
+                    continue;
+                c.IsStarted = true;
+                try
+                {
+                    c.OnFirstRun();
+                }
+                catch (Exception ex)
+                {
+                    _engine.ReportComponentException(c, "first run", ex);
+                }
+            }
+            _firstRunBatch.Clear();
+        }
+    }
+
+    public void RequestDestroy(EngineObject target)
+    {
+        if (target.IsDestroyed || _pendingDestroys.Contains(target))
+            return;
+        _pendingDestroys.Add(target);
+    }
+
+    /// <summary>Carries out the destroys requested so far; destroys requested meanwhile wait for the next call.</summary>
+    public void ProcessDestroys()
+    {
+        while (_pendingDestroys.Count > 0)
+        {
+            _destroyBatch.AddRange(_pendingDestroys);
+            _pendingDestroys.Clear();
+            for (int i = 0; i < _destroyBatch.Count; i++)
+            {
+                switch (_destroyBatch[i])
+                {
+                    case SceneObject o:
+                        DestroyObjectNow(o);
+                        break;
+                    case Component c:
+                        DestroyComponentNow(c);
+                        break;
+                }
+            }
+            _destroyBatch.Clear();
+        }
+    }
+
+    public void DestroyObjectNow(SceneObject sceneObject)
+    {
+        if (sceneObject.IsDestroyed)
+            return;
+        // Disable callbacks run for the whole tree before any destroy callback, so a component
+        // tearing down in its disable callback still sees its neighbours alive.
+        if (sceneObject.ActiveSelf && sceneObject.ActiveInHierarchy)
+        {
+            sceneObject.SetActiveSelfSilently(false);
+            sceneObject.RefreshActivity();
+            sceneObject.SetActiveSelfSilently(true);
+        }
+        DestroyTree(sceneObject);
+        var parent = sceneObject.Transform.Parent;
+        if (parent is not null)
+            sceneObject.Transform.RemoveFromParentList();
+        else
+            sceneObject.Scene?.RemoveRoot(sceneObject);
+    }
+
+    public void DestroyComponentNow(Component component)
+    {
+        if (component.IsDestroyed)
+            return;
+        if (component.IsEnabledLive)
+            Disable(component);
+        FinishComponent(component);
+        component.SceneObject.RemoveComponentEntry(component);
+    }
+
+    private void DestroyTree(SceneObject sceneObject)
+    {
+        var components = sceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            FinishComponent(components[i]);
+        var children = sceneObject.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            DestroyTree(children[i].SceneObject);
+        sceneObject.MarkGone();
+    }
+
+    private void FinishComponent(Component c)
+    {
+        if (c.IsDestroyed)
+            return;
+        if (c.IsEnabledLive)
+            Disable(c);
+        if (c.RoutineCount > 0)
+            _engine.Routines.StopAllOwnedBy(c);
+        _engine.DelayedCalls.CancelAll(c);
+        bool wasCreated = c.IsCreated;
+        c.IsDestroyed = true;
+        if (!wasCreated)
+            return;
+        try
+        {
+            c.OnDestroyed();
+        }
+        catch (Exception ex)
+        {
+            _engine.ReportComponentException(c, "destroyed", ex);
+        }
+    }
+
+    private void Create(Component c)
+    {
+        c.IsCreated = true;
+        try
+        {
+            c.OnCreated();
+        }
+        catch (Exception ex)
+        {
+            _engine.ReportComponentException(c, "created", ex);
+        }
+    }
+
+    private void Enable(Component c)
+    {
+        c.IsEnabledLive = true;
+        if (c is IFrameUpdate)
+            Frame.Add(c);
+        if (c is IPhysicsStep)
+            PhysicsStep.Add(c);
+        if (c is ILateFrameUpdate)
+            LateFrame.Add(c);
+        if (c is UI.IImmediateGuiDrawer)
+            ImmediateGui.Add(c);
+        if (!c.IsStarted && !c.IsQueuedForFirstRun)
+        {
+            c.IsQueuedForFirstRun = true;
+            _firstRunQueue.Add(c);
+        }
+        try
+        {
+            c.OnEnabled();
+        }
+        catch (Exception ex)
+        {
+            _engine.ReportComponentException(c, "enabled", ex);
+        }
+    }
+
+    private void Disable(Component c)
+    {
+        c.IsEnabledLive = false;
+        Frame.Remove(c);
+        PhysicsStep.Remove(c);
+        LateFrame.Remove(c);
+        ImmediateGui.Remove(c);
+        try
+        {
+            c.OnDisabled();
+        }
+        catch (Exception ex)
+        {
+            _engine.ReportComponentException(c, "disabled", ex);
+        }
+        ComponentDisabled?.Invoke(c);
+    }
+}

@@ -1,0 +1,184 @@
+namespace HarbourIsles.Engine.Scenes;
+
+/// <summary>
+/// A named, tagged node of a scene with a transform and components. An inactive object and all
+/// its descendants receive no callbacks; components of an object that has never been active are
+/// not created until it first becomes active.
+/// </summary>
+public sealed class SceneObject : EngineObject
+{
+    public const string DefaultTag = "Untagged";
+
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+
+    internal SceneObject(GameEngine engine, string name, bool isTemplate)
+        : base(engine.NextInstanceId())
+    {
+        Engine = engine;
+        Name = name;
+        IsTemplate = isTemplate;
+        Transform = new Transform(this);
+    }
+
+    public GameEngine Engine { get; }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = DefaultTag;
+
+    public Transform Transform { get; }
+
+    /// <summary>The scene the object lives in; none for templates.</summary>
+    public Scene? Scene { get; private set; }
+
+    /// <summary>Templates are kept outside every scene and only serve as originals for copies.</summary>
+    public bool IsTemplate { get; }
+
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>Active itself and through every ancestor, and part of a scene.</summary>
+    public bool ActiveInHierarchy { get; private set; }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public override string ToString() => Name;
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var component = new T();
+        Attach(component);
+        return component;
+    }
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type))
+            throw new ArgumentException($"{type.Name} is not a component.", nameof(type));
+        var component = (Component)(Activator.CreateInstance(type)
+            ?? throw new InvalidOperationException($"Cannot create {type.Name}."));
+        Attach(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (!c.IsDestroyed && c is T match)
+                return match;
+        }
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (!c.IsDestroyed && type.IsInstanceOfType(c))
+                return c;
+        }
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            if (!_components[i].IsDestroyed && _components[i] is T match)
+                results.Add(match);
+        }
+    }
+
+    /// <summary>The first component of type T on this object or a descendant, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy && !IsTemplate)
+            return null;
+        var own = GetComponent<T>();
+        if (own is not null)
+            return own;
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var found = children[i].SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    /// <summary>The first component of type T on this object or its nearest ancestor that has one.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var found = t.SceneObject.GetComponent<T>();
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value)
+            return;
+        _activeSelf = value;
+        RefreshActivity();
+    }
+
+    internal void Attach(Component component)
+    {
+        if (IsDestroyed)
+            throw new InvalidOperationException($"Cannot add {component.GetType().Name} to destroyed object '{Name}'.");
+        component.Bind(this);
+        _components.Add(component);
+        Engine.Lifecycle.OnComponentAdded(component);
+    }
+
+    internal void RemoveComponentEntry(Component component) => _components.Remove(component);
+
+    internal void SetSceneRecursive(Scene? scene)
+    {
+        Scene = scene;
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            children[i].SceneObject.SetSceneRecursive(scene);
+    }
+
+    /// <summary>Re-derives the hierarchy activity of this subtree and runs the enable / disable callbacks it implies.</summary>
+    internal void RefreshActivity()
+    {
+        bool parentActive = Transform.Parent?.SceneObject.ActiveInHierarchy ?? Scene is { IsLoaded: true };
+        bool now = _activeSelf && parentActive && !IsTemplate && !IsDestroyed;
+        if (now == ActiveInHierarchy)
+            return;
+        ActiveInHierarchy = now;
+        if (now)
+            Engine.Lifecycle.OnObjectActivated(this);
+        else
+            Engine.Lifecycle.OnObjectDeactivated(this);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            children[i].SceneObject.RefreshActivity();
+    }
+
+    internal void SetActiveSelfSilently(bool value) => _activeSelf = value;
+
+    internal void MarkGone()
+    {
+        ActiveInHierarchy = false;
+        IsDestroyed = true;
+    }
+}

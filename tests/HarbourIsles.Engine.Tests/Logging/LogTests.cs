@@ -1,0 +1,112 @@
+using HarbourIsles.Engine.Logging;
+
+namespace HarbourIsles.Engine.Tests.Logging;
+
+public sealed class LogTests : IDisposable
+{
+    public LogTests() => Log.ClearSinks();
+
+    public void Dispose() => Log.ResetToConsole();
+
+    [Fact]
+    public void Captured_lines_keep_level_order_and_exact_text()
+    {
+        using var captured = CapturedLog.Attach();
+
+        Log.Info("还需要金币：5  物体名称：Field");
+        Log.Error("  padded\ttext\n second line ");
+        Log.Info("");
+
+        Assert.Equal(
+            [
+                new LogLine(LogLevel.Information, "还需要金币：5  物体名称：Field"),
+                new LogLine(LogLevel.Error, "  padded\ttext\n second line "),
+                new LogLine(LogLevel.Information, ""),
+            ],
+            captured.Lines);
+        Assert.Equal(["还需要金币：5  物体名称：Field", "  padded\ttext\n second line ", ""], captured.Texts);
+        Assert.True(captured.Contains("还需要金币：5  物体名称：Field"));
+        Assert.False(captured.Contains("还需要金币"));
+
+        captured.Clear();
+        Assert.Empty(captured.Lines);
+    }
+
+    [Fact]
+    public void Sinks_can_be_added_once_removed_and_cleared()
+    {
+        var first = new CapturedLog();
+        var second = new CapturedLog();
+        Log.AddSink(first);
+        Log.AddSink(first);
+        Log.AddSink(second);
+        Log.Info("both");
+
+        Log.RemoveSink(first);
+        Log.RemoveSink(first);
+        Log.Info("second only");
+
+        Log.ClearSinks();
+        Log.Info("nobody");
+
+        Assert.Equal(["both"], first.Texts);
+        Assert.Equal(["both", "second only"], second.Texts);
+    }
+
+    [Fact]
+    public void Reset_to_console_drops_other_sinks()
+    {
+        var captured = CapturedLog.Attach();
+        Log.ResetToConsole();
+        Log.Info("to the console only");
+
+        Assert.Empty(captured.Lines);
+    }
+
+    [Fact]
+    public void Disposing_an_attached_capture_detaches_it()
+    {
+        var captured = CapturedLog.Attach();
+        captured.Dispose();
+        Log.Info("after");
+
+        Assert.Empty(captured.Lines);
+    }
+
+    [Fact]
+    public void Lines_from_many_threads_all_arrive()
+    {
+        using var captured = CapturedLog.Attach();
+        const int threads = 8;
+        const int perThread = 2000;
+
+        Parallel.For(0, threads, new ParallelOptions { MaxDegreeOfParallelism = threads }, t =>
+        {
+            for (int i = 0; i < perThread; i++)
+            {
+                Log.Info($"{t}:{i}");
+            }
+        });
+
+        var texts = captured.Texts;
+        Assert.Equal(threads * perThread, texts.Count);
+        Assert.Equal(threads * perThread, texts.Distinct().Count());
+    }
+
+    [Fact]
+    public void Logging_with_no_sinks_does_not_allocate()
+    {
+        const string text = "金币 changed";
+        Log.Info(text);
+        Log.Error(text);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            Log.Info(text);
+            Log.Error(text);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -1,0 +1,172 @@
+using System.Numerics;
+using HarbourIsles.Engine.Hosting;
+using HarbourIsles.Engine.Scenes;
+
+namespace HarbourIsles.Engine.Tests.Scenes;
+
+public sealed class SceneLoadingTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private GameEngine Engine => _host.Engine;
+
+    [Fact]
+    public void The_build_list_holds_the_start_scene_and_ten_levels()
+    {
+        var scenes = Engine.Scenes;
+        Assert.Equal(11, scenes.SceneCount);
+        Assert.Equal("Level1", scenes.BuildList[1]);
+        Assert.Equal("Level10", scenes.BuildList[10]);
+        Assert.Equal(7, scenes.IndexOf("Level7"));
+    }
+
+    [Fact]
+    public void A_load_replaces_the_scene_at_the_end_of_the_frame_and_kept_objects_survive()
+    {
+        var journal = new List<string>();
+        Engine.Scenes.RegisterBuilder(0, scene =>
+        {
+            var shell = scene.CreateObject("Shell");
+            shell.AddComponent<Keeper>();
+            scene.CreateObject("Doomed").AddComponent<Recorder>().Journal = journal;
+        });
+        Engine.Scenes.RegisterBuilder(3, scene =>
+        {
+            var level = scene.CreateObject("LevelRoot");
+            level.AddComponent<Recorder>().Journal = journal;
+            Engine.CreateChild(level, "Child").AddComponent<Recorder>().Journal = journal;
+            // Nothing of a scene under construction is created before the whole scene stands.
+            Assert.DoesNotContain("created LevelRoot", journal);
+        });
+        Engine.LoadSceneNow(0);
+        Assert.Equal("Start", Engine.Scenes.ActiveSceneName);
+        Assert.NotNull(Engine.FindObject("Shell"));
+
+        Engine.Scenes.LoadScene(3);
+        Assert.Equal(0, Engine.Scenes.ActiveSceneIndex);
+        _host.StepFrames(1);
+        Assert.Equal(3, Engine.Scenes.ActiveSceneIndex);
+        Assert.Equal("Level3", Engine.ActiveScene.Name);
+        Assert.NotNull(Engine.FindObject("Shell"));
+        Assert.Null(Engine.FindObject("Doomed"));
+        Assert.Equal(new[] { "created Doomed", "destroyed Doomed", "created LevelRoot", "created Child" }, journal);
+    }
+
+    [Fact]
+    public void A_failing_builder_is_reported_and_the_game_goes_on()
+    {
+        Engine.Scenes.RegisterBuilder(1, scene =>
+        {
+            scene.CreateObject("Half");
+            throw new InvalidDataException("missing island");
+        });
+        Engine.Scenes.LoadScene(1);
+        _host.StepFrames(2);
+        Assert.Contains("missing island", Engine.Scenes.LastLoadError);
+        Assert.Contains(_host.Log.Texts, t => t.Contains("Level1") && t.Contains("missing island"));
+        Assert.NotNull(Engine.FindObject("Half"));
+    }
+
+    [Fact]
+    public void Out_of_range_load_is_refused_with_an_error()
+    {
+        Engine.Scenes.LoadScene(11);
+        _host.StepFrames(1);
+        Assert.Equal(-1, Engine.Scenes.ActiveSceneIndex);
+        Assert.Contains(_host.Log.Texts, t => t.Contains("build index 11"));
+    }
+
+    [Fact]
+    public void Copying_a_template_makes_fresh_state_copies_config_and_remaps_references_inside_the_tree()
+    {
+        var shared = new SharedAsset { Name = "crate" };
+        var template = Engine.CreateTemplate("Ship");
+        template.Tag = "Container";
+        var hull = Engine.CreateChild(template, "Hull");
+        hull.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var outside = Engine.CreateObject("Dock");
+        var cargo = template.AddComponent<Cargo>();
+        cargo.Hull = hull.Transform;
+        cargo.Dock = outside;
+        cargo.Kind = shared;
+        cargo.Levels = new[] { new LevelRecord { Visual = hull, Amount = 3 } };
+        cargo.Capacity = 7;
+        cargo.State.Add("stale");
+        Assert.False(cargo.IsActiveAndEnabled);
+
+        var copy = Engine.Instantiate(template, new Vector3(5, 0, 0), Quaternion.Identity);
+        var copied = copy.GetComponent<Cargo>()!;
+        Assert.NotSame(cargo, copied);
+        Assert.Equal("Container", copy.Tag);
+        Assert.True(copied.Created);
+        Assert.Equal(7, copied.Capacity);
+        Assert.Empty(copied.State);
+        Assert.Same(copy.Transform.Find("Hull"), copied.Hull);
+        Assert.Same(outside, copied.Dock);
+        Assert.Same(shared, copied.Kind);
+        Assert.NotSame(cargo.Levels, copied.Levels);
+        Assert.Same(copy.Transform.Find("Hull")!.SceneObject, copied.Levels[0].Visual);
+        Assert.Equal(new Vector3(5, 1, 0), copied.Hull!.Position);
+        Assert.True(template.IsTemplate);
+        Assert.DoesNotContain(template, Engine.ActiveScene.RootObjects);
+    }
+
+    [Fact]
+    public void Finding_objects_and_components_sees_only_active_ones_unless_asked()
+    {
+        var a = Engine.CreateObject("A");
+        var hidden = Engine.CreateChild(a, "Hidden");
+        hidden.AddComponent<Cargo>();
+        hidden.SetActive(false);
+        Assert.Null(Engine.FindObject("Hidden"));
+        Assert.Null(Engine.FindComponent<Cargo>());
+        Assert.NotNull(Engine.FindComponent<Cargo>(includeInactive: true));
+        hidden.SetActive(true);
+        Assert.Same(hidden, Engine.FindObject("Hidden"));
+    }
+
+    internal sealed class SharedAsset : Asset
+    {
+    }
+
+    internal sealed class LevelRecord
+    {
+        public SceneObject? Visual;
+        public int Amount;
+    }
+
+    internal sealed class Cargo : Component
+    {
+        [Config] public Transform? Hull;
+        [Config] public SceneObject? Dock;
+        [Config] public SharedAsset? Kind;
+        [Config] public LevelRecord[] Levels = Array.Empty<LevelRecord>();
+        [Config] private int _capacity;
+        public readonly List<string> State = new();
+        public bool Created;
+
+        public int Capacity
+        {
+            get => _capacity;
+            set => _capacity = value;
+        }
+
+        protected internal override void OnCreated() => Created = true;
+    }
+
+    internal sealed class Keeper : Component
+    {
+        protected internal override void OnCreated() => Engine.Scenes.KeepAcrossLoads(SceneObject);
+    }
+
+    internal sealed class Recorder : Component
+    {
+        public List<string>? Journal;
+
+        protected internal override void OnCreated() => Journal?.Add("created " + Name);
+
+        protected internal override void OnDestroyed() => Journal?.Add("destroyed " + Name);
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using HarbourIsles.Engine.Hosting;
+using HarbourIsles.Engine.Mathematics;
+
+namespace HarbourIsles.Engine.Tests.Scenes;
+
+public sealed class TransformTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void World_values_compose_parent_scale_rotation_and_position()
+    {
+        var parent = _host.Engine.CreateObject("parent").Transform;
+        parent.LocalPosition = new Vector3(10, 0, 0);
+        parent.LocalRotation = Rotations.FromEuler(new Vector3(0, 90, 0));
+        parent.LocalScale = new Vector3(2, 2, 2);
+        var child = _host.Engine.CreateChild(parent.SceneObject, "child").Transform;
+        child.LocalPosition = new Vector3(0, 0, 1);
+
+        // A quarter turn about Y sends +Z to +X; scale 2 doubles the offset.
+        Near(new Vector3(12, 0, 0), child.Position);
+        Near(new Vector3(1, 0, 0), child.Forward);
+        Near(new Vector3(2, 2, 2), child.LossyScale);
+
+        parent.LocalPosition = new Vector3(0, 5, 0);
+        Near(new Vector3(2, 5, 0), child.Position);
+        Near(new Vector3(0, 0, 1), parent.InverseTransformPoint(child.Position));
+        Near(child.Position, parent.TransformPoint(child.LocalPosition));
+    }
+
+    [Fact]
+    public void Detach_and_reparent_keep_the_world_placement()
+    {
+        var a = _host.Engine.CreateObject("a").Transform;
+        a.LocalPosition = new Vector3(1, 2, 3);
+        a.LocalRotation = Rotations.FromEuler(new Vector3(0, 45, 0));
+        a.LocalScale = new Vector3(3, 3, 3);
+        var item = _host.Engine.CreateChild(a.SceneObject, "item").Transform;
+        item.LocalPosition = new Vector3(1, 0, 0);
+        var worldBefore = item.Position;
+        var rotationBefore = item.Rotation;
+
+        item.Detach();
+        Assert.Null(item.Parent);
+        Assert.Contains(item.SceneObject, _host.Engine.ActiveScene.RootObjects);
+        Near(worldBefore, item.Position);
+        Near(new Vector3(3, 3, 3), item.LocalScale);
+        Assert.True(Quaternion.Dot(rotationBefore, item.Rotation) > 0.9999f);
+
+        var b = _host.Engine.CreateObject("b").Transform;
+        b.LocalPosition = new Vector3(-4, 0, 0);
+        item.SetParent(b);
+        Near(worldBefore, item.Position);
+        Assert.Same(b, item.Parent);
+
+        item.SetParent(a, keepWorldPosition: false);
+        Near(a.TransformPoint(item.LocalPosition), item.Position);
+    }
+
+    [Fact]
+    public void Children_keep_their_order_and_sibling_index_moves_them()
+    {
+        var root = _host.Engine.CreateObject("root");
+        var names = new[] { "0", "1", "2" };
+        foreach (var n in names)
+            _host.Engine.CreateChild(root, n);
+        var t = root.Transform;
+        Assert.Equal(names, t.Children.Select(c => c.SceneObject.Name));
+        t.GetChild(0).SetAsLastSibling();
+        Assert.Equal(new[] { "1", "2", "0" }, t.Children.Select(c => c.SceneObject.Name));
+        Assert.Equal(2, t.Find("0")!.GetSiblingIndex());
+        t.GetChild(2).SetParent(t);
+        Assert.Equal(new[] { "1", "2", "0" }, t.Children.Select(c => c.SceneObject.Name));
+        Assert.Throws<InvalidOperationException>(() => t.SetParent(t.GetChild(0)));
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_deactivates_its_children_in_the_hierarchy()
+    {
+        var root = _host.Engine.CreateObject("root");
+        var child = _host.Engine.CreateChild(root, "child");
+        root.SetActive(false);
+        Assert.True(child.ActiveSelf);
+        Assert.False(child.ActiveInHierarchy);
+        child.Transform.Detach();
+        Assert.True(child.ActiveInHierarchy);
+    }
+}
