@@ -4,7 +4,7 @@ namespace HarbourIsles.Engine.Mathematics;
 
 /// <summary>
 /// A seedable xorshift128 generator: the same seed always gives the same sequence, on every machine.
-/// Draws never allocate. Not thread-safe; give each thread its own generator.
+/// Draws never allocate. Not thread-safe. The game's one shared generator is <c>GameEngine.Random</c>.
 /// </summary>
 public sealed class RandomGenerator
 {
@@ -27,9 +27,6 @@ public sealed class RandomGenerator
     {
         InitState(seed);
     }
-
-    /// <summary>The generator the game shares; use it from the main thread only.</summary>
-    public static RandomGenerator Shared { get; } = new();
 
     /// <summary>A uniform float in [0, 1], both ends included.</summary>
     public float Value => UnitFromBits(NextUInt());

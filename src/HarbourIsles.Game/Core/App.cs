@@ -1,0 +1,112 @@
+using System.Globalization;
+using HarbourIsles.Engine.Logging;
+using HarbourIsles.Engine.Scenes;
+using HarbourIsles.Engine.Storage;
+using HarbourIsles.Game.Economy;
+
+namespace HarbourIsles.Game.Core;
+
+/// <summary>
+/// The application shell: the first component of the game, kept across every scene load. It opens
+/// the saved level, holds the upgrade map for the whole process, saves progress when the
+/// application is suspended or resumed and keeps only the level when it quits.
+/// </summary>
+public sealed class App : Component
+{
+    public const string PREFS_SCENE_KEY = "scene";
+    public const string PREFS_UPGRADES_KEY = "upgrades";
+
+    /// <summary>Seconds of game time since the last interstitial request.</summary>
+    public float timer = 40f;
+
+    /// <summary>Whether the next satisfied demand may show an interstitial.</summary>
+    public bool CanShowInters = true;
+
+    /// <summary>Build index of the level to open.</summary>
+    [Config] public int scene = 1;
+
+    /// <summary>Opens <see cref="scene"/> as configured instead of the saved level.</summary>
+    [Config] public bool IsTest;
+
+    /// <summary>The live shell: the first one created in this process.</summary>
+    public static App? Instance { get; private set; }
+
+    /// <summary>Gold units paid into each upgrade field, by field id, in the order the fields were first paid.</summary>
+    public OrderedDictionary<string, int> upgradeLevels { get; private set; } = new();
+
+    /// <summary>The level the shell opens for a saved build index in a build of <paramref name="sceneCount"/> scenes.</summary>
+    public static int ChooseSavedScene(int savedScene, int sceneCount)
+    {
+        // 0 is the start scene itself and a negative index can only come from a damaged store; both open the first level.
+        if (savedScene < 1)
+            return 1;
+        if (savedScene < 3)
+            return savedScene;
+        return Math.Min(savedScene, sceneCount - 1);
+    }
+
+    internal static void ForgetInstance() => Instance = null;
+
+    protected override void OnCreated()
+    {
+        if (Instance != null)
+            return;
+        Instance = this;
+        Engine.Scenes.KeepAcrossLoads(SceneObject);
+
+        var preferences = Engine.Preferences;
+        if (!IsTest)
+            scene = preferences.HasKey(PREFS_SCENE_KEY) ? ChooseSavedScene(preferences.GetInt(PREFS_SCENE_KEY), Engine.Scenes.SceneCount) : 1;
+
+        if (preferences.HasKey(PREFS_UPGRADES_KEY))
+        {
+            string saved = preferences.GetString(PREFS_UPGRADES_KEY);
+            if (UpgradeLevelsJson.TryRead(saved, out var loaded, out string? problem))
+                upgradeLevels = loaded;
+            else
+                Log.Error($"The saved upgrade progress \"{saved}\" could not be read ({problem}); starting with no upgrades.");
+            Log.Info(saved);
+        }
+
+        Log.Info(scene.ToString(CultureInfo.InvariantCulture));
+        Engine.Scenes.LoadScene(scene);
+    }
+
+    protected override void OnSuspended() => Save();
+
+    protected override void OnResumed() => Save();
+
+    protected override void OnQuitting() => Clear();
+
+    protected override void OnDestroyed() => Clear();
+
+    /// <summary>Keeps gold, upgrade payments and level, so a suspended game comes back as it was.</summary>
+    private void Save()
+    {
+        if (!IsLiveShell)
+            return;
+        var preferences = Engine.Preferences;
+        var goldManager = GameManager.Instance;
+        if (goldManager != null)
+            preferences.SetInt(GameManager.PREFS_GOLD_KEY, goldManager.Gold);
+        preferences.SetString(PREFS_UPGRADES_KEY, UpgradeLevelsJson.Write(upgradeLevels));
+        preferences.SetInt(PREFS_SCENE_KEY, Engine.Scenes.ActiveSceneIndex);
+        preferences.Flush();
+    }
+
+    /// <summary>Keeps only the level: a game that quits restarts it with no gold and no upgrades.</summary>
+    private void Clear()
+    {
+        if (!IsLiveShell)
+            return;
+        IPreferencesStore preferences = Engine.Preferences;
+        if (GameManager.Instance != null)
+            preferences.SetInt(GameManager.PREFS_GOLD_KEY, 0);
+        preferences.SetInt(PREFS_SCENE_KEY, Engine.Scenes.ActiveSceneIndex);
+        preferences.DeleteKey(PREFS_UPGRADES_KEY);
+        preferences.Flush();
+    }
+
+    // A copy that did not take over must not touch the saved progress when its scene goes away.
+    private bool IsLiveShell => ReferenceEquals(Instance, this);
+}

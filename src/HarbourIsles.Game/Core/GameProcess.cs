@@ -1,0 +1,40 @@
+using HarbourIsles.Game.Economy;
+using HarbourIsles.Game.Routines;
+
+namespace HarbourIsles.Game.Core;
+
+/// <summary>
+/// The game's process-wide values in one place, so a test (or a restart inside one process) can
+/// return all of them to their program-start state.
+/// </summary>
+public static class GameProcess
+{
+    private static readonly Lock Gate = new();
+    private static readonly List<Action> Resets = new();
+
+    /// <summary>Forgets every process-wide value the game holds: shells, managers, the event bus, singletons, retained objects.</summary>
+    public static void ResetProcessWideState()
+    {
+        App.ForgetInstance();
+        GameManager.ForgetInstance();
+        GlobalObjectManager.ForgetAll();
+        CoroutineHelper.ResetProcessWideState();
+        Action[] resets;
+        lock (Gate)
+        {
+            resets = Resets.ToArray();
+        }
+        for (int i = 0; i < resets.Length; i++)
+            resets[i]();
+    }
+
+    /// <summary>Adds a reset that <see cref="ResetProcessWideState"/> runs; generic bases add one per closed type.</summary>
+    internal static void RegisterReset(Action reset)
+    {
+        ArgumentNullException.ThrowIfNull(reset);
+        lock (Gate)
+        {
+            Resets.Add(reset);
+        }
+    }
+}
