@@ -4,6 +4,8 @@ using HarbourIsles.Engine.Input;
 using HarbourIsles.Engine.Logging;
 using HarbourIsles.Engine.Mathematics;
 using HarbourIsles.Engine.Native;
+using HarbourIsles.Engine.Navigation;
+using HarbourIsles.Engine.Physics;
 using HarbourIsles.Engine.Routines;
 using HarbourIsles.Engine.Scenes;
 using HarbourIsles.Engine.Storage;
@@ -23,11 +25,13 @@ namespace HarbourIsles.Engine;
 /// <item>messages from outside are delivered;</item>
 /// <item>first-run callbacks of components enabled since the last frame;</item>
 /// <item>physics steps: 0..n fixed steps from scaled time (none at time scale 0), each calling every
-/// physics-step component and then the step's listeners (trigger contacts);</item>
+/// physics-step component, then the navigation agents (paths followed, velocities taken; see
+/// <see cref="NavigationSystem"/>), then the contact pass of the trigger volumes (contact ends, then
+/// contact begins; see <see cref="PhysicsWorld"/>), then the step's listeners;</item>
 /// <item>first-run callbacks again, for components that appeared during the physics steps;</item>
 /// <item>every-frame callbacks;</item>
 /// <item>timed routines, then delayed calls and timed destroys;</item>
-/// <item>frame listeners (tweens and other engine systems);</item>
+/// <item>tweens advance, then the frame listeners, then particle emitters advance on the frame's game time;</item>
 /// <item>late-frame callbacks;</item>
 /// <item>deferred destroys, then a requested scene load;</item>
 /// <item>the host draws (not part of <see cref="Step"/>).</item>
@@ -48,8 +52,11 @@ public sealed class GameEngine
         Time = new GameTime();
         Input = new InputState();
         Lifecycle = new ComponentLifecycle(this);
+        Physics = new PhysicsWorld(this);
+        Navigation = new NavigationSystem(this);
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCallScheduler(this);
+        Tweens = new Tweens.TweenSystem(this);
         Messages = new MessageDelivery(this);
         Scenes = new SceneLoader(this, options.BuildList ?? SceneLoader.DefaultBuildList);
         Preferences = options.Preferences ?? new MemoryPreferencesStore();
@@ -75,7 +82,15 @@ public sealed class GameEngine
 
     public DelayedCallScheduler DelayedCalls { get; }
 
+    public Tweens.TweenSystem Tweens { get; }
+
     public MessageDelivery Messages { get; }
+
+    /// <summary>The trigger volumes of the world and the contacts between them.</summary>
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>Walkable and water surfaces built from the navigation areas, and the agents moving on them.</summary>
+    public NavigationSystem Navigation { get; }
 
     /// <summary>The persistent key-value preferences store that holds saved progress.</summary>
     public IPreferencesStore Preferences { get; }
@@ -84,6 +99,12 @@ public sealed class GameEngine
     public RandomGenerator Random { get; }
 
     public ImmediateGui Gui { get; } = new();
+
+    /// <summary>Sound: the clip library, one-shot requests for the host and a record of what played.</summary>
+    public Audio.AudioSystem Audio { get; } = new();
+
+    /// <summary>The enabled particle emitters, stepped once per frame; the host draws their particles.</summary>
+    public Particles.ParticleSimulation Particles { get; } = new();
 
     /// <summary>What happens to an exception thrown by a component: logged (the game goes on) or rethrown (tests).</summary>
     public ComponentExceptionPolicy ExceptionPolicy { get; set; }
@@ -107,10 +128,10 @@ public sealed class GameEngine
     /// <summary>How often the game asked to release unused assets (nothing is cached yet, so it only counts).</summary>
     public int UnusedAssetReleases { get; private set; }
 
-    /// <summary>Called after the physics-step components of every physics step (trigger contacts hook in here).</summary>
+    /// <summary>Called at the end of every physics step, after the physics-step components and the contact pass.</summary>
     public event Action? PhysicsStepped;
 
-    /// <summary>Called once per frame after routines and delayed calls (tweens and other engine systems hook in here).</summary>
+    /// <summary>Called once per frame after routines, delayed calls and tweens, before particles and late callbacks.</summary>
     public event Action? FrameSystems;
 
     internal ComponentLifecycle Lifecycle { get; }
@@ -275,7 +296,9 @@ public sealed class GameEngine
         Routines.Tick();
         DelayedCalls.Tick();
         RunTimedDestroys();
+        Tweens.Advance();
         FrameSystems?.Invoke();
+        Particles.Step(Time.FrameDeltaTime);
         Walk(Lifecycle.LateFrame, CallbackKind.LateFrame);
         Lifecycle.ProcessDestroys();
         Scenes.ProcessPendingLoad();
@@ -393,6 +416,8 @@ public sealed class GameEngine
             try
             {
                 Walk(Lifecycle.PhysicsStep, CallbackKind.PhysicsStep);
+                Navigation.StepAgents(Time.FixedDeltaTime);
+                Physics.RunContactPass();
                 PhysicsStepped?.Invoke();
             }
             finally

@@ -24,10 +24,19 @@ public sealed class InputState
     private readonly Touch[] _touchesNow = new Touch[MaxTouches];
     private int _touchCountLive;
     private Vector2 _pointerLive;
+    private bool _capturedByUiLive;
+    private bool _capturedByUiSinceFrame;
 
     public Vector2 PointerPosition { get; private set; }
 
     public int TouchCount { get; private set; }
+
+    /// <summary>
+    /// True for the frames of a press (mouse button 0 or the first touch) that began on a screen
+    /// button. The host keeps such a press out of the button and touch state, so steering never
+    /// sees it; this flag tells other readers that the pointer is busy with the user interface.
+    /// </summary>
+    public bool PointerCapturedByUi { get; private set; }
 
     public Touch GetTouch(int index)
     {
@@ -83,6 +92,17 @@ public sealed class InputState
             _buttonsPressedSinceFrame[button] = true;
     }
 
+    /// <summary>
+    /// Host side of <see cref="PointerCapturedByUi"/>. Like a key, a capture that begins and ends
+    /// between two frames still reads true for one frame.
+    /// </summary>
+    public void SetPointerCapturedByUi(bool captured)
+    {
+        _capturedByUiLive = captured;
+        if (captured)
+            _capturedByUiSinceFrame = true;
+    }
+
     public void SetTouches(ReadOnlySpan<Touch> touches)
     {
         int n = Math.Min(touches.Length, MaxTouches);
@@ -96,6 +116,7 @@ public sealed class InputState
         Array.Clear(_keysLive);
         Array.Clear(_buttonsLive);
         _touchCountLive = 0;
+        _capturedByUiLive = false;
     }
 
     internal void BeginFrame()
@@ -115,5 +136,7 @@ public sealed class InputState
         Array.Copy(_touchesLive, _touchesNow, _touchCountLive);
         TouchCount = _touchCountLive;
         PointerPosition = _pointerLive;
+        PointerCapturedByUi = _capturedByUiLive || _capturedByUiSinceFrame;
+        _capturedByUiSinceFrame = false;
     }
 }

@@ -124,7 +124,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
         try
         {
-            _failureReport.WriteLine($"Log file {what} '{Path}': {ex.Message}. File logging is off.");
+            _failureReport.WriteLine($"Log file {what} '{Path}': {ex.Message.TrimEnd('.')}. File logging is off.");
         }
         catch (Exception reportError) when (reportError is IOException or ObjectDisposedException)
         {

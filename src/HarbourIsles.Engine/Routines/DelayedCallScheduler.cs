@@ -14,6 +14,7 @@ public sealed class DelayedCallScheduler
     private readonly GameEngine _engine;
     private readonly List<Entry> _entries = new();
     private bool _ticking;
+    private int _removed;
 
     internal DelayedCallScheduler(GameEngine engine)
     {
@@ -25,15 +26,18 @@ public sealed class DelayedCallScheduler
     public void Schedule(Component owner, float seconds, Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
+        owner.DelayedCallCount++;
         _entries.Add(new Entry(owner, action, _engine.Time.TimeExact + seconds));
     }
 
     public void CancelAll(Component owner)
     {
-        for (int i = 0; i < _entries.Count; i++)
+        if (owner.DelayedCallCount == 0)
+            return;
+        for (int i = 0; i < _entries.Count && owner.DelayedCallCount > 0; i++)
         {
-            if (ReferenceEquals(_entries[i].Owner, owner))
-                _entries[i] = default;
+            if (_entries[i].Action is not null && ReferenceEquals(_entries[i].Owner, owner))
+                Remove(i);
         }
         if (!_ticking)
             Compact();
@@ -53,12 +57,12 @@ public sealed class DelayedCallScheduler
                 continue;
             if (entry.Owner.IsDestroyed)
             {
-                _entries[i] = default;
+                Remove(i);
                 continue;
             }
             if (now < entry.Due)
                 continue;
-            _entries[i] = default;
+            Remove(i);
             try
             {
                 entry.Action();
@@ -72,8 +76,18 @@ public sealed class DelayedCallScheduler
         Compact();
     }
 
+    private void Remove(int index)
+    {
+        _entries[index].Owner.DelayedCallCount--;
+        _entries[index] = default;
+        _removed++;
+    }
+
     private void Compact()
     {
+        if (_removed == 0)
+            return;
+        _removed = 0;
         int write = 0;
         for (int read = 0; read < _entries.Count; read++)
         {

@@ -83,14 +83,11 @@ public sealed class RoutineScheduler
         Advance(slot);
     }
 
+    /// <summary>Stops every routine of the component; walks only that component's own routines.</summary>
     public void StopAllOwnedBy(Component owner)
     {
-        for (int i = 0; i < _slotCount && owner.RoutineCount > 0; i++)
-        {
-            var slot = _slots[i];
-            if (slot.State != SlotState.Free && ReferenceEquals(slot.Owner, owner))
-                Free(slot);
-        }
+        while (owner.FirstRoutineSlot >= 0)
+            Free(_slots[owner.FirstRoutineSlot]);
     }
 
     /// <summary>The routine phase of the frame: resumes every routine whose wait is over.</summary>
@@ -129,7 +126,14 @@ public sealed class RoutineScheduler
         var slot = Rent();
         slot.Owner = owner;
         if (owner is not null)
+        {
             owner.RoutineCount++;
+            slot.PreviousOfOwner = -1;
+            slot.NextOfOwner = owner.FirstRoutineSlot;
+            if (owner.FirstRoutineSlot >= 0)
+                _slots[owner.FirstRoutineSlot].PreviousOfOwner = slot.Index;
+            owner.FirstRoutineSlot = slot.Index;
+        }
         slot.Push(routine);
         slot.State = paused ? SlotState.Paused : SlotState.Running;
         slot.Wait = WaitKind.NextFrame;
@@ -264,8 +268,17 @@ public sealed class RoutineScheduler
     {
         if (slot.State == SlotState.Free)
             return;
-        if (slot.Owner is not null)
-            slot.Owner.RoutineCount--;
+        var owner = slot.Owner;
+        if (owner is not null)
+        {
+            owner.RoutineCount--;
+            if (slot.PreviousOfOwner >= 0)
+                _slots[slot.PreviousOfOwner].NextOfOwner = slot.NextOfOwner;
+            else
+                owner.FirstRoutineSlot = slot.NextOfOwner;
+            if (slot.NextOfOwner >= 0)
+                _slots[slot.NextOfOwner].PreviousOfOwner = slot.PreviousOfOwner;
+        }
         slot.Clear();
         slot.State = SlotState.Free;
         slot.Generation++;
@@ -293,6 +306,10 @@ public sealed class RoutineScheduler
         public RoutineHandle Awaited;
         public int LastStepFrame = -1;
 
+        // The owner's routines form a linked list through their slots, so stopping them is cheap.
+        public int PreviousOfOwner = -1;
+        public int NextOfOwner = -1;
+
         public IEnumerator Top => _stack[Depth - 1]!;
 
         public void Push(IEnumerator routine)
@@ -309,6 +326,8 @@ public sealed class RoutineScheduler
             Array.Clear(_stack, 0, Depth);
             Depth = 0;
             Owner = null;
+            PreviousOfOwner = -1;
+            NextOfOwner = -1;
             Condition = null;
             Awaited = default;
             LastStepFrame = -1;

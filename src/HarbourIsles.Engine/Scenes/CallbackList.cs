@@ -59,7 +59,8 @@ internal sealed class CallbackList
 
     private void CompactIfWorthIt()
     {
-        if (_holes == 0 || _holes * 4 < _count && _holes < 32)
+        // Compacting only once holes are a good share of the list keeps mass removal linear.
+        if (_holes == 0 || _holes * 4 < _count)
             return;
         int write = 0;
         for (int read = 0; read < _count; read++)

@@ -73,6 +73,8 @@ public abstract class Component : EngineObject
     internal int LateSlot = -1;
     internal int GuiSlot = -1;
     internal int RoutineCount;
+    internal int FirstRoutineSlot = -1;
+    internal int DelayedCallCount;
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 

@@ -1,5 +1,6 @@
 using HarbourIsles.Game.Economy;
 using HarbourIsles.Game.Routines;
+using HarbourIsles.Game.Visual;
 
 namespace HarbourIsles.Game.Core;
 
@@ -19,6 +20,9 @@ public static class GameProcess
         GameManager.ForgetInstance();
         GlobalObjectManager.ForgetAll();
         CoroutineHelper.ResetProcessWideState();
+        SFXManager.ForgetInstance();
+        StageTool.ResetProcessWideState();
+        Helper.ForgetInstance();
         Action[] resets;
         lock (Gate)
         {

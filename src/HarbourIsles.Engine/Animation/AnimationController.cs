@@ -1,0 +1,138 @@
+using System.Numerics;
+using HarbourIsles.Engine.Scenes;
+
+namespace HarbourIsles.Engine.Animation;
+
+/// <summary>
+/// Holds an object's named boolean animation parameters ("Waving") and plays the configured
+/// <see cref="Motions"/> while their parameters are true. Visual components that show the state
+/// some other way listen to <see cref="ParameterChanged"/>.
+/// <para>A motion starts from the target's pose at the moment its parameter turns true and puts the
+/// target back in that pose when the parameter turns false or the controller is disabled.</para>
+/// </summary>
+public sealed class AnimationController : Component, IFrameUpdate
+{
+    /// <summary>Movements keyed by a boolean parameter; may be empty when only the parameters matter.</summary>
+    [Config] public List<ParameterMotion> Motions = new();
+
+    private readonly Dictionary<string, bool> _parameters = new(StringComparer.Ordinal);
+    private MotionState[] _states = Array.Empty<MotionState>();
+
+    /// <summary>Called with the name and new value whenever a parameter's value changes, in subscription order.</summary>
+    public event Action<string, bool>? ParameterChanged;
+
+    /// <summary>Parameters set so far.</summary>
+    public int ParameterCount => _parameters.Count;
+
+    /// <summary>Sets a parameter, creating it on first use; observers hear only real changes (a new parameter set to false is none).</summary>
+    public void SetBool(string name, bool value)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (_parameters.TryGetValue(name, out bool old))
+        {
+            if (old == value)
+                return;
+            _parameters[name] = value;
+        }
+        else
+        {
+            _parameters.Add(name, value);
+            if (!value)
+                return;
+        }
+        ParameterChanged?.Invoke(name, value);
+    }
+
+    /// <summary>The parameter's value; false for a name never set.</summary>
+    public bool GetBool(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        return _parameters.TryGetValue(name, out bool value) && value;
+    }
+
+    /// <summary>Whether the parameter has been set at least once.</summary>
+    public bool HasParameter(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        return _parameters.ContainsKey(name);
+    }
+
+    /// <summary>Whether the motion at <paramref name="index"/> of <see cref="Motions"/> is moving its target now.</summary>
+    public bool IsMotionPlaying(int index) => (uint)index < (uint)_states.Length && _states[index].Playing;
+
+    void IFrameUpdate.OnFrame()
+    {
+        var motions = Motions;
+        int count = motions is null ? 0 : motions.Count;
+        if (_states.Length < count)
+            Array.Resize(ref _states, count);
+        float delta = Time.DeltaTime;
+        for (int i = 0; i < _states.Length; i++)
+        {
+            ref MotionState state = ref _states[i];
+            var motion = i < count ? motions![i] : null;
+            var target = motion?.Target;
+            bool wanted = motion is not null && target is not null && EngineObject.Exists(target.SceneObject)
+                && GetBool(motion.Parameter ?? "");
+            if (state.Playing && (!wanted || !ReferenceEquals(state.Target, target)))
+                Rest(ref state);
+            if (!wanted)
+                continue;
+            if (!state.Playing)
+            {
+                state.Playing = true;
+                state.Elapsed = 0f;
+                state.Target = target;
+                state.RestPosition = target!.LocalPosition;
+                state.RestRotation = target.LocalRotation;
+            }
+            Pose(motion!, ref state, delta);
+        }
+    }
+
+    protected internal override void OnDisabled()
+    {
+        for (int i = 0; i < _states.Length; i++)
+        {
+            if (_states[i].Playing)
+                Rest(ref _states[i]);
+        }
+    }
+
+    private static void Pose(ParameterMotion motion, ref MotionState state, float delta)
+    {
+        float period = motion.Period;
+        float swing = 0f;
+        if (period > 0f && float.IsFinite(period))
+        {
+            // Keeping the elapsed time within one period keeps the phase precise over long sessions.
+            state.Elapsed = (state.Elapsed + delta) % period;
+            swing = motion.Amplitude * MathF.Sin(2f * MathF.PI * state.Elapsed / period);
+        }
+        var target = state.Target!;
+        if (motion.Kind == ParameterMotionKind.Sway)
+            target.LocalRotation = state.RestRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, swing * (MathF.PI / 180f));
+        else
+            target.LocalPosition = state.RestPosition + new Vector3(0f, swing, 0f);
+    }
+
+    private static void Rest(ref MotionState state)
+    {
+        var target = state.Target;
+        if (target is not null && EngineObject.Exists(target.SceneObject))
+        {
+            target.LocalPosition = state.RestPosition;
+            target.LocalRotation = state.RestRotation;
+        }
+        state = default;
+    }
+
+    private struct MotionState
+    {
+        public bool Playing;
+        public float Elapsed;
+        public Transform? Target;
+        public Vector3 RestPosition;
+        public Quaternion RestRotation;
+    }
+}

@@ -1,0 +1,24 @@
+using HarbourIsles.Engine.Scenes;
+
+namespace HarbourIsles.Engine.Animation;
+
+/// <summary>
+/// A looping movement of one transform that an <see cref="AnimationController"/> plays while the
+/// boolean parameter of that name is true, for example a "Waving" figure bobbing its arm.
+/// </summary>
+public sealed class ParameterMotion
+{
+    /// <summary>Name of the boolean parameter that switches the motion on.</summary>
+    public string Parameter = "";
+
+    /// <summary>The transform that moves: the controller's own object or one of its descendants.</summary>
+    public Transform? Target;
+
+    public ParameterMotionKind Kind = ParameterMotionKind.Bob;
+
+    /// <summary>Largest swing from the rest pose: local units for a bob, degrees for a sway.</summary>
+    public float Amplitude = 0.1f;
+
+    /// <summary>Seconds of game time for one full swing; zero or less holds the rest pose.</summary>
+    public float Period = 0.6f;
+}

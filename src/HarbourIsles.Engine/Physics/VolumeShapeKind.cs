@@ -1,0 +1,7 @@
+namespace HarbourIsles.Engine.Physics;
+
+internal enum VolumeShapeKind
+{
+    Sphere,
+    Box,
+}

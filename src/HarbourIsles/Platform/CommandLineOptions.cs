@@ -1,0 +1,40 @@
+namespace HarbourIsles.Platform;
+
+/// <summary>What the player asked for on the command line; every property holds its default when the option was not given.</summary>
+internal sealed record CommandLineOptions
+{
+    public const int DefaultHeadlessFrames = 600;
+    public const int DefaultWindowWidth = 1280;
+    public const int DefaultWindowHeight = 720;
+
+    public bool ShowHelp { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>Frames to run before exiting; null runs until closed (a window) or <see cref="DefaultHeadlessFrames"/> (headless).</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Overrides the per-user data folder; null uses the operating system's one.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Build index of the level to start in, written as the saved level before the start scene runs.</summary>
+    public int? Level { get; init; }
+
+    public bool Reset { get; init; }
+
+    public int WindowWidth { get; init; } = DefaultWindowWidth;
+
+    public int WindowHeight { get; init; } = DefaultWindowHeight;
+
+    public bool Fullscreen { get; init; }
+
+    public bool Mute { get; init; }
+
+    /// <summary>PNG file to write one rendered frame to before exiting, as typed (not yet resolved against the working directory).</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public SdkOption Sdk { get; init; } = SdkOption.Default;
+
+    /// <summary>The number of frames a run steps before it exits, or null to run until the window closes.</summary>
+    public int? FrameLimit => Frames ?? (Headless ? DefaultHeadlessFrames : null);
+}

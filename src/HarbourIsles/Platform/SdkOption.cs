@@ -1,0 +1,9 @@
+namespace HarbourIsles.Platform;
+
+/// <summary>Which advertising backend the command line asked for.</summary>
+internal enum SdkOption
+{
+    Default,
+    NoAd,
+    AndroidSim,
+}

@@ -1,0 +1,65 @@
+using HarbourIsles.Engine.Logging;
+using HarbourIsles.Platform;
+
+namespace HarbourIsles;
+
+/// <summary>The executable: reads the command line, then runs the game in a window or headless.</summary>
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        var parsed = CommandLineParser.Parse(args);
+        if (!parsed.IsValid)
+        {
+            Console.Error.WriteLine(CommandLineParser.FormatError(parsed.Error!));
+            return ExitCodes.Usage;
+        }
+
+        var options = parsed.Options!;
+        if (options.ShowHelp)
+        {
+            Console.Out.WriteLine(CommandLineParser.HelpText);
+            return ExitCodes.Success;
+        }
+
+        // Checked before anything is written, so a failed start leaves the saved progress untouched.
+        if (!options.Headless && !DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return ExitCodes.NoDisplay;
+        }
+        if (!options.Headless && !DisplayCheck.CanReachDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.UnreachableDisplayMessage);
+            return ExitCodes.NoDisplay;
+        }
+
+        // Relative to where the player started the game, whatever the process does with its directory later.
+        string? screenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath);
+
+        string dataDirectory = GameSession.ResolveDataDirectory(options);
+        if (File.Exists(dataDirectory))
+        {
+            Console.Error.WriteLine(CommandLineParser.FormatError($"the data folder '{dataDirectory}' is a file; choose a folder with --data-dir DIR."));
+            return ExitCodes.Usage;
+        }
+
+        GameSession? session = null;
+        try
+        {
+            session = GameSession.Start(options, dataDirectory);
+            return options.Headless
+                ? HeadlessRunner.Run(session, options.FrameLimit ?? CommandLineOptions.DefaultHeadlessFrames)
+                : WindowHost.Run(session, options, screenshotPath);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Harbour Isles stopped on an unexpected error: {ex}");
+            return ExitCodes.Failure;
+        }
+        finally
+        {
+            session?.Dispose();
+        }
+    }
+}

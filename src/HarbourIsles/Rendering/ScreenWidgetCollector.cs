@@ -1,0 +1,97 @@
+using HarbourIsles.Engine;
+using HarbourIsles.Engine.Scenes;
+using HarbourIsles.Engine.UI;
+using Rectangle = Raylib_cs.Rectangle;
+using EngineColor = HarbourIsles.Engine.Visuals.Color;
+
+namespace HarbourIsles.Rendering;
+
+/// <summary>
+/// Gathers the screen widgets that show this frame: enabled images and labels on active objects
+/// that have a <see cref="UiRect"/>, in the active scene and then the objects kept across loads,
+/// depth first in scene order (so parents come before children and later ones draw on top).
+/// Panel opacity is multiplied down the walk. Reuses the caller's list.
+/// </summary>
+internal static class ScreenWidgetCollector
+{
+    public static void Collect(GameEngine engine, List<ScreenWidgetItem> items)
+    {
+        items.Clear();
+        float screenHeight = engine.ScreenHeight;
+        CollectScene(engine.Scenes.ActiveScene, screenHeight, items);
+        CollectScene(engine.Scenes.KeptScene, screenHeight, items);
+    }
+
+    private static void CollectScene(Scene scene, float screenHeight, List<ScreenWidgetItem> items)
+    {
+        var roots = scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++)
+            CollectObject(roots[i], 1f, screenHeight, items);
+    }
+
+    private static void CollectObject(SceneObject sceneObject, float parentAlpha, float screenHeight, List<ScreenWidgetItem> items)
+    {
+        if (!sceneObject.ActiveInHierarchy)
+            return;
+
+        // The same rule as PanelOpacity.EffectiveAlphaOf, carried down instead of walked up for every widget.
+        float alpha = parentAlpha;
+        var panel = sceneObject.GetComponent<PanelOpacity>();
+        if (panel is not null && panel.Enabled)
+            alpha *= panel.Alpha;
+        if (alpha <= 0f)
+            return;
+
+        var rect = sceneObject.GetComponent<UiRect>();
+        if (rect is not null)
+            AddWidgets(sceneObject, rect, alpha, screenHeight, items);
+
+        var children = sceneObject.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            CollectObject(children[i].SceneObject, alpha, screenHeight, items);
+    }
+
+    private static void AddWidgets(SceneObject sceneObject, UiRect rect, float alpha, float screenHeight, List<ScreenWidgetItem> items)
+    {
+        Rectangle bounds = default;
+        bool placed = false;
+        var components = sceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            if (!component.IsActiveAndEnabled)
+                continue;
+            EngineColor color;
+            float fill = 1f;
+            if (component is Image image)
+            {
+                color = image.DrawColor;
+                fill = image.FillAmount;
+                if (fill <= 0f)
+                    continue;
+            }
+            else if (component is TextLabel label)
+            {
+                if (string.IsNullOrEmpty(label.Text) || !(label.FontSize > 0f))
+                    continue;
+                color = label.Color;
+            }
+            else
+            {
+                continue;
+            }
+
+            color = color with { A = color.A * alpha };
+            if (!(color.A > 0f))
+                continue;
+            if (!placed)
+            {
+                bounds = ScreenSpace.ToWindow(rect.GetScreenRect(), screenHeight);
+                placed = true;
+            }
+            if (!(bounds.Width > 0f) || !(bounds.Height > 0f))
+                return;
+            items.Add(new ScreenWidgetItem(component, bounds, color, fill));
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using HarbourIsles.Engine;
+using HarbourIsles.Engine.UI;
+using Raylib_cs;
+
+namespace HarbourIsles.Rendering;
+
+/// <summary>
+/// Draws the screen widgets over the 3D pass: images as rounded rectangles (a partial fill cut off
+/// at its share from the left) and labels with the library's built-in font.
+/// </summary>
+internal sealed unsafe class ScreenWidgetRenderer
+{
+    private const float CornerRadius = 6f;
+    private const int CornerSegments = 6;
+
+    private readonly List<ScreenWidgetItem> _items = new(64);
+    private readonly LabelTextCache _texts = new();
+    private Font _font;
+
+    /// <summary>Takes the library's built-in font, which the library itself releases with the window.</summary>
+    public void Load() => _font = Raylib.GetFontDefault();
+
+    public void Draw(GameEngine engine)
+    {
+        ScreenWidgetCollector.Collect(engine, _items);
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var item = _items[i];
+            if (item.Widget is TextLabel label)
+                DrawText(item, label);
+            else
+                DrawImage(item);
+        }
+        _texts.EndPass();
+    }
+
+    private static void DrawImage(in ScreenWidgetItem item)
+    {
+        var bounds = item.Bounds;
+        var color = GlSpace.Color(item.Color);
+        float roundness = Math.Min(1f, 2f * CornerRadius / Math.Min(bounds.Width, bounds.Height));
+        if (item.Fill >= 1f)
+        {
+            Raylib.DrawRectangleRounded(bounds, roundness, CornerSegments, color);
+            return;
+        }
+
+        // The whole shape is drawn through a window as wide as the fill, so a bar keeps its rounded left end and a straight cut.
+        int fillWidth = (int)MathF.Round(bounds.Width * item.Fill);
+        if (fillWidth <= 0)
+            return;
+        Raylib.BeginScissorMode((int)MathF.Floor(bounds.X), (int)MathF.Floor(bounds.Y), fillWidth, (int)MathF.Ceiling(bounds.Height) + 1);
+        Raylib.DrawRectangleRounded(bounds, roundness, CornerSegments, color);
+        Raylib.EndScissorMode();
+    }
+
+    private void DrawText(in ScreenWidgetItem item, TextLabel label)
+    {
+        float fontSize = label.FontSize;
+        float spacing = fontSize / 10f;
+        var text = _texts.Get(label);
+        fixed (byte* utf8 = text.Utf8)
+        {
+            if (text.MeasuredFontSize != fontSize)
+                text.SetMeasured(fontSize, Raylib.MeasureTextEx(_font, (sbyte*)utf8, fontSize, spacing));
+            Vector2 position = ScreenSpace.TextPosition(item.Bounds, text.MeasuredSize, label.Alignment);
+            Raylib.DrawTextEx(_font, (sbyte*)utf8, position, fontSize, spacing, GlSpace.Color(item.Color));
+        }
+    }
+}

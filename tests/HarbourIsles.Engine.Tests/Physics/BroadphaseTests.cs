@@ -1,0 +1,178 @@
+using System.Numerics;
+using HarbourIsles.Engine.Physics;
+using HarbourIsles.Engine.Scenes;
+
+namespace HarbourIsles.Engine.Tests.Physics;
+
+public sealed class BroadphaseTests
+{
+    [Theory]
+    [InlineData(0.25f)] // large volumes cover too many cells and are tested against everything
+    [InlineData(3f)]
+    [InlineData(200f)] // everything in a handful of cells
+    public void The_spatial_hash_reports_the_same_contacts_in_the_same_order_as_testing_all_pairs(float cellSize)
+    {
+        var reference = Wander(BroadphaseKind.AllPairs, cellSize);
+        var hashed = Wander(BroadphaseKind.SpatialHash, cellSize);
+        Assert.True(reference.Count > 200, $"only {reference.Count} contact lines; the scene does not exercise the broadphase");
+        Assert.Equal(reference, hashed);
+    }
+
+    [Fact]
+    public void Contacts_that_keep_beginning_and_ending_allocate_nothing_once_warmed_up()
+    {
+        using var scene = new ContactScene();
+        var walkers = new List<TriggerVolume>();
+        for (int i = 0; i < 40; i++)
+        {
+            var position = new Vector3(i * 3f, 0f, 0f);
+            walkers.Add(i % 2 == 0 ? scene.Sphere($"w{i}", position) : scene.Box($"w{i}", position, Vector3.One, Quaternion.CreateFromAxisAngle(Vector3.UnitY, i)));
+            scene.Sphere($"s{i}", position + new Vector3(0f, 0f, 3f), 1f, isStatic: true);
+        }
+        // Counting only: journal lines would be the allocation.
+        var probes = new List<ContactProbe>();
+        scene.Engine.FindComponents(probes);
+        foreach (var probe in probes)
+            probe.Journal = null;
+        var walkerProbe = walkers[0].GetComponent<ContactProbe>()!;
+
+        // One swing in and out of the static row takes 100 steps.
+        void Swing(int steps, ref int step)
+        {
+            for (int i = 0; i < steps; i++, step++)
+            {
+                float z = 3f + 4f * MathF.Sin(step * MathF.PI / 50f);
+                for (int w = 0; w < walkers.Count; w++)
+                    walkers[w].Transform.Position = new Vector3(w * 3f, 0f, z);
+                scene.Engine.Step(0.02f);
+            }
+        }
+
+        int stepCount = 0;
+        Swing(200, ref stepCount);
+        int endsBefore = walkerProbe.Ends;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Swing(400, ref stepCount);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        // Four swings through the static row, each passing it twice.
+        Assert.Equal(endsBefore + 8, walkerProbe.Ends);
+    }
+
+    [Fact]
+    public void A_volume_moved_to_no_finite_place_touches_nothing_until_it_comes_back()
+    {
+        using var scene = new ContactScene();
+        var a = scene.Sphere("A", Vector3.Zero);
+        scene.Sphere("B", Vector3.Zero);
+        scene.Sphere("Island", Vector3.Zero, 1e9f, isStatic: true);
+        scene.Step();
+        Assert.Equal(2, a.Contacts.Count);
+
+        a.Transform.Position = new Vector3(float.NaN, 0f, 0f);
+        scene.Step();
+        Assert.Empty(a.Contacts);
+        a.Transform.Position = new Vector3(float.PositiveInfinity, 0f, 0f);
+        scene.Step();
+        Assert.Empty(a.Contacts);
+
+        a.Transform.Position = Vector3.Zero;
+        scene.Step();
+        Assert.Equal(2, a.Contacts.Count);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_cell_size_that_is_not_a_positive_length_is_refused(float size)
+    {
+        using var scene = new ContactScene();
+        Assert.Throws<ArgumentOutOfRangeException>(() => scene.Engine.Physics.CellSize = size);
+        Assert.Equal(PhysicsWorld.DefaultCellSize, scene.Engine.Physics.CellSize);
+    }
+
+    [Fact]
+    public void Changing_the_cell_size_keeps_static_volumes_findable_without_ending_their_contacts()
+    {
+        using var scene = new ContactScene();
+        scene.Box("Field", new Vector3(40f, 0f, 40f), new Vector3(6f, 1f, 6f), isStatic: true);
+        var walker = scene.Sphere("Walker", new Vector3(40f, 0f, 40f));
+        scene.Step();
+        scene.Take();
+
+        scene.Engine.Physics.CellSize = 1.5f;
+        scene.Step();
+        walker.Transform.Position = new Vector3(0f, 0f, 0f);
+        scene.Step();
+        walker.Transform.Position = new Vector3(42f, 0f, 38f);
+        scene.Step();
+        Assert.Equal(new[] { "Field end Walker", "Walker end Field", "Field begin Walker", "Walker begin Field" }, scene.Take());
+    }
+
+    /// <summary>
+    /// A seeded crowd of spheres and turned boxes of very different sizes wanders over a field of
+    /// static ones; now and then a volume is disabled, an object deactivated or sent nowhere and back.
+    /// </summary>
+    private static List<string> Wander(BroadphaseKind broadphase, float cellSize)
+    {
+        using var scene = new ContactScene();
+        scene.Engine.Physics.Broadphase = broadphase;
+        scene.Engine.Physics.CellSize = cellSize;
+        var random = new Random(7);
+        var moving = new List<TriggerVolume>();
+        for (int i = 0; i < 120; i++)
+        {
+            bool isStatic = i % 2 == 1;
+            var position = new Vector3(Next(random, 0f, 40f), Next(random, -1f, 1f), Next(random, 0f, 40f));
+            float size = i % 17 == 0 ? 8f : Next(random, 0.3f, 2.5f);
+            TriggerVolume volume = i % 3 == 0
+                ? scene.Box($"v{i}", position, new Vector3(size, Next(random, 0.5f, 2f), size * 0.5f),
+                    Quaternion.CreateFromYawPitchRoll(Next(random, 0f, 6f), Next(random, 0f, 1f), 0f), isStatic)
+                : scene.Sphere($"v{i}", position, size * 0.5f, isStatic);
+            if (!isStatic)
+                moving.Add(volume);
+        }
+        var velocities = new Vector3[moving.Count];
+        for (int i = 0; i < velocities.Length; i++)
+            velocities[i] = new Vector3(Next(random, -0.6f, 0.6f), 0f, Next(random, -0.6f, 0.6f));
+
+        TriggerVolume? sentAway = null;
+        for (int step = 0; step < 300; step++)
+        {
+            for (int i = 0; i < moving.Count; i++)
+            {
+                var transform = moving[i].Transform;
+                var position = transform.Position + velocities[i];
+                if (position.X < 0f || position.X > 40f)
+                    velocities[i].X = -velocities[i].X;
+                if (position.Z < 0f || position.Z > 40f)
+                    velocities[i].Z = -velocities[i].Z;
+                transform.Position = position;
+            }
+            var picked = moving[(step * 37) % moving.Count];
+            switch (step % 25)
+            {
+                case 3:
+                    picked.Enabled = !picked.Enabled;
+                    break;
+                case 11:
+                    picked.SceneObject.SetActive(!picked.SceneObject.ActiveSelf);
+                    break;
+                case 17:
+                    sentAway = picked;
+                    picked.Transform.Position = new Vector3(float.NaN, 0f, 0f);
+                    break;
+                case 20:
+                    sentAway!.Transform.Position = new Vector3(20f, 0f, 20f);
+                    break;
+            }
+            scene.Step();
+        }
+        return scene.Journal;
+    }
+
+    private static float Next(Random random, float min, float max) => min + (float)random.NextDouble() * (max - min);
+}

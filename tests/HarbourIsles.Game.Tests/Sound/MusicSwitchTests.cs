@@ -1,0 +1,48 @@
+using HarbourIsles.Engine.Hosting;
+using HarbourIsles.Game.Core;
+using HarbourIsles.Game.Visual;
+
+namespace HarbourIsles.Game.Tests.Sound;
+
+public sealed class MusicSwitchTests : IDisposable
+{
+    private readonly HeadlessHost _host;
+
+    public MusicSwitchTests()
+    {
+        StageTool.ResetProcessWideState();
+        _host = new HeadlessHost();
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        StageTool.ResetProcessWideState();
+    }
+
+    [Fact]
+    public void Each_switch_sets_the_sound_flag_every_time_it_is_shown()
+    {
+        var on = _host.Engine.CreateObject("OnMusic");
+        on.AddComponent<OnMusic>();
+        var off = _host.Engine.CreateObject("OffMusic");
+        off.AddComponent<OffMusic>();
+        Assert.False(StageTool.IsOnMusic);
+
+        on.SetActive(false);
+        on.SetActive(true);
+        Assert.True(StageTool.IsOnMusic);
+
+        // Hiding a switch changes nothing; only showing it does.
+        off.SetActive(false);
+        Assert.True(StageTool.IsOnMusic);
+        off.SetActive(true);
+        Assert.False(StageTool.IsOnMusic);
+
+        var offSwitch = off.GetComponent<OffMusic>()!;
+        StageTool.IsOnMusic = true;
+        offSwitch.Enabled = false;
+        offSwitch.Enabled = true;
+        Assert.False(StageTool.IsOnMusic);
+    }
+}

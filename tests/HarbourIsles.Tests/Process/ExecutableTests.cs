@@ -1,0 +1,99 @@
+using HarbourIsles.Engine.Storage;
+
+namespace HarbourIsles.Tests.Process;
+
+public sealed class ExecutableTests : IDisposable
+{
+    private readonly string _dataDirectory = Directory.CreateTempSubdirectory("harbour-isles-exe-").FullName;
+
+    public void Dispose() => Directory.Delete(_dataDirectory, recursive: true);
+
+    [Fact]
+    public void A_headless_run_steps_its_frames_and_exits_cleanly()
+    {
+        var outcome = GameProcess.Run(["--headless", "--frames", "30", "--data-dir", _dataDirectory]);
+
+        Assert.True(outcome.ExitCode == 0, $"Exit code {outcome.ExitCode}; errors: {outcome.Error}");
+        string log = File.ReadAllText(Path.Combine(_dataDirectory, "HarbourIsles.log"));
+        Assert.Contains("Headless run finished after 30 frames.", log);
+        Assert.DoesNotContain("[ERROR]", log);
+    }
+
+    public static TheoryData<string?, string?> MissingDisplays => new()
+    {
+        { null, null },
+        // A display that is named but does not answer must not crash the window library.
+        { ":9137", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(MissingDisplays))]
+    public void Without_a_display_a_window_run_fails_and_points_to_headless(string? display, string? waylandDisplay)
+    {
+        var outcome = GameProcess.Run(
+            ["--data-dir", _dataDirectory],
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = waylandDisplay });
+
+        Assert.Equal(3, outcome.ExitCode);
+        Assert.Contains("--headless", outcome.Error);
+
+        // Nothing was started, so nothing was written.
+        Assert.Empty(Directory.GetFileSystemEntries(_dataDirectory));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--help" }, 0, "--screenshot FILE")]
+    [InlineData(new[] { "--frames", "many" }, 2, "--frames")]
+    [InlineData(new[] { "--no-such-option" }, 2, "--no-such-option")]
+    public void The_command_line_answers_with_its_exit_code(string[] args, int expectedExitCode, string expectedText)
+    {
+        var outcome = GameProcess.Run(args);
+
+        Assert.Equal(expectedExitCode, outcome.ExitCode);
+        Assert.Contains(expectedText, outcome.Output + outcome.Error);
+        if (expectedExitCode != 0)
+            Assert.Contains("Usage: HarbourIsles", outcome.Error);
+    }
+
+    [Fact]
+    public void Level_and_reset_change_the_saved_progress_before_the_game_starts()
+    {
+        var levelRun = GameProcess.Run(["--headless", "--frames", "2", "--level", "4", "--data-dir", _dataDirectory]);
+        Assert.Equal(0, levelRun.ExitCode);
+        var saved = new FilePreferencesStore(_dataDirectory);
+        Assert.Equal(4, saved.GetInt("scene"));
+        saved.SetString("probe", "left over");
+        saved.Flush();
+
+        var resetRun = GameProcess.Run(["--headless", "--frames", "2", "--reset", "--data-dir", _dataDirectory]);
+        Assert.Equal(0, resetRun.ExitCode);
+        var afterReset = new FilePreferencesStore(_dataDirectory);
+        Assert.False(afterReset.HasKey("probe"));
+        Assert.NotEqual(4, afterReset.GetInt("scene", 1));
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_a_file_is_refused_before_anything_runs()
+    {
+        string file = Path.Combine(_dataDirectory, "not-a-folder");
+        File.WriteAllText(file, "keep me");
+
+        var outcome = GameProcess.Run(["--headless", "--frames", "1", "--data-dir", file]);
+
+        Assert.Equal(2, outcome.ExitCode);
+        Assert.Contains("--data-dir", outcome.Error);
+        Assert.Equal("keep me", File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void A_run_whose_progress_cannot_be_saved_does_not_report_success()
+    {
+        // A folder where the save file belongs makes every write of it fail.
+        Directory.CreateDirectory(Path.Combine(_dataDirectory, FilePreferencesStore.DefaultFileName));
+
+        var outcome = GameProcess.Run(["--headless", "--frames", "2", "--level", "2", "--data-dir", _dataDirectory]);
+
+        Assert.Equal(1, outcome.ExitCode);
+        Assert.Contains("could not be written", outcome.Error);
+    }
+}
