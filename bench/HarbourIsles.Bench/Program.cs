@@ -1,6 +1,7 @@
 using System.Globalization;
 using BenchmarkDotNet.Running;
 using HarbourIsles.Bench.FrameLoop;
+using HarbourIsles.Bench.Navigation;
 using HarbourIsles.Bench.Physics;
 using HarbourIsles.Bench.Tweens;
 
@@ -12,13 +13,14 @@ internal static class Program
     private const string Usage = """
         usage: HarbourIsles.Bench [frame-loop [--frames N] [--rounds N]]
                HarbourIsles.Bench micro [BenchmarkDotNet arguments, e.g. --filter *Routines*]
-               HarbourIsles.Bench tweens | contacts
+               HarbourIsles.Bench tweens | contacts | navigation
 
           frame-loop  steps engines loaded with each case directly and prints ns and bytes per frame
                       with a verdict per target (default; exit code 1 when a target is missed)
           micro       BenchmarkDotNet benchmarks of one engine.Step per invocation for the same cases
           tweens      10,000 simultaneous tweens against a plain loop; allocation; frames where 1,000 complete
           contacts    1,000 moving trigger volumes among 10,000 static ones; broadphase against all pairs
+          navigation  50 ships over a 200 x 200 sea with 20 islands: path-request cost, frame time, bytes per frame
         """;
 
     private static int Main(string[] args)
@@ -34,6 +36,8 @@ internal static class Program
                 return TweenBenchmark.Run();
             case "contacts":
                 return ContactBenchmark.Run();
+            case "navigation":
+                return NavigationBenchmark.Run();
             case "-h" or "--help" or "help":
                 Console.WriteLine(Usage);
                 return 0;
