@@ -15,8 +15,8 @@ public static class ContactBenchmark
 {
     private const double StepTargetMilliseconds = 1.0;
     private const double SpeedRatioTarget = 20.0;
-    private const int WarmupSteps = 200;
-    private const int MeasuredSteps = 2_000;
+    private const int WarmupSteps = 500;
+    private const int MeasuredSteps = 5_000;
     private const int ComparedSteps = 300;
 
     /// <summary>Runs both parts and prints figures and verdicts; 0 when every target was met, 1 otherwise.</summary>
