@@ -3,6 +3,7 @@ using BenchmarkDotNet.Running;
 using HarbourIsles.Bench.FrameLoop;
 using HarbourIsles.Bench.Navigation;
 using HarbourIsles.Bench.Physics;
+using HarbourIsles.Bench.Stacks;
 using HarbourIsles.Bench.Tweens;
 
 namespace HarbourIsles.Bench;
@@ -13,13 +14,14 @@ internal static class Program
     private const string Usage = """
         usage: HarbourIsles.Bench [frame-loop [--frames N] [--rounds N]]
                HarbourIsles.Bench micro [BenchmarkDotNet arguments, e.g. --filter *Routines*]
-               HarbourIsles.Bench tweens | contacts | navigation
+               HarbourIsles.Bench tweens | contacts | navigation | stacks
 
           frame-loop  steps engines loaded with each case directly and prints ns and bytes per frame
                       with a verdict per target (default; exit code 1 when a target is missed)
           micro       BenchmarkDotNet benchmarks of one engine.Step per invocation for the same cases
           tweens      10,000 simultaneous tweens against a plain loop; allocation; frames where 1,000 complete
           contacts    1,000 moving trigger volumes among 10,000 static ones; broadphase against all pairs
+          stacks      200 stacks exchanging items with about 5,000 in flight: frame time, bytes per frame
           navigation  50 ships over a 200 x 200 sea with 20 islands: path-request cost, frame time, bytes per frame
         """;
 
@@ -38,6 +40,8 @@ internal static class Program
                 return ContactBenchmark.Run();
             case "navigation":
                 return NavigationBenchmark.Run();
+            case "stacks":
+                return StackBenchmark.Run(Console.Out);
             case "-h" or "--help" or "help":
                 Console.WriteLine(Usage);
                 return 0;

@@ -3,7 +3,10 @@ namespace HarbourIsles.Engine.Scenes;
 /// <summary>A loaded set of root scene objects, addressed by its build index and name.</summary>
 public sealed class Scene
 {
+    // Removal leaves a hole (a pooled item leaving the top level must not shift thousands of roots);
+    // holes are closed the next time the roots are read.
     private readonly List<SceneObject> _roots = new();
+    private int _holes;
 
     internal Scene(GameEngine engine, string name, int buildIndex)
     {
@@ -22,14 +25,22 @@ public sealed class Scene
     /// <summary>False while the scene is being assembled: its objects are inactive and get no callbacks yet.</summary>
     public bool IsLoaded { get; internal set; }
 
-    public IReadOnlyList<SceneObject> RootObjects => _roots;
+    /// <summary>The top-level objects in order; do not keep the list across structural changes.</summary>
+    public IReadOnlyList<SceneObject> RootObjects
+    {
+        get
+        {
+            Compact();
+            return _roots;
+        }
+    }
 
     /// <summary>Creates an active, empty object at the top level of this scene.</summary>
     public SceneObject CreateObject(string name)
     {
         var sceneObject = new SceneObject(Engine, name, isTemplate: false);
         sceneObject.SetSceneRecursive(this);
-        _roots.Add(sceneObject);
+        Append(sceneObject);
         sceneObject.RefreshActivity();
         return sceneObject;
     }
@@ -40,17 +51,61 @@ public sealed class Scene
     {
         if (!ReferenceEquals(sceneObject.Scene, this))
             sceneObject.SetSceneRecursive(this);
-        _roots.Add(sceneObject);
+        Append(sceneObject);
     }
 
-    internal void RemoveRoot(SceneObject sceneObject) => _roots.Remove(sceneObject);
+    internal void RemoveRoot(SceneObject sceneObject)
+    {
+        int slot = sceneObject.RootSlot;
+        if (slot < 0 || slot >= _roots.Count || !ReferenceEquals(_roots[slot], sceneObject))
+            return;
+        _roots[slot] = null!;
+        sceneObject.RootSlot = -1;
+        _holes++;
+    }
 
-    internal int IndexOfRoot(SceneObject sceneObject) => _roots.IndexOf(sceneObject);
+    internal int IndexOfRoot(SceneObject sceneObject)
+    {
+        Compact();
+        return sceneObject.RootSlot;
+    }
 
     internal void MoveRoot(SceneObject sceneObject, int index)
     {
+        Compact();
         if (!_roots.Remove(sceneObject))
             return;
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), sceneObject);
+        Renumber(0);
+    }
+
+    private void Append(SceneObject sceneObject)
+    {
+        sceneObject.RootSlot = _roots.Count;
+        _roots.Add(sceneObject);
+    }
+
+    private void Compact()
+    {
+        if (_holes == 0)
+            return;
+        int write = 0;
+        for (int read = 0; read < _roots.Count; read++)
+        {
+            var root = _roots[read];
+            if (root is null)
+                continue;
+            _roots[write] = root;
+            root.RootSlot = write;
+            write++;
+        }
+        _roots.RemoveRange(write, _roots.Count - write);
+        _holes = 0;
+    }
+
+    private void Renumber(int from)
+    {
+        for (int i = from; i < _roots.Count; i++)
+            _roots[i].RootSlot = i;
     }
 }

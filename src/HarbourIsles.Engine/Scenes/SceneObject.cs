@@ -12,6 +12,9 @@ public sealed class SceneObject : EngineObject
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
 
+    // Position in the scene's list of top-level objects; -1 while the object has a parent.
+    internal int RootSlot = -1;
+
     internal SceneObject(GameEngine engine, string name, bool isTemplate)
         : base(engine.NextInstanceId())
     {

@@ -1,4 +1,5 @@
 using HarbourIsles.Game.Economy;
+using HarbourIsles.Game.Items;
 using HarbourIsles.Game.Routines;
 using HarbourIsles.Game.Visual;
 
@@ -23,6 +24,7 @@ public static class GameProcess
         SFXManager.ForgetInstance();
         StageTool.ResetProcessWideState();
         Helper.ForgetInstance();
+        PlayerStack.ForgetPlayer();
         Action[] resets;
         lock (Gate)
         {

@@ -1,12 +1,21 @@
+using System.Collections;
+using System.Numerics;
+using HarbourIsles.Engine.Input;
+using HarbourIsles.Engine.Logging;
 using HarbourIsles.Engine.Scenes;
+using HarbourIsles.Game.Core;
+using HarbourIsles.Game.Items;
+using HarbourIsles.Game.Visual;
 
 namespace HarbourIsles.Game.Economy;
 
 /// <summary>
-/// The per-level gold manager: holds the player's gold and tells observers about every change.
-/// Other parts of the game reach it through <see cref="Instance"/>.
+/// The per-level gold manager: holds the player's gold, tells observers about every change, pays
+/// gold in (<see cref="AddGold(Transform?, int)"/>) and takes it out (<see cref="TakeGold"/>) with small
+/// flying coins from the coin pool, and keeps the level frozen at time scale 0 until
+/// <see cref="Running"/> turns true. Other parts of the game reach it through <see cref="Instance"/>.
 /// </summary>
-public sealed class GameManager : Component
+public sealed class GameManager : Component, IFrameUpdate
 {
     public const string COIN_PAY_SOUND = "CoinPay";
     public const string COIN_PAY_SOUND2 = "CoinPay2";
@@ -14,10 +23,49 @@ public sealed class GameManager : Component
     public const string PREFS_GOLD_KEY = "gold";
     public const string PREFS_SEED = "seed";
 
+    /// <summary>Gold every landing coin of a payment adds.</summary>
+    private const int CoinLandingGold = 5;
+
+    /// <summary>Coins every payment launches.</summary>
+    private const int CoinsPerPayment = 2;
+
+    /// <summary>Gold granted by the development key.</summary>
+    private const int DevelopmentKeyGold = 500;
+
+    /// <summary>A spent unit launches a coin when a draw from 0 to 99 reaches this (4 in 100).</summary>
+    private const int SpendCoinThreshold = 96;
+
+    /// <summary>Runs the level from creation and skips the normal start-up.</summary>
+    [Config] internal bool _debug;
+
+    /// <summary>Coins paid in fly to the player; coins paid out fly from it.</summary>
+    [Config] internal SceneObject? _player;
+
+    /// <summary>The coin kind, whose pool supplies every flying coin.</summary>
+    [Config] internal ItemType? _coinItem;
+
+    /// <summary>Every item kind of the level, the coin included; their pools are filled at creation.</summary>
+    [Config] internal ItemType[] _items = Array.Empty<ItemType>();
+
+    private bool _running;
     private int _gold;
+    private bool _reportedMissingCoinSetup;
+
+    // Landing callbacks are made once, so a flying coin allocates no delegate.
+    private readonly Action<SceneObject?> _coinPaidIn;
+    private readonly Action<SceneObject?> _coinPaidOut;
+
+    public GameManager()
+    {
+        _coinPaidIn = AddGold;
+        _coinPaidOut = RemoveGold;
+    }
 
     /// <summary>The manager made last; never cleared, so after its level is gone it compares equal to null.</summary>
     public static GameManager? Instance { get; private set; }
+
+    /// <summary>Called once, when <see cref="Running"/> turns true.</summary>
+    public event Action? OnStart;
 
     /// <summary>Called with (new gold, old gold) before the new value is stored, in subscription order.</summary>
     public event Action<int, int>? GoldChanged;
@@ -33,10 +81,218 @@ public sealed class GameManager : Component
         }
     }
 
+    /// <summary>
+    /// Whether the level runs. Turning it on calls the start listeners, hides the splash and sets
+    /// time scale 1, once; turning it off only clears the flag (time keeps its scale).
+    /// </summary>
+    public bool Running
+    {
+        get => _running;
+        set
+        {
+            if (value == _running)
+                return;
+            if (value)
+            {
+                OnStart?.Invoke();
+                GlobalObject<EventManager>.Instance.DispatchClientEvent(ClientEventType.HiddenSplashPanel);
+                Time.TimeScale = 1f;
+            }
+            _running = value;
+        }
+    }
+
+    /// <summary>
+    /// Pays <paramref name="amount"/> gold with two coins flying from <paramref name="origin"/> to the
+    /// player: the "Coins" sound at once, the amount two frames later, and 5 more as each coin lands.
+    /// </summary>
+    public void AddGold(Transform? origin, int amount)
+    {
+        PlaySound(COIN_GAIN_SOUND);
+        StartRoutine(GoldAnimation2(origin, _player?.Transform, amount, _coinPaidIn));
+    }
+
+    /// <summary>
+    /// Takes one unit of gold: the pay sound of <paramref name="payMode"/> (0 "CoinPay", 1 "CoinPay2",
+    /// others silent), and now and then (4 draws in 100) a coin flying from the player to <paramref name="destination"/>.
+    /// </summary>
+    public void TakeGold(Transform? destination, int payMode)
+    {
+        if (payMode == 0)
+            PlaySound(COIN_PAY_SOUND);
+        else if (payMode == 1)
+            PlaySound(COIN_PAY_SOUND2);
+        Gold = _gold - 1;
+        if (Engine.Random.Range(0, 100) >= SpendCoinThreshold)
+            StartRoutine(GoldAnimation(_player?.Transform, destination, 1, _coinPaidOut));
+    }
+
+    /// <summary>Landing of a paid-in coin: the coin goes back to the pool, then gold rises by 5 (also without a coin).</summary>
+    public void AddGold(SceneObject? coin)
+    {
+        // A coin that lands after its level is gone must not pay into a manager that no longer exists.
+        if (!EngineObject.Exists(this))
+            return;
+        ReturnCoin(coin);
+        Gold = _gold + CoinLandingGold;
+    }
+
+    /// <summary>Landing of a paid-out coin: the coin goes back to the pool; gold does not change.</summary>
+    public void RemoveGold(SceneObject? coin)
+    {
+        if (!EngineObject.Exists(this))
+            return;
+        ReturnCoin(coin);
+    }
+
+    /// <summary>
+    /// Sends a coin for every hundredth unit of <paramref name="amount"/> from <paramref name="origin"/> to
+    /// <paramref name="destination"/> (landing calls <paramref name="callback"/> with it), and calls
+    /// <paramref name="callback"/> at once without a coin for the other units; one unit per frame.
+    /// </summary>
+    public IEnumerator GoldAnimation(Transform? origin, Transform? destination, int amount, Action<SceneObject?> callback)
+    {
+        for (int i = 0; i < amount; i++)
+        {
+            if (i % 100 == 0)
+                LaunchCoin(origin, destination, callback);
+            else
+                callback(null);
+            yield return null;
+        }
+    }
+
+    /// <summary>Sends two coins one frame apart from <paramref name="origin"/> to <paramref name="destination"/>, then adds <paramref name="amount"/> to gold.</summary>
+    public IEnumerator GoldAnimation2(Transform? origin, Transform? destination, int amount, Action<SceneObject?> callback)
+    {
+        for (int i = 0; i < CoinsPerPayment; i++)
+        {
+            LaunchCoin(origin, destination, callback);
+            yield return null;
+        }
+        Gold = _gold + amount;
+    }
+
+    /// <summary>Wipes all saved progress and starts again from the first level.</summary>
+    public void ResetGame()
+    {
+        var preferences = Engine.Preferences;
+        preferences.DeleteAll();
+        // Without a flush the wiped store would live only in memory and the old progress come back after a crash.
+        preferences.Flush();
+        Gold = 0;
+        var shell = App.Instance;
+        if (shell != null)
+            shell.upgradeLevels.Clear();
+        Engine.Scenes.LoadScene(1);
+    }
+
+    // NextLevel, which ends the level and loads the next one, joins ResetGame here.
+
+    void IFrameUpdate.OnFrame()
+    {
+        if (Engine.Input.KeyWentDown(Key.Space))
+            AddGold(Transform, DevelopmentKeyGold);
+    }
+
     internal static void ForgetInstance() => Instance = null;
 
     protected override void OnCreated()
     {
+        if (_debug)
+        {
+            Instance = this;
+            Running = true;
+            return;
+        }
+
+        // A level opened on its own loads the entry scene that creates the shell; it still sets itself up meanwhile.
+        if (App.Instance == null)
+            Engine.Scenes.LoadScene(0);
+
+        Time.TargetFrameRate = 60;
+        Time.VerticalSync = false;
         Instance = this;
+        Gold = Engine.Preferences.GetInt(PREFS_GOLD_KEY, 0);
+        FillPools();
+        Time.TimeScale = 0f;
+    }
+
+    private void FillPools()
+    {
+        if (_items is null)
+            return;
+        for (int i = 0; i < _items.Length; i++)
+        {
+            var kind = _items[i];
+            if (kind is null)
+            {
+                Log.Error($"GameManager on '{Name}': item kind {i} of the level is missing; its pool is not filled.");
+                continue;
+            }
+            try
+            {
+                kind.Init();
+            }
+            catch (InvalidOperationException ex)
+            {
+                Log.Error($"GameManager on '{Name}': the pool of item kind '{kind}' could not be filled: {ex.Message}");
+            }
+        }
+    }
+
+    /// <summary>
+    /// One coin from the pool, at a random rotation, moved into <paramref name="destination"/> from
+    /// the world position of <paramref name="origin"/> and flown to the destination's origin. Without
+    /// a coin kind or a destination the landing happens at once, without a coin, so the gold still arrives.
+    /// </summary>
+    private void LaunchCoin(Transform? origin, Transform? destination, Action<SceneObject?> callback)
+    {
+        if (_coinItem is null || destination is null || !EngineObject.Exists(destination.SceneObject))
+        {
+            ReportMissingCoinSetup();
+            callback(null);
+            return;
+        }
+        var coin = _coinItem.Get();
+        var body = coin.Transform;
+        body.Rotation = RandomRotation();
+        body.Position = origin?.Position ?? destination.Position;
+        body.SetParent(destination, keepWorldPosition: true);
+        coin.Fly(Vector3.Zero, callback);
+    }
+
+    private void ReturnCoin(SceneObject? coin)
+    {
+        if (coin is not null)
+            _coinItem?.Return(coin);
+    }
+
+    /// <summary>A rotation drawn uniformly from all rotations (three draws from the shared generator).</summary>
+    private Quaternion RandomRotation()
+    {
+        var random = Engine.Random;
+        float u1 = random.Value;
+        float u2 = random.Value * MathF.Tau;
+        float u3 = random.Value * MathF.Tau;
+        float a = MathF.Sqrt(1f - u1);
+        float b = MathF.Sqrt(u1);
+        return new Quaternion(a * MathF.Sin(u2), a * MathF.Cos(u2), b * MathF.Sin(u3), b * MathF.Cos(u3));
+    }
+
+    private void ReportMissingCoinSetup()
+    {
+        if (_reportedMissingCoinSetup)
+            return;
+        _reportedMissingCoinSetup = true;
+        Log.Error($"GameManager on '{Name}': a coin has no coin kind or nowhere to fly (no player or destination); gold moves without coins.");
+    }
+
+    private static void PlaySound(string name)
+    {
+        // A destroyed manager compares equal to null, which a null-conditional call would not see.
+        var sounds = SFXManager.Instance;
+        if (sounds != null)
+            sounds.PlaySfx(name);
     }
 }

@@ -2,13 +2,15 @@ using System.Numerics;
 using HarbourIsles.Engine;
 using HarbourIsles.Engine.Visuals;
 using Raylib_cs;
+using Material = Raylib_cs.Material;
+using Mesh = Raylib_cs.Mesh;
 
 namespace HarbourIsles.Rendering;
 
 /// <summary>
-/// Draws one frame of what the engine holds: the shapes of the loaded scenes through the main camera
-/// with the lit shader, then the screen widgets, then the overlay. Create it once the window exists and unload it before the
-/// window closes; it owns the primitive meshes, the shader and the material.
+/// Draws one frame of what the engine holds: the shapes and generated meshes of the loaded scenes through
+/// the main camera with the lit shader, then the screen widgets, then the overlay. Create it once the window exists and unload it before the
+/// window closes; it owns the primitive meshes, the uploads of generated meshes and textures, the shader and the material.
 /// </summary>
 internal sealed unsafe class SceneRenderer
 {
@@ -23,10 +25,13 @@ internal sealed unsafe class SceneRenderer
     private static readonly Matrix4x4 CylinderOffset = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
 
     private readonly List<ShapeDrawItem> _items = new(256);
+    private readonly List<MeshDrawItem> _meshItems = new(32);
+    private readonly GpuUploadCache _uploads = new();
     private readonly Mesh[] _meshes = new Mesh[4];
     private readonly ScreenWidgetRenderer _widgets = new();
     private readonly OverlayRenderer _overlay = new();
     private Material _material;
+    private Texture2D _blankTexture;
     private Shader _shader;
     private int _sunDirectionLocation;
     private int _sunColorLocation;
@@ -34,6 +39,7 @@ internal sealed unsafe class SceneRenderer
     private int _viewPositionLocation;
     private int _fogColorLocation;
     private int _fogRangeLocation;
+    private int _drawCount;
     private bool _loaded;
 
     public void Load()
@@ -54,12 +60,14 @@ internal sealed unsafe class SceneRenderer
         // A shader that failed to build falls back to the library's flat one; shapes still show.
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
+        // The library's one-pixel white texture: shapes and untextured meshes sample it and keep their plain colour.
+        _blankTexture = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         _widgets.Load();
         _overlay.Load();
         _loaded = true;
     }
 
-    /// <summary>Releases the meshes and the material with its shader; needs the window still open.</summary>
+    /// <summary>Releases the meshes, the uploads and the material with its shader; needs the window still open.</summary>
     public void Unload()
     {
         if (!_loaded)
@@ -67,6 +75,8 @@ internal sealed unsafe class SceneRenderer
         _loaded = false;
         for (int i = 0; i < _meshes.Length; i++)
             Raylib.UnloadMesh(_meshes[i]);
+        _uploads.ReleaseAll();
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _blankTexture;
         Raylib.UnloadMaterial(_material);
     }
 
@@ -84,6 +94,11 @@ internal sealed unsafe class SceneRenderer
         ShapeCollector.Collect(engine, _items);
         for (int i = 0; i < _items.Count; i++)
             DrawShape(_items[i]);
+        _drawCount++;
+        MeshCollector.Collect(engine, _meshItems);
+        for (int i = 0; i < _meshItems.Count; i++)
+            DrawGeneratedMesh(_meshItems[i]);
+        _uploads.ReleaseUnused(_drawCount);
         Raylib.EndMode3D();
 
         _widgets.Draw(engine);
@@ -114,5 +129,22 @@ internal sealed unsafe class SceneRenderer
         Raylib.DrawMesh(_meshes[(int)item.Shape], _material, GlSpace.ForRaylib(world));
         if (mirrored)
             Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawGeneratedMesh(in MeshDrawItem item)
+    {
+        var gpuMesh = _uploads.MeshFor(item.Mesh, _drawCount);
+        var texture = item.Texture is null ? _blankTexture : _uploads.TextureFor(item.Texture, _drawCount);
+        ref var albedo = ref _material.Maps[(int)MaterialMapIndex.Albedo];
+        albedo.Texture = texture.Id != 0 ? texture : _blankTexture;
+        albedo.Color = GlSpace.Color(item.Color);
+
+        bool mirrored = item.IsMirrored;
+        if (mirrored)
+            Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(gpuMesh, _material, GlSpace.ForRaylib(item.World));
+        if (mirrored)
+            Rlgl.EnableBackfaceCulling();
+        albedo.Texture = _blankTexture;
     }
 }

@@ -1,0 +1,346 @@
+using System.Collections;
+using System.Numerics;
+using HarbourIsles.Engine.Logging;
+using HarbourIsles.Engine.Physics;
+using HarbourIsles.Engine.Routines;
+using HarbourIsles.Engine.Scenes;
+using HarbourIsles.Engine.UI;
+using HarbourIsles.Game.Core;
+using HarbourIsles.Game.Visual;
+
+namespace HarbourIsles.Game.Items;
+
+/// <summary>
+/// The one container of goods: a spawner's output, the player's pile, a ship's hold and a demand
+/// point's intake are all item stacks. Goods move between touching stacks by the siphon: the stack
+/// of higher <see cref="priority"/> takes one accepted item from each touching stack of lower
+/// priority every 0.1 s while it has room, and the item flies into its next grid slot.
+/// <para>The siphon routine is made, paused, with the stack and is only ever resumed and paused
+/// through <see cref="IsSiphoning"/>; resuming runs a pass at once. Contacts are kept in the order
+/// they began, and each pass visits them in that order.</para>
+/// </summary>
+public sealed class ItemStack : Component
+{
+    /// <summary>The tag of every stack's object; contacts with objects tagged otherwise are ignored.</summary>
+    public const string TAG = "Container";
+
+    private const float SiphonInterval = 0.1f;
+
+    /// <summary>Plays <see cref="_onSiphonSoundName"/> on every item this stack takes.</summary>
+    [Config] internal bool _onSiphonSound;
+
+    [Config] internal string _onSiphonSoundName = "";
+
+    /// <summary>Plays <see cref="_onGetSiphonSoundName"/> on every item this stack gives.</summary>
+    [Config] internal bool _onGetSiphonedSound;
+
+    [Config] internal string _onGetSiphonSoundName = "";
+
+    /// <summary>Rank in transfers: this stack takes from touching stacks of strictly lower rank.</summary>
+    [Config] public InteractionPriority priority;
+
+    /// <summary>Optional label showing the count.</summary>
+    [Config] internal TextLabel? _currentCapacityText;
+
+    /// <summary>Optional label showing the capacity.</summary>
+    [Config] internal TextLabel? _totalCapacityText;
+
+    /// <summary>Capacity; negative means unlimited.</summary>
+    [Config] internal int _totalCapacity;
+
+    /// <summary>Every item that flies in goes back to its kind's pool when it lands (and stays counted).</summary>
+    [Config] public bool consume;
+
+    /// <summary>Accepts every kind, whatever <see cref="lookingFor"/> holds.</summary>
+    [Config] internal bool _lookingForAll;
+
+    /// <summary>The grid that lays out the items; its count is the stack's count.</summary>
+    [Config] internal GridLayout3D? _container;
+
+    /// <summary>The kinds this stack accepts; other parts of the game add and remove kinds directly.</summary>
+    public readonly HashSet<ItemType> lookingFor = new();
+
+    // Piles by kind, newest item on top, in the order the kinds first arrived; an entry is never removed.
+    private readonly OrderedDictionary<ItemType, Stack<SceneObject>> _items = new();
+
+    // Touching stacks in the order their contacts began.
+    private readonly List<ItemStack> interactionStack = new();
+
+    // The contacts as they were when a pass began, so a handler that ends a contact mid-pass changes no list being walked.
+    private readonly List<ItemStack> _passContacts = new();
+
+    private WaitForSeconds? _siphonWait;
+    private RoutineHandle _siphonRoutine;
+    private bool _siphoning;
+    private bool _reportedMissingContainer;
+
+    /// <summary>Raised when the siphon switches on, before its first pass.</summary>
+    public event Action? SiphonStarted;
+
+    /// <summary>Raised when the siphon switches off.</summary>
+    public event Action? SiphonEnded;
+
+    /// <summary>Raised after every item added, with its kind.</summary>
+    public event Action<ItemType>? OnAdd;
+
+    /// <summary>Raised after every item given away.</summary>
+    public event Action? OnRemove;
+
+    /// <summary>Capacity; negative means unlimited. Writing it refreshes the capacity label.</summary>
+    public int TotalCapacity
+    {
+        get => _totalCapacity;
+        set
+        {
+            _totalCapacity = value;
+            if (_totalCapacityText != null)
+                _totalCapacityText.ShowInteger(value);
+        }
+    }
+
+    /// <summary>Items held, as the grid counts them (items consumed on landing included).</summary>
+    public int CurrentCapacity => _container != null ? _container.CurrentCapacity : 0;
+
+    public bool IsFull => CurrentCapacity >= TotalCapacity && TotalCapacity >= 0;
+
+    /// <summary>Whether the siphon is taking from the touching stacks now.</summary>
+    public bool IsSiphoning
+    {
+        get => _siphoning;
+        private set
+        {
+            if (value == _siphoning)
+                return;
+            // Stored first, so a handler of the pass that runs on resuming already sees the new state.
+            _siphoning = value;
+            if (value)
+            {
+                SiphonStarted?.Invoke();
+                EnsureSiphonRoutine();
+                Engine.Routines.Resume(_siphonRoutine);
+            }
+            else
+            {
+                SiphonEnded?.Invoke();
+                Engine.Routines.Pause(_siphonRoutine);
+            }
+        }
+    }
+
+    /// <summary>The stacks touching this one now, in the order their contacts began.</summary>
+    public IReadOnlyList<ItemStack> Contacts => interactionStack;
+
+    /// <summary>Whether this stack has room and accepts <paramref name="kind"/>.</summary>
+    public bool CanTake(ItemType kind) => !IsFull && (_lookingForAll || lookingFor.Contains(kind));
+
+    /// <summary>
+    /// Adds an object of kind <paramref name="item"/>: it becomes the grid's last child and either
+    /// flies to its slot (<paramref name="fly"/>) or is put there at once; <see cref="OnAdd"/> follows.
+    /// </summary>
+    public void Add(ItemType item, SceneObject obj, bool fly)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        ArgumentNullException.ThrowIfNull(obj);
+        var container = _container;
+        if (container == null)
+        {
+            ReportMissingContainer();
+            return;
+        }
+        var transform = obj.Transform;
+        container.Add(transform);
+
+        bool consumedOnLanding = fly && consume;
+        var pile = PileOf(item);
+        // An item consumed on landing goes back to its pool and may be reused anywhere, so it is
+        // never recorded as something this stack could give away again.
+        if (!consumedOnLanding)
+            pile.Push(obj);
+
+        var slot = container.GridPosition(transform.GetSiblingIndex());
+        if (fly)
+        {
+            // A flight still under way (an item taken again before it landed) would fight the new one.
+            Engine.Tweens.CancelAll(transform);
+            obj.Fly(slot, consumedOnLanding ? item.ReturnToPool : null);
+        }
+        else
+        {
+            transform.LocalPosition = slot;
+        }
+        transform.LocalRotation = Quaternion.Identity;
+        ShowCount();
+        OnAdd?.Invoke(item);
+    }
+
+    protected override void OnCreated()
+    {
+        _siphonWait = new WaitForSeconds(SiphonInterval);
+        EnsureSiphonRoutine();
+        TotalCapacity = _totalCapacity;
+        if (_container == null)
+            ReportMissingContainer();
+    }
+
+    protected override void OnEnabled()
+    {
+        // The routine ends with its object's deactivation; a stack that comes back makes a new one.
+        EnsureSiphonRoutine();
+        // Contacts that went on while this component was disabled were never heard; pick them up.
+        var volumes = SceneObject.Components;
+        for (int i = 0; i < volumes.Count; i++)
+        {
+            if (volumes[i] is not TriggerVolume volume || !volume.IsActiveAndEnabled)
+                continue;
+            var contacts = volume.Contacts;
+            for (int c = 0; c < contacts.Count; c++)
+                OnContactBegin(contacts[c]);
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        // A stack that is switched off or deactivated hears no contact ends, so it forgets its contacts here.
+        interactionStack.Clear();
+        IsSiphoning = false;
+    }
+
+    protected override void OnContactBegin(TriggerVolume other)
+    {
+        var otherStack = StackOf(other);
+        if (otherStack is null)
+            return;
+        // The switch comes first: a siphon that starts now runs its first pass without the newcomer.
+        IsSiphoning = otherStack.priority < priority;
+        if (!interactionStack.Contains(otherStack))
+            interactionStack.Add(otherStack);
+    }
+
+    protected override void OnContactEnd(TriggerVolume other)
+    {
+        var otherStack = StackOf(other);
+        if (otherStack is null)
+            return;
+        interactionStack.Remove(otherStack);
+        if (!HasLowerPriorityContact())
+            IsSiphoning = false;
+    }
+
+    private static ItemStack? StackOf(TriggerVolume other)
+    {
+        if (other == null)
+            return null;
+        var sceneObject = other.SceneObject;
+        return sceneObject.CompareTag(TAG) ? sceneObject.GetComponent<ItemStack>() : null;
+    }
+
+    private bool HasLowerPriorityContact()
+    {
+        for (int i = 0; i < interactionStack.Count; i++)
+        {
+            if (interactionStack[i].priority < priority)
+                return true;
+        }
+        return false;
+    }
+
+    private void EnsureSiphonRoutine()
+    {
+        if (Engine.Routines.IsRunning(_siphonRoutine) || !SceneObject.ActiveInHierarchy)
+            return;
+        _siphonRoutine = Engine.Routines.StartPaused(this, Siphon());
+        if (_siphoning)
+            Engine.Routines.Resume(_siphonRoutine);
+    }
+
+    private IEnumerator Siphon()
+    {
+        while (true)
+        {
+            SiphonPass();
+            yield return _siphonWait;
+        }
+    }
+
+    /// <summary>Takes at most one item from each touching stack of lower priority.</summary>
+    private void SiphonPass()
+    {
+        _passContacts.Clear();
+        _passContacts.AddRange(interactionStack);
+        for (int i = 0; i < _passContacts.Count; i++)
+        {
+            var giver = _passContacts[i];
+            // A giver destroyed without a contact end (its stack alone removed) takes part no more.
+            if (giver == null)
+            {
+                interactionStack.Remove(giver!);
+                continue;
+            }
+            if (giver.priority >= priority || !interactionStack.Contains(giver))
+                continue;
+            int kindIndex = giver.FirstGivableKind(this);
+            if (kindIndex < 0)
+                continue;
+            if (_onSiphonSound)
+                PlaySound(_onSiphonSoundName);
+            giver.RunRemoveStep();
+            var (kind, pile) = giver._items.GetAt(kindIndex);
+            Add(kind, pile.Pop(), true);
+        }
+        _passContacts.Clear();
+    }
+
+    /// <summary>The index of the first kind, in arrival order, that <paramref name="taker"/> accepts and this stack has; −1 when none.</summary>
+    private int FirstGivableKind(ItemStack taker)
+    {
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var (kind, pile) = _items.GetAt(i);
+            if (pile.Count > 0 && taker.CanTake(kind))
+                return i;
+        }
+        return -1;
+    }
+
+    /// <summary>The giver's side of one transfer, run before the item leaves: sound, count, re-layout, label, observers.</summary>
+    private void RunRemoveStep()
+    {
+        if (_onGetSiphonedSound)
+            PlaySound(_onGetSiphonSoundName);
+        if (_container != null)
+            _container.OnRemove();
+        ShowCount();
+        OnRemove?.Invoke();
+    }
+
+    private Stack<SceneObject> PileOf(ItemType kind)
+    {
+        if (!_items.TryGetValue(kind, out var pile))
+        {
+            pile = new Stack<SceneObject>();
+            _items.Add(kind, pile);
+        }
+        return pile;
+    }
+
+    private void ShowCount()
+    {
+        if (_currentCapacityText != null)
+            _currentCapacityText.ShowInteger(CurrentCapacity);
+    }
+
+    private static void PlaySound(string name)
+    {
+        var sfx = SFXManager.Instance;
+        if (sfx != null)
+            sfx.PlaySfx(name);
+    }
+
+    private void ReportMissingContainer()
+    {
+        if (_reportedMissingContainer)
+            return;
+        _reportedMissingContainer = true;
+        Log.Error($"ItemStack on '{Name}' has no GridLayout3D container; it holds nothing and items added to it are left where they are.");
+    }
+}

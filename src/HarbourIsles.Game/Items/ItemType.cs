@@ -1,0 +1,92 @@
+using HarbourIsles.Engine;
+using HarbourIsles.Engine.Scenes;
+using HarbourIsles.Engine.UI;
+
+namespace HarbourIsles.Game.Items;
+
+/// <summary>
+/// An item kind: a shared record with its gold value and icon that also owns a pool of ready-made
+/// scene objects of its look, so goods and coins can appear and vanish many times a second without
+/// creating objects. Kinds are compared by reference. The pool's objects belong to the current
+/// scene, so <see cref="Init"/> rebuilds it at every level start.
+/// </summary>
+public sealed class ItemType : Asset
+{
+    /// <summary>Number of copies made when the pool is filled.</summary>
+    [Config] public int _startPoolSize = 50;
+
+    /// <summary>The template that instances of this kind are copied from.</summary>
+    [Config] public SceneObject? template;
+
+    /// <summary>Gold value of one item, read by demand points.</summary>
+    [Config] public int reward = 1;
+
+    /// <summary>Picture of the kind, shown by the demand display.</summary>
+    [Config] public Sprite? icon;
+
+    public ItemType()
+    {
+        ReturnToPool = Return;
+    }
+
+    /// <summary>Inactive objects of this kind, oldest first.</summary>
+    public Queue<SceneObject> Pool { get; } = new();
+
+    /// <summary>
+    /// <see cref="Return"/> as one delegate made with the kind, for arrival callbacks: handing the
+    /// method itself to a flight would make a new delegate on every item.
+    /// </summary>
+    public Action<SceneObject> ReturnToPool { get; }
+
+    /// <summary>Empties the pool and fills it with fresh copies of the template in the current scene.</summary>
+    public void Init()
+    {
+        Pool.Clear();
+        for (int i = 0; i < _startPoolSize; i++)
+            Return(CreateCopy());
+    }
+
+    /// <summary>
+    /// Takes the oldest pooled object, or a new copy at the scene's top level when the pool is empty,
+    /// and activates it. The object keeps its parent, position and rotation.
+    /// </summary>
+    public SceneObject Get()
+    {
+        SceneObject? item = null;
+        while (Pool.Count > 0)
+        {
+            var candidate = Pool.Dequeue();
+            // Objects of a scene that has been left are gone; a kind never hands one out.
+            if (EngineObject.Exists(candidate))
+            {
+                item = candidate;
+                break;
+            }
+        }
+        item ??= CreateCopy();
+        item.SetActive(true);
+        return item;
+    }
+
+    /// <summary>
+    /// Puts an object (pooled or not) back: it is queued, deactivated and moved to the scene's top
+    /// level. Its tweens are cancelled, so a flight still under way cannot move it once it is reused.
+    /// </summary>
+    public void Return(SceneObject item)
+    {
+        if (item == null)
+            return;
+        item.Engine.Tweens.CancelAll(item.Transform);
+        Pool.Enqueue(item);
+        item.SetActive(false);
+        item.Transform.SetParent(null, true);
+    }
+
+    private SceneObject CreateCopy()
+    {
+        var engine = GameEngine.Current ?? throw new InvalidOperationException("No engine is running.");
+        if (template is null)
+            throw new InvalidOperationException($"Item kind '{Name}' has no template.");
+        return engine.Instantiate(template);
+    }
+}

@@ -1,0 +1,142 @@
+using HarbourIsles.Engine;
+using HarbourIsles.Engine.Hosting;
+using HarbourIsles.Engine.Navigation;
+using HarbourIsles.Engine.Scenes;
+using HarbourIsles.Game.Control;
+using HarbourIsles.Game.Core;
+using HarbourIsles.Game.Economy;
+using HarbourIsles.Game.Items;
+
+namespace HarbourIsles.Game.Tests.Economy;
+
+/// <summary>
+/// A running shell and an empty level at one physics step per frame, with makers for upgrade
+/// fields (optionally restored from recorded payments), a player, a ship, a spawner and effect
+/// components, each configured before its object becomes active, as a scene does.
+/// </summary>
+internal sealed class UpgradeEffectScene : IDisposable
+{
+    public const float Frame = 0.02f;
+
+    public UpgradeEffectScene()
+    {
+        Host = new GameTestHost(new HeadlessHostOptions { FrameDelta = Frame });
+        var shellObject = Engine.CreateObject("App");
+        shellObject.SetActive(false);
+        shellObject.AddComponent<App>().IsTest = true;
+        shellObject.SetActive(true);
+        // The shell opens the (empty) first level at the end of this frame.
+        Host.StepFrames(1);
+    }
+
+    public GameTestHost Host { get; }
+
+    public GameEngine Engine => Host.Engine;
+
+    public void Dispose() => Host.Dispose();
+
+    /// <summary>
+    /// A field whose id has <paramref name="paidUnits"/> recorded payments, so it comes back at the
+    /// level they buy when it is created.
+    /// </summary>
+    public UpgradeField Field(string name, int[] levels, int paidUnits = 0, bool active = true)
+    {
+        if (paidUnits > 0)
+            App.Instance!.upgradeLevels[name] = paidUnits;
+        var sceneObject = Engine.CreateObject(name);
+        sceneObject.SetActive(false);
+        sceneObject.Tag = UpgradeField.TAG;
+        var field = sceneObject.AddComponent<UpgradeField>();
+        field._levels = levels;
+        field.building = Engine.CreateChild(sceneObject, name + " building").Transform;
+        sceneObject.SetActive(active);
+        return field;
+    }
+
+    /// <summary>A player with a stack of <paramref name="capacity"/> and, when asked, the stick controller (which resets the maximum speed).</summary>
+    public PlayerStack Player(int capacity, bool withController = false)
+    {
+        var body = Engine.CreateObject("Player");
+        body.SetActive(false);
+        var stack = body.AddComponent<ItemStack>();
+        stack._container = Engine.CreateChild(body, "Cargo").AddComponent<GridLayout3D>();
+        stack._totalCapacity = capacity;
+        var player = body.AddComponent<PlayerStack>();
+        if (withController)
+        {
+            body.AddComponent<NavigationAgent>();
+            body.AddComponent<JoystickController>()._maxSpeed = 10f;
+        }
+        body.SetActive(true);
+        return player;
+    }
+
+    /// <summary>An inactive object with a configured <typeparamref name="T"/>; activate it (or let <paramref name="active"/> do so) to create it.</summary>
+    public T Effect<T>(string name, Action<T> configure, bool active = true)
+        where T : Component, new()
+    {
+        var sceneObject = Engine.CreateObject(name);
+        sceneObject.SetActive(false);
+        var effect = sceneObject.AddComponent<T>();
+        configure(effect);
+        sceneObject.SetActive(active);
+        return effect;
+    }
+
+    /// <summary>A ship: a navigation agent of <paramref name="speed"/> and a stack of <paramref name="capacity"/> on one object.</summary>
+    public (NavigationAgent Agent, ItemStack Stack) Ship(float speed, int capacity)
+    {
+        var hull = Engine.CreateObject("Ship");
+        hull.SetActive(false);
+        var agent = hull.AddComponent<NavigationAgent>();
+        agent.AgentKind = NavigationAgentKind.Ship;
+        agent.Speed = speed;
+        var stack = hull.AddComponent<ItemStack>();
+        stack._container = Engine.CreateChild(hull, "Hold").AddComponent<GridLayout3D>();
+        stack._totalCapacity = capacity;
+        hull.SetActive(true);
+        return (agent, stack);
+    }
+
+    /// <summary>A spawner of a fresh kind at <paramref name="rate"/> filling a stack of <paramref name="capacity"/>.</summary>
+    public (ItemSpawner Spawner, ItemStack Stack) Spawner(float rate, int capacity)
+    {
+        var kind = new ItemType { Name = "fish", template = Engine.CreateTemplate("fish"), _startPoolSize = 0 };
+        var body = Engine.CreateObject("Fishery");
+        body.SetActive(false);
+        var stack = body.AddComponent<ItemStack>();
+        stack._container = Engine.CreateChild(body, "Pile").AddComponent<GridLayout3D>();
+        stack._totalCapacity = capacity;
+        var spawner = body.AddComponent<ItemSpawner>();
+        spawner.spawnRate = rate;
+        spawner.item = kind;
+        body.SetActive(true);
+        return (spawner, stack);
+    }
+
+    /// <summary>Looks that a ship level swaps between: look 0 shown, the others hidden, as the scene starts them.</summary>
+    public SceneObject[] Looks(int count)
+    {
+        var looks = new SceneObject[count];
+        for (int i = 0; i < count; i++)
+        {
+            looks[i] = Engine.CreateObject("Look" + i);
+            looks[i].SetActive(i == 0);
+        }
+        return looks;
+    }
+
+    /// <summary>Indices of the looks that are shown.</summary>
+    public static int[] ShownLooks(SceneObject[] looks)
+    {
+        var shown = new List<int>();
+        for (int i = 0; i < looks.Length; i++)
+        {
+            if (looks[i].ActiveSelf)
+                shown.Add(i);
+        }
+        return shown.ToArray();
+    }
+
+    public void Step(int frames) => Host.StepFrames(frames);
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using HarbourIsles.Game.Items;
+
+namespace HarbourIsles.Game.Tests.Items;
+
+public sealed class ItemTypeTests : IDisposable
+{
+    private readonly StackScene _scene = new();
+
+    public void Dispose() => _scene.Dispose();
+
+    [Fact]
+    public void Init_fills_the_pool_with_inactive_copies_that_come_out_oldest_first()
+    {
+        var kind = _scene.Kind("fish");
+        kind._startPoolSize = 3;
+
+        kind.Init();
+
+        Assert.Equal(3, kind.Pool.Count);
+        Assert.All(kind.Pool, item => Assert.False(item.ActiveSelf));
+        var oldest = kind.Pool.Peek();
+        var taken = kind.Get();
+        Assert.Same(oldest, taken);
+        Assert.True(taken.ActiveInHierarchy);
+        Assert.Equal(2, kind.Pool.Count);
+    }
+
+    [Fact]
+    public void An_empty_pool_makes_a_new_copy_and_any_returned_object_joins_the_pool_detached_and_inactive()
+    {
+        var kind = _scene.Kind("fish");
+        var made = kind.Get();
+        Assert.True(made.ActiveInHierarchy);
+        Assert.Null(made.Transform.Parent);
+
+        var holder = _scene.Engine.CreateObject("holder");
+        var stranger = _scene.Engine.CreateChild(holder, "stranger");
+        kind.Return(stranger);
+
+        Assert.Same(stranger, Assert.Single(kind.Pool));
+        Assert.False(stranger.ActiveSelf);
+        Assert.Null(stranger.Transform.Parent);
+    }
+
+    [Fact]
+    public void Returning_an_object_in_flight_ends_the_flight_so_it_cannot_move_the_object_once_reused()
+    {
+        var kind = _scene.Kind("coin");
+        var coin = kind.Get();
+        _scene.Engine.Tweens.MoveLocalTo(coin.Transform, new Vector3(0f, 10f, 0f), 0.5f);
+
+        kind.Return(coin);
+        var reused = kind.Get();
+        reused.Transform.LocalPosition = new Vector3(1f, 2f, 3f);
+        _scene.Step(30);
+
+        Assert.Same(coin, reused);
+        Assert.Equal(new Vector3(1f, 2f, 3f), reused.Transform.LocalPosition);
+    }
+}
