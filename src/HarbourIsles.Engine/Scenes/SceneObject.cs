@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace HarbourIsles.Engine.Scenes;
 
 /// <summary>
@@ -173,8 +175,23 @@ public sealed class SceneObject : EngineObject
         else
             Engine.Lifecycle.OnObjectDeactivated(this);
         var children = Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-            children[i].SceneObject.RefreshActivity();
+        int count = children.Count;
+        if (count == 0)
+            return;
+        // Callbacks may move children out (a component that detaches itself when created), so walk a snapshot.
+        var snapshot = ArrayPool<Transform>.Shared.Rent(count);
+        for (int i = 0; i < count; i++)
+            snapshot[i] = children[i];
+        try
+        {
+            for (int i = 0; i < count; i++)
+                snapshot[i].SceneObject.RefreshActivity();
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<Transform>.Shared.Return(snapshot);
+        }
     }
 
     internal void SetActiveSelfSilently(bool value) => _activeSelf = value;

@@ -1,5 +1,6 @@
 using HarbourIsles.Game.Economy;
 using HarbourIsles.Game.Items;
+using HarbourIsles.Game.Logistics;
 using HarbourIsles.Game.Routines;
 using HarbourIsles.Game.Visual;
 
@@ -25,6 +26,7 @@ public static class GameProcess
         StageTool.ResetProcessWideState();
         Helper.ForgetInstance();
         PlayerStack.ForgetPlayer();
+        AIManager.ForgetInstance();
         Action[] resets;
         lock (Gate)
         {

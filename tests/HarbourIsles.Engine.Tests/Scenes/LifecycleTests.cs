@@ -176,6 +176,28 @@ public sealed class LifecycleTests : IDisposable
         Assert.True(Engine.HasQuit);
     }
 
+    [Fact]
+    public void Children_that_detach_themselves_while_being_activated_do_not_hide_their_siblings()
+    {
+        var parent = Engine.CreateObject("parent");
+        parent.SetActive(false);
+        var children = new List<SceneObject>();
+        for (int i = 0; i < 3; i++)
+        {
+            var child = Engine.CreateChild(parent, "child" + i);
+            child.AddComponent<DetachOnCreate>();
+            children.Add(child);
+        }
+        parent.SetActive(true);
+        Assert.All(children, c => Assert.True(c.ActiveInHierarchy));
+        Assert.All(children, c => Assert.Null(c.Transform.Parent));
+    }
+
+    internal sealed class DetachOnCreate : Component
+    {
+        protected internal override void OnCreated() => Transform.Detach();
+    }
+
     internal sealed class Probe : Component, IFrameUpdate, IPhysicsStep, ILateFrameUpdate
     {
         public static List<string>? Pending;

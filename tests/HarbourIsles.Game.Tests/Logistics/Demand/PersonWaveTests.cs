@@ -1,0 +1,32 @@
+using HarbourIsles.Engine.Animation;
+using HarbourIsles.Game.Items;
+
+namespace HarbourIsles.Game.Tests.Logistics.Demand;
+
+public sealed class PersonWaveTests : IDisposable
+{
+    private readonly DemandScene _scene = new() { MaxAmounts = [6] };
+
+    public void Dispose() => _scene.Dispose();
+
+    [Fact]
+    public void A_figure_made_while_goods_come_in_waves_at_once_and_then_follows_the_siphon()
+    {
+        _scene.Open(seed: DemandScene.SeedGiving(6, 3, 2));
+        var giver = _scene.Giver(1, _scene.A);
+        _scene.Dock(giver, docked: true);
+        Assert.True(_scene.Point.stack!.IsSiphoning);
+
+        var figure = _scene.Engine.CreateObject("Figure");
+        figure.SetActive(false);
+        var animation = figure.AddComponent<AnimationController>();
+        figure.AddComponent<PersonWave>()._demand = _scene.Point;
+        figure.SetActive(true);
+        Assert.True(animation.GetBool(PersonWave.PARAM));
+
+        _scene.Dock(giver, docked: false);
+        Assert.False(animation.GetBool("Waving"));
+        _scene.Dock(giver, docked: true);
+        Assert.True(animation.GetBool("Waving"));
+    }
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+using HarbourIsles.Engine.Animation;
+using HarbourIsles.Engine.Audio;
+using HarbourIsles.Engine.Hosting;
+using HarbourIsles.Engine.Navigation;
+using HarbourIsles.Engine.Physics;
+using HarbourIsles.Engine.Scenes;
+using HarbourIsles.Game.Core;
+using HarbourIsles.Game.Economy;
+using HarbourIsles.Game.Items;
+using HarbourIsles.Game.Logistics;
+
+namespace HarbourIsles.Game.Tests.Logistics.World;
+
+/// <summary>
+/// A running level (a gold manager in debug mode, a sound manager with the pirate's two sounds) with
+/// a pirate at the origin whose chase target lies far off, stepped at one physics step per frame.
+/// </summary>
+public sealed class DummyPirateTests : IDisposable
+{
+    private const float Frame = 0.02f;
+    private static readonly Vector3 ChasePoint = new(200f, 0f, 0f);
+
+    private readonly GameTestHost _host = new(new HeadlessHostOptions { FrameDelta = Frame });
+    private readonly GameManager _gold;
+    private readonly DummyPirate _pirate;
+    private readonly NavigationAgent _pirateAgent;
+
+    public DummyPirateTests()
+    {
+        var engine = _host.Engine;
+        var managers = engine.CreateObject("Managers");
+        managers.SetActive(false);
+        _gold = managers.AddComponent<GameManager>();
+        _gold._debug = true;
+        var output = managers.AddComponent<AudioOutput>();
+        var sounds = managers.AddComponent<SFXManager>();
+        sounds._sfxSource = output;
+        sounds._audioClips.Add(new Clip(DummyPirate.TREASURE_SOUND, new AudioClip(DummyPirate.TREASURE_SOUND, 22050, new float[8])));
+        sounds._audioClips.Add(new Clip(DummyPirate.SWORD_SOUND, new AudioClip(DummyPirate.SWORD_SOUND, 22050, new float[8])));
+        managers.SetActive(true);
+
+        var chase = engine.CreateObject("Treasure Ship");
+        chase.Transform.Position = ChasePoint;
+
+        var pirateObject = engine.CreateObject("Pirate");
+        pirateObject.SetActive(false);
+        _pirateAgent = ShipAgent(pirateObject, speed: 4f);
+        pirateObject.AddComponent<SphereVolume>().Radius = 1f;
+        _pirate = pirateObject.AddComponent<DummyPirate>();
+        _pirate._agent = _pirateAgent;
+        _pirate._chase = chase.Transform;
+        pirateObject.SetActive(true);
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private static NavigationAgent ShipAgent(SceneObject sceneObject, float speed)
+    {
+        var agent = sceneObject.AddComponent<NavigationAgent>();
+        agent.AgentKind = NavigationAgentKind.Ship;
+        agent.Speed = speed;
+        return agent;
+    }
+
+    private List<string> PlayedSounds()
+    {
+        var audio = _host.Engine.Audio;
+        var names = new List<string>();
+        for (int i = 0; i < audio.RecordedCount; i++)
+            names.Add(audio.GetRecorded(i).Clip.Name);
+        return names;
+    }
+
+    /// <summary>A stack-carrying ship (tagged "Container") with a waving sailor below its hull.</summary>
+    private (NavigationAgent Agent, AnimationController Sailor) Container(string name, Vector3 position, string tag = ItemStack.TAG)
+    {
+        var ship = _host.Engine.CreateObject(name);
+        ship.Tag = tag;
+        ship.Transform.Position = position;
+        var agent = ShipAgent(ship, speed: 6f);
+        ship.AddComponent<SphereVolume>().Radius = 1f;
+        var hull = _host.Engine.CreateChild(ship, "Hull");
+        var sailor = _host.Engine.CreateChild(hull, "Sailor").AddComponent<AnimationController>();
+        return (agent, sailor);
+    }
+
+    [Fact]
+    public void The_pirate_waits_its_start_delay_then_plays_the_treasure_sound_and_sets_off()
+    {
+        // The delay counts from the pirate's first frame (0.02 s), so it sets off in the frame that reaches 1.02 s.
+        _host.StepFrames(50);
+        Assert.False(_pirate.Started);
+        Assert.False(_pirateAgent.HasPath);
+        Assert.Equal(Vector3.Zero, _pirate.Home);
+
+        _host.StepFrames(1);
+        Assert.True(_pirate.Started);
+        Assert.False(_pirateAgent.HasPath);
+
+        _host.StepFrames(1);
+        Assert.Equal(new[] { DummyPirate.TREASURE_SOUND }, PlayedSounds());
+        Assert.Equal(ChasePoint, _pirateAgent.Destination);
+    }
+
+    [Theory]
+    [InlineData(80, false)]
+    [InlineData(81, true)]
+    public void The_pirate_chases_at_80_gold_or_less_and_turns_home_for_good_at_speed_15_above(int gold, bool homeward)
+    {
+        _host.StepSeconds(2f);
+        Assert.True(_pirate.Transform.Position.X > 1f);
+
+        _gold.Gold = gold;
+        _host.StepFrames(1);
+
+        Assert.Equal(homeward, _pirate.SaidTreasure);
+        Assert.Equal(homeward ? 15f : 4f, _pirateAgent.Speed);
+        Assert.Equal(homeward ? Vector3.Zero : ChasePoint, _pirateAgent.Destination);
+
+        // Once homeward, poverty does not bring the chase back.
+        _gold.Gold = 0;
+        _host.StepFrames(1);
+        Assert.Equal(homeward ? Vector3.Zero : ChasePoint, _pirateAgent.Destination);
+    }
+
+    [Fact]
+    public void Bumping_into_a_container_stops_both_and_sets_the_other_waving_until_gold_sends_the_pirate_home()
+    {
+        _host.StepSeconds(1.5f);
+        var (shipAgent, sailor) = Container("Cargo Ship", _pirate.Transform.Position + new Vector3(0.5f, 0f, 0f));
+        var (rockAgent, rockSailor) = Container("Rock", _pirate.Transform.Position - new Vector3(0.5f, 0f, 0f), tag: "Untagged");
+
+        _host.StepFrames(1);
+
+        Assert.Equal(new[] { DummyPirate.TREASURE_SOUND, DummyPirate.SWORD_SOUND }, PlayedSounds());
+        Assert.Equal(0f, shipAgent.Speed);
+        Assert.True(sailor.GetBool(DummyPirate.WAVING_PARAMETER));
+        Assert.Equal(0f, _pirateAgent.Speed);
+        Assert.Equal(6f, rockAgent.Speed);
+        Assert.False(rockSailor.HasParameter(DummyPirate.WAVING_PARAMETER));
+
+        var stoppedAt = _pirate.Transform.Position;
+        _host.StepFrames(30);
+        Assert.Equal(stoppedAt, _pirate.Transform.Position);
+
+        _gold.Gold = 100;
+        _host.StepFrames(1);
+        Assert.Equal(15f, _pirateAgent.Speed);
+        Assert.Equal(Vector3.Zero, _pirateAgent.Destination);
+    }
+
+    [Fact]
+    public void A_homeward_pirate_ignores_contacts()
+    {
+        _host.StepSeconds(1.5f);
+        _gold.Gold = 81;
+        _host.StepFrames(1);
+
+        var (shipAgent, sailor) = Container("Cargo Ship", _pirate.Transform.Position);
+        _host.StepFrames(2);
+
+        Assert.Equal(new[] { DummyPirate.TREASURE_SOUND }, PlayedSounds());
+        Assert.Equal(6f, shipAgent.Speed);
+        Assert.False(sailor.GetBool(DummyPirate.WAVING_PARAMETER));
+        Assert.Equal(15f, _pirateAgent.Speed);
+    }
+}

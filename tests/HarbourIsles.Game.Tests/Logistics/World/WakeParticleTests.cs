@@ -1,0 +1,67 @@
+using System.Numerics;
+using HarbourIsles.Engine.Hosting;
+using HarbourIsles.Engine.Navigation;
+using HarbourIsles.Engine.Particles;
+using HarbourIsles.Game.Control;
+using HarbourIsles.Game.Logistics;
+using HarbourIsles.Game.Tests.Control;
+
+namespace HarbourIsles.Game.Tests.Logistics.World;
+
+public sealed class WakeParticleTests
+{
+    [Theory]
+    [InlineData(0f, 0, 0f)]
+    [InlineData(5f, 1000, 5f)]
+    public void A_ship_wake_emits_only_while_the_agent_moves_and_at_its_speed(float shipSpeed, int maxParticles, float startSpeed)
+    {
+        using var host = new GameTestHost(new HeadlessHostOptions { FrameDelta = 0.02f });
+        var ship = host.Engine.CreateObject("Ship");
+        var agent = ship.AddComponent<NavigationAgent>();
+        agent.AgentKind = NavigationAgentKind.Ship;
+        agent.Speed = shipSpeed;
+        agent.Acceleration = 0f;
+        agent.SetDestination(new Vector3(0f, 0f, 500f));
+        var wake = host.Engine.CreateChild(ship, "Wake");
+        wake.SetActive(false);
+        var emitter = wake.AddComponent<ParticleEmitter>();
+        emitter.EmissionRate = 50f;
+        wake.AddComponent<AIParticleSpeedUpdater>()._agent = agent;
+        wake.SetActive(true);
+
+        host.StepSeconds(1f);
+
+        Assert.True(emitter.IsPlaying);
+        Assert.Equal(maxParticles, emitter.MaxParticles);
+        Assert.Equal(startSpeed, emitter.StartSpeed, 1e-3f);
+        if (maxParticles == 0)
+            Assert.Equal(0, emitter.ParticleCount);
+        else
+            Assert.True(emitter.ParticleCount > 0);
+    }
+
+    [Fact]
+    public void The_player_wake_runs_at_a_tenth_of_the_stick_speed()
+    {
+        using var scene = new JoystickScene();
+        var wake = scene.Host.Engine.CreateChild(scene.Player, "Wake");
+        wake.SetActive(false);
+        var emitter = wake.AddComponent<ParticleEmitter>();
+        wake.AddComponent<ParticleSpeedUpdater>();
+        wake.SetActive(true);
+        var press = JoystickScene.ScreenCenter;
+
+        scene.Host.StepFrames(2);
+        Assert.True(emitter.IsPlaying);
+        Assert.Equal(0f, emitter.StartSpeed);
+
+        scene.Drag(press, press + new Vector2(200f, 0f), 12);
+        scene.Host.StepFrames(1);
+        Assert.Equal(10f, JoystickMovement.CurrentSpeed);
+        Assert.Equal(1f, emitter.StartSpeed, 1e-5f);
+
+        scene.Host.PointerUp();
+        scene.Host.StepFrames(12);
+        Assert.Equal(0f, emitter.StartSpeed);
+    }
+}
