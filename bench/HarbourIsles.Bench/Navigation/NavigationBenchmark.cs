@@ -134,7 +134,7 @@ public static class NavigationBenchmark
             {
                 island.Shape = NavigationAreaShape.Rectangle;
                 island.Size = new Vector2(size * 2f, size * 1.3f);
-                island.Transform.Rotation = Rotations.AngleAxis(Next(layout, 0f, 90f), Vector3.UnitY);
+                island.Transform.Rotation = Rotations.AngleAxis(Next(layout, 0f, 90f), Axes.Up);
             }
         }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using HarbourIsles.Engine;
 using HarbourIsles.Engine.Physics;
 using HarbourIsles.Engine.Scenes;
+using HarbourIsles.Engine.Mathematics;
 
 namespace HarbourIsles.Bench.Physics;
 
@@ -74,7 +75,7 @@ public sealed class WanderingCrowd
     {
         var sceneObject = Engine.CreateChild(group, name);
         sceneObject.Transform.LocalPosition = new Vector3(Next(0f, _area), Next(-0.5f, 0.5f), Next(0f, _area));
-        sceneObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Next(0f, MathF.Tau));
+        sceneObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, Next(0f, MathF.Tau));
         TriggerVolume volume;
         if (_random.Next(2) == 0)
         {

@@ -15,7 +15,7 @@ public static class Rotations
     public static Quaternion FromEuler(Vector3 degrees)
     {
         var x = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees.X * DegreesToRadians);
-        var y = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees.Y * DegreesToRadians);
+        var y = Quaternion.CreateFromAxisAngle(Axes.Up, degrees.Y * DegreesToRadians);
         var z = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees.Z * DegreesToRadians);
         return y * x * z;
     }
@@ -108,7 +108,7 @@ public static class Rotations
     }
 
     /// <summary>Looks along <paramref name="forward"/> with +Y as up.</summary>
-    public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
+    public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Axes.Up);
 
     /// <summary>The shortest rotation turning direction <paramref name="from"/> to direction <paramref name="to"/>; identity when either is zero.</summary>
     public static Quaternion FromToRotation(Vector3 from, Vector3 to)
@@ -126,7 +126,7 @@ public static class Rotations
         if (dot < -0.999999f)
         {
             // Opposite directions: any perpendicular axis works; prefer one that keeps +Y where it is.
-            var axis = Vector3.Cross(Vector3.UnitY, a);
+            var axis = Vector3.Cross(Axes.Up, a);
             if (axis.LengthSquared() < 1e-6f)
             {
                 axis = Vector3.Cross(Vector3.UnitX, a);
@@ -171,7 +171,7 @@ public static class Rotations
     public static Vector3 Forward(Quaternion rotation) => Vector3.Transform(Vector3.UnitZ, rotation);
 
     /// <summary>Where <paramref name="rotation"/> takes +Y.</summary>
-    public static Vector3 Up(Quaternion rotation) => Vector3.Transform(Vector3.UnitY, rotation);
+    public static Vector3 Up(Quaternion rotation) => Vector3.Transform(Axes.Up, rotation);
 
     /// <summary>Where <paramref name="rotation"/> takes +X.</summary>
     public static Vector3 Right(Quaternion rotation) => Vector3.Transform(Vector3.UnitX, rotation);

@@ -327,7 +327,7 @@ public sealed class NavigationAgent : Component
             turn = Math.Clamp(turn, -limit, limit);
         }
         if (MathF.Abs(turn) > 1e-4f)
-            Transform.Rotation = Rotations.AngleAxis(turn, Vector3.UnitY) * rotation;
+            Transform.Rotation = Rotations.AngleAxis(turn, Axes.Up) * rotation;
     }
 
     private void Arrive()

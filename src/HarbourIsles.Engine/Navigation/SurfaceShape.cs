@@ -1,4 +1,5 @@
 using System.Numerics;
+using HarbourIsles.Engine.Mathematics;
 
 namespace HarbourIsles.Engine.Navigation;
 
@@ -124,7 +125,7 @@ internal struct SurfaceShape
         float k1 = normal.Length();
         if (k1 <= Epsilon)
         {
-            gradient = radii.X < radii.Y ? Vector2.UnitX : Vector2.UnitY;
+            gradient = radii.X < radii.Y ? Vector2.UnitX : Axes.ScreenUp;
             return -smaller;
         }
         gradient = normal / k1;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HarbourIsles.Engine.Scenes;
+using HarbourIsles.Engine.Mathematics;
 
 namespace HarbourIsles.Engine.Physics;
 
@@ -20,7 +21,7 @@ public sealed class BoxVolume : TriggerVolume
         var transform = Transform;
         var rotation = transform.Rotation;
         var axisX = Vector3.Transform(Vector3.UnitX, rotation);
-        var axisY = Vector3.Transform(Vector3.UnitY, rotation);
+        var axisY = Vector3.Transform(Axes.Up, rotation);
         var axisZ = Vector3.Transform(Vector3.UnitZ, rotation);
         var half = Vector3.Abs(Size * transform.LossyScale) * 0.5f;
         var center = transform.TransformPoint(Center);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HarbourIsles.Engine.Physics;
 using HarbourIsles.Engine.Scenes;
+using HarbourIsles.Engine.Mathematics;
 
 namespace HarbourIsles.Engine.Visuals;
 
@@ -112,7 +113,7 @@ public sealed class Mesh : Asset
         for (int i = 0; i < normals.Length; i++)
         {
             float length = normals[i].Length();
-            normals[i] = length > 0f && float.IsFinite(length) ? normals[i] / length : Vector3.UnitY;
+            normals[i] = length > 0f && float.IsFinite(length) ? normals[i] / length : Axes.Up;
         }
         _normals = normals;
         Version++;

@@ -182,14 +182,14 @@ public static class JoystickMovement
         if (d != Vector2.Zero)
             d = Vector2.Normalize(d);
         return target.X >= joystick.X
-            ? Rotations.Angle(Vector2.UnitY, d)
-            : Rotations.Angle(-Vector2.UnitY, d) + 180f;
+            ? Rotations.Angle(Axes.ScreenUp, d)
+            : Rotations.Angle(-Axes.ScreenUp, d) + 180f;
     }
 
     private static void Apply(GameEngine engine, NavigationAgent agent, float dt)
     {
         float offset = HeadingOffset(_joystick, _target);
-        var heading = Rotations.AngleAxis(CameraYaw(engine) + offset, Vector3.UnitY);
+        var heading = Rotations.AngleAxis(CameraYaw(engine) + offset, Axes.Up);
 
         var body = agent.Transform;
         body.Rotation = Quaternion.Lerp(body.Rotation, heading, MathHelpers.Clamp01(TurnSpeed * dt));

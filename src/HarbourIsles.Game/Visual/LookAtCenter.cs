@@ -1,5 +1,6 @@
 using System.Numerics;
 using HarbourIsles.Engine.Scenes;
+using HarbourIsles.Engine.Mathematics;
 
 namespace HarbourIsles.Game.Visual;
 
@@ -9,5 +10,5 @@ public sealed class LookAtCenter : Component
     /// <summary>The world point to face.</summary>
     [Config] internal Vector3 _center;
 
-    protected override void OnCreated() => Transform.LookAt(_center, Vector3.UnitY);
+    protected override void OnCreated() => Transform.LookAt(_center, Axes.Up);
 }

@@ -9,9 +9,9 @@ public sealed class RotationsTests
 
     public static TheoryData<Vector3, float, Vector3, Vector3> AxisConventions => new()
     {
-        { Vector3.UnitY, 90f, Vector3.UnitZ, Vector3.UnitX },
-        { Vector3.UnitX, 90f, Vector3.UnitZ, -Vector3.UnitY },
-        { Vector3.UnitZ, 90f, Vector3.UnitX, Vector3.UnitY },
+        { Axes.Up, 90f, Vector3.UnitZ, Vector3.UnitX },
+        { Vector3.UnitX, 90f, Vector3.UnitZ, -Axes.Up },
+        { Vector3.UnitZ, 90f, Vector3.UnitX, Axes.Up },
         { new Vector3(0f, 5f, 0f), -90f, Vector3.UnitZ, -Vector3.UnitX },
     };
 
@@ -40,10 +40,10 @@ public sealed class RotationsTests
                 Vector3.Transform(
                     Vector3.Transform(v, Rotations.AngleAxis(z, Vector3.UnitZ)),
                     Rotations.AngleAxis(x, Vector3.UnitX)),
-                Rotations.AngleAxis(y, Vector3.UnitY));
+                Rotations.AngleAxis(y, Axes.Up));
 
         AssertClose(sequence(Vector3.UnitX), Rotations.Right(rotation));
-        AssertClose(sequence(Vector3.UnitY), Rotations.Up(rotation));
+        AssertClose(sequence(Axes.Up), Rotations.Up(rotation));
         AssertClose(sequence(Vector3.UnitZ), Rotations.Forward(rotation));
     }
 
@@ -51,7 +51,7 @@ public sealed class RotationsTests
     public void The_order_is_visible_in_two_quarter_turns()
     {
         // X first sends forward down, and the later Y turn leaves down alone.
-        AssertClose(-Vector3.UnitY, Rotations.Forward(Rotations.FromEuler(new Vector3(90f, 90f, 0f))));
+        AssertClose(-Axes.Up, Rotations.Forward(Rotations.FromEuler(new Vector3(90f, 90f, 0f))));
 
         // Z first sends right up, and the later X turn sends up forward.
         AssertClose(Vector3.UnitZ, Rotations.Right(Rotations.FromEuler(new Vector3(90f, 0f, 90f))));
@@ -110,12 +110,12 @@ public sealed class RotationsTests
 
     public static TheoryData<Vector3, Vector3> LookCases => new()
     {
-        { Vector3.UnitZ, Vector3.UnitY },
-        { Vector3.UnitX, Vector3.UnitY },
-        { -Vector3.UnitZ, Vector3.UnitY },
-        { new Vector3(1f, 1f, 1f), Vector3.UnitY },
+        { Vector3.UnitZ, Axes.Up },
+        { Vector3.UnitX, Axes.Up },
+        { -Vector3.UnitZ, Axes.Up },
+        { new Vector3(1f, 1f, 1f), Axes.Up },
         { new Vector3(0f, 0f, 5f), new Vector3(1f, 1f, 0f) },
-        { new Vector3(0.2f, -3f, 0.1f), Vector3.UnitY },
+        { new Vector3(0.2f, -3f, 0.1f), Axes.Up },
         { new Vector3(-2f, 0.5f, -7f), new Vector3(0f, -1f, 0.3f) },
     };
 
@@ -134,13 +134,13 @@ public sealed class RotationsTests
     [Fact]
     public void Look_rotation_edge_cases()
     {
-        Assert.Equal(Quaternion.Identity, Rotations.LookRotation(Vector3.Zero, Vector3.UnitY));
+        Assert.Equal(Quaternion.Identity, Rotations.LookRotation(Vector3.Zero, Axes.Up));
         AssertSameRotation(Quaternion.Identity, Rotations.LookRotation(Vector3.UnitZ));
         AssertSameRotation(Rotations.FromEuler(new Vector3(0f, 90f, 0f)), Rotations.LookRotation(new Vector3(3f, 0f, 0f)));
 
         // With up along forward or missing there is no roll to honour; forward must still be met.
-        AssertClose(Vector3.UnitY, Rotations.Forward(Rotations.LookRotation(Vector3.UnitY, Vector3.UnitY)));
-        AssertClose(-Vector3.UnitY, Rotations.Forward(Rotations.LookRotation(-Vector3.UnitY, Vector3.UnitY)));
+        AssertClose(Axes.Up, Rotations.Forward(Rotations.LookRotation(Axes.Up, Axes.Up)));
+        AssertClose(-Axes.Up, Rotations.Forward(Rotations.LookRotation(-Axes.Up, Axes.Up)));
         AssertClose(-Vector3.UnitZ, Rotations.Forward(Rotations.LookRotation(-Vector3.UnitZ, Vector3.Zero)));
         AssertClose(Vector3.Normalize(new Vector3(1f, 2f, 3f)), Rotations.Forward(Rotations.LookRotation(new Vector3(1f, 2f, 3f), Vector3.Zero)));
     }

@@ -23,7 +23,7 @@ internal static class NavigationScene
     {
         var area = engine.CreateObject(carve ? "carve" : "area").AddComponent<NavigationArea>();
         area.Transform.Position = new Vector3(x, 0f, z);
-        area.Transform.Rotation = Rotations.AngleAxis(yawDegrees, Vector3.UnitY);
+        area.Transform.Rotation = Rotations.AngleAxis(yawDegrees, Axes.Up);
         area.Kind = kind;
         area.Shape = NavigationAreaShape.Rectangle;
         area.Size = new Vector2(width, depth);

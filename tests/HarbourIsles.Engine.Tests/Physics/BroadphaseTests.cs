@@ -1,6 +1,7 @@
 using System.Numerics;
 using HarbourIsles.Engine.Physics;
 using HarbourIsles.Engine.Scenes;
+using HarbourIsles.Engine.Mathematics;
 
 namespace HarbourIsles.Engine.Tests.Physics;
 
@@ -26,7 +27,7 @@ public sealed class BroadphaseTests
         for (int i = 0; i < 40; i++)
         {
             var position = new Vector3(i * 3f, 0f, 0f);
-            walkers.Add(i % 2 == 0 ? scene.Sphere($"w{i}", position) : scene.Box($"w{i}", position, Vector3.One, Quaternion.CreateFromAxisAngle(Vector3.UnitY, i)));
+            walkers.Add(i % 2 == 0 ? scene.Sphere($"w{i}", position) : scene.Box($"w{i}", position, Vector3.One, Quaternion.CreateFromAxisAngle(Axes.Up, i)));
             scene.Sphere($"s{i}", position + new Vector3(0f, 0f, 3f), 1f, isStatic: true);
         }
         // Counting only: journal lines would be the allocation.

@@ -1,12 +1,13 @@
 using System.Numerics;
 using HarbourIsles.Engine.Physics;
+using HarbourIsles.Engine.Mathematics;
 
 namespace HarbourIsles.Engine.Tests.Physics;
 
 public sealed class VolumeOverlapTests : IDisposable
 {
-    private static readonly Quaternion QuarterTurnAboutY = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
-    private static readonly Quaternion EighthTurnAboutY = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
+    private static readonly Quaternion QuarterTurnAboutY = Quaternion.CreateFromAxisAngle(Axes.Up, MathF.PI / 2f);
+    private static readonly Quaternion EighthTurnAboutY = Quaternion.CreateFromAxisAngle(Axes.Up, MathF.PI / 4f);
     private static readonly Vector3 Cube2 = new(2f, 2f, 2f);
 
     private readonly ContactScene _scene = new();

@@ -2,6 +2,7 @@ using System.Numerics;
 using HarbourIsles.Engine.Hosting;
 using HarbourIsles.Engine.Scenes;
 using HarbourIsles.Engine.Tweens;
+using HarbourIsles.Engine.Mathematics;
 
 namespace HarbourIsles.Engine.Tests.Tweens;
 
@@ -89,7 +90,7 @@ public sealed class TweenSystemTests : IDisposable
     public void An_endless_ping_pong_turns_back_at_each_end()
     {
         Box.LocalPosition = new Vector3(4f, 2f, 0f);
-        Tweens.MoveLocalTo(Box, Box.LocalPosition + Vector3.UnitY, 3f)
+        Tweens.MoveLocalTo(Box, Box.LocalPosition + Axes.Up, 3f)
             .SetEase(EaseType.InOutSine)
             .SetLoops(TweenHandle.EndlessLoops, TweenLoopStyle.PingPong);
 
@@ -155,7 +156,7 @@ public sealed class TweenSystemTests : IDisposable
         Action<SceneObject> arrived = o => journal.Add("arrived " + o.Name);
         Tweens.MoveLocalTo(Box, Vector3.UnitX, 0.5f).OnComplete(() => journal.Add("A"));
         Tweens.ScaleTo(other.Transform, new Vector3(2f), 0.2f).OnComplete(arrived);
-        Tweens.MoveLocalTo(other.Transform, Vector3.UnitY, 0.5f).OnComplete(() =>
+        Tweens.MoveLocalTo(other.Transform, Axes.Up, 0.5f).OnComplete(() =>
         {
             journal.Add("C");
             Tweens.MoveLocalTo(other.Transform, Vector3.Zero, 0.1f).OnComplete(() => journal.Add("chained"));
@@ -163,7 +164,7 @@ public sealed class TweenSystemTests : IDisposable
 
         _host.StepSeconds(0.5f);
         Assert.Equal(new[] { "arrived other", "A", "C" }, journal);
-        Assert.Equal(Vector3.UnitY, other.Transform.LocalPosition);
+        Assert.Equal(Axes.Up, other.Transform.LocalPosition);
 
         _host.StepSeconds(1f);
         Assert.Equal(new[] { "arrived other", "A", "C", "chained" }, journal);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HarbourIsles.Engine.Visuals;
+using HarbourIsles.Engine.Mathematics;
 
 namespace HarbourIsles.Engine.Tests.Visuals;
 
@@ -36,7 +37,7 @@ public sealed class MeshTests
         var flat = Grid(y: (_, _) => 0f);
         flat.RecalculateNormals();
         foreach (var normal in flat.Normals)
-            Assert.Equal(Vector3.UnitY, normal);
+            Assert.Equal(Axes.Up, normal);
 
         // Rising towards +x by one unit per cell: the surface faces up and towards −x, at 45°.
         var slope = Grid(y: (x, _) => x);
@@ -54,13 +55,13 @@ public sealed class MeshTests
 
         mesh.SetTriangles([0, 1, 2]);
         mesh.RecalculateNormals();
-        Assert.Equal(Vector3.UnitY, mesh.Normals[0]);
+        Assert.Equal(Axes.Up, mesh.Normals[0]);
         // The fourth vertex is on no triangle; it still gets a usable normal.
-        Assert.Equal(Vector3.UnitY, mesh.Normals[3]);
+        Assert.Equal(Axes.Up, mesh.Normals[3]);
 
         mesh.SetTriangles([0, 2, 1]);
         mesh.RecalculateNormals();
-        Assert.Equal(-Vector3.UnitY, mesh.Normals[0]);
+        Assert.Equal(-Axes.Up, mesh.Normals[0]);
     }
 
     [Theory]

@@ -71,7 +71,7 @@ internal sealed class JoystickScene : IDisposable
 
     /// <summary>The world direction of a heading at <paramref name="offset"/> degrees clockwise from screen-up.</summary>
     public static Vector3 HeadingDirection(float offset) =>
-        Vector3.Transform(Vector3.UnitZ, Rotations.AngleAxis(CameraYaw + offset, Vector3.UnitY));
+        Vector3.Transform(Vector3.UnitZ, Rotations.AngleAxis(CameraYaw + offset, Axes.Up));
 
     /// <summary>Presses at <paramref name="start"/> for one step, then drags to <paramref name="end"/> for <paramref name="steps"/> steps.</summary>
     public void Drag(Vector2 start, Vector2 end, int steps)

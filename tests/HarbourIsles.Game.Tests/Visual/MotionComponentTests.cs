@@ -164,7 +164,7 @@ public sealed class MotionComponentTests : IDisposable
         tower.SetActive(true);
 
         AssertClose(Vector3.Normalize(new Vector3(1f, 0f, 1f)), tower.Transform.Forward);
-        AssertClose(Vector3.UnitY, tower.Transform.Up);
+        AssertClose(Axes.Up, tower.Transform.Up);
     }
 
     internal static void AssertClose(Vector3 expected, Vector3 actual, float tolerance = 1e-4f)

@@ -163,8 +163,8 @@ public sealed class SpawnGroupTests
             Assert.False(copy.SceneObject.IsTemplate);
             Assert.Equal(new Vector3(0f, 2f, 1f), copy.LocalPosition);
             var turn = Quaternion.Inverse(tilt) * copy.LocalRotation;
-            var up = Vector3.Transform(Vector3.UnitY, copy.LocalRotation);
-            var tiltedUp = Vector3.Transform(Vector3.UnitY, tilt);
+            var up = Vector3.Transform(Axes.Up, copy.LocalRotation);
+            var tiltedUp = Vector3.Transform(Axes.Up, tilt);
             Assert.True(Vector3.Distance(tiltedUp, up) < 1e-4f, $"node {i}: the up axis moved");
             // What is left after the tilt is a pure turn about the up axis; its angle must be a whole degree.
             float yaw = (2f * MathF.Atan2(turn.Y, turn.W) * (180f / MathF.PI) + 720f) % 360f;
