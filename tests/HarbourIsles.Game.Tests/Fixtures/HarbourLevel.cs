@@ -97,33 +97,9 @@ internal sealed class HarbourLevel : IDisposable
         return this;
     }
 
-    /// <summary>
-    /// Steers the captain with a pointer drag toward <paramref name="target"/> until it is within
-    /// <paramref name="within"/> of it (easing off the stick on the last units so it does not
-    /// overshoot), then lets go and waits until it stands. False when it did not get there within
-    /// <paramref name="maxFrames"/>.
-    /// </summary>
-    public bool WalkTo(Vector3 target, float within = 0.3f, int maxFrames = 1500)
-    {
-        var centre = new Vector2(Engine.ScreenWidth / 2, Engine.ScreenHeight / 2);
-        Host.PointerDown(centre);
-        Host.StepFrames(1);
-        bool arrived = Host.StepUntil(
-            () =>
-            {
-                var offset = new Vector2(target.X - PlayerPosition.X, target.Z - PlayerPosition.Z);
-                float distance = offset.Length();
-                if (distance <= within)
-                    return true;
-                float deflection = Math.Clamp(distance / 3f, 0.3f, 1f) * JoystickMovement.MaxDistance;
-                Host.PointerMove(centre + (offset / distance * deflection));
-                return false;
-            },
-            maxFrames);
-        Host.PointerUp();
-        Host.StepUntil(static () => JoystickMovement.CurrentSpeed == 0f, maxFrames: 100);
-        return arrived;
-    }
+    /// <summary>Walks the captain to <paramref name="target"/>; false when it did not get there within <paramref name="maxFrames"/>.</summary>
+    public bool WalkTo(Vector3 target, float within = 0.3f, int maxFrames = 1500) =>
+        CaptainSteering.WalkTo(Host, Player.Transform, target, within, maxFrames);
 
     public void Dispose() => Host.Dispose();
 
