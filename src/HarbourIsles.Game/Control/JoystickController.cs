@@ -48,6 +48,9 @@ public sealed class JoystickController : Component, IPhysicsStep
     private NavigationAgent? _agent;
     private bool _steeringWithKeys;
 
+    // A tap begun by a touch ends by the touch rule too, so lifting the finger is not logged as a change of the mouse button.
+    private bool _touchHoldsTap;
+
     protected override void OnCreated()
     {
         _agent = GetComponent<NavigationAgent>();
@@ -74,7 +77,7 @@ public sealed class JoystickController : Component, IPhysicsStep
         {
             if (_steeringWithKeys)
                 EndKeyTap();
-            if (mouseHeld || touchCount == 0)
+            if (mouseHeld || (touchCount == 0 && !_touchHoldsTap))
                 ReadMouse(input, mouseHeld);
             else
                 ReadTouch(input, touchCount);
@@ -114,6 +117,7 @@ public sealed class JoystickController : Component, IPhysicsStep
     {
         if (held != JoystickMovement.Tapping)
             ChangeTap(logOldValue: true);
+        _touchHoldsTap = false;
         JoystickMovement.Tapping = held;
         JoystickMovement.Pointer = input.PointerPosition;
     }
@@ -123,6 +127,7 @@ public sealed class JoystickController : Component, IPhysicsStep
         bool touching = touchCount > 0;
         if (touching != JoystickMovement.Tapping)
             ChangeTap(logOldValue: false);
+        _touchHoldsTap = touching;
         JoystickMovement.Tapping = touching;
         if (touching)
             JoystickMovement.Pointer = input.GetTouch(0).Position;
