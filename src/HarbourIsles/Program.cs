@@ -3,12 +3,17 @@ using HarbourIsles.Platform;
 
 namespace HarbourIsles;
 
-/// <summary>The executable: reads the command line, then runs the game in a window or headless.</summary>
+/// <summary>The executable: reads the command line, then runs the game in a window or headless, played by a person or by the scripted player.</summary>
 internal static class Program
 {
     private static int Main(string[] args)
     {
-        var parsed = CommandLineParser.Parse(args);
+        if (Autoplayer.HasValueGiven(args))
+        {
+            Console.Error.WriteLine(CommandLineParser.FormatError($"{Autoplayer.OptionName} takes no value."));
+            return ExitCodes.Usage;
+        }
+        var parsed = CommandLineParser.Parse(Autoplayer.WithoutOption(args, out bool autoplay));
         if (!parsed.IsValid)
         {
             Console.Error.WriteLine(CommandLineParser.FormatError(parsed.Error!));
@@ -19,6 +24,9 @@ internal static class Program
         if (options.ShowHelp)
         {
             Console.Out.WriteLine(CommandLineParser.HelpText);
+            Console.Out.WriteLine();
+            Console.Out.WriteLine("Scripted play:");
+            Console.Out.WriteLine(Autoplayer.HelpLines);
             return ExitCodes.Success;
         }
 
@@ -34,6 +42,9 @@ internal static class Program
             return ExitCodes.NoDisplay;
         }
 
+        if (options.RenderBench)
+            return Rendering.RenderBenchmark.Run(options);
+
         // Relative to where the player started the game, whatever the process does with its directory later.
         string? screenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath);
 
@@ -47,7 +58,10 @@ internal static class Program
         GameSession? session = null;
         try
         {
-            session = GameSession.Start(options, dataDirectory);
+            session = GameSession.Start(options, dataDirectory, autoplay);
+            // A shot of the scripted player should show it at work, not the splash it is about to press.
+            if (session.Autoplayer is { } player && screenshotPath is not null)
+                player.PlayAhead(Autoplayer.ScreenshotLeadSeconds);
             return options.Headless
                 ? HeadlessRunner.Run(session, options.FrameLimit ?? CommandLineOptions.DefaultHeadlessFrames)
                 : WindowHost.Run(session, options, screenshotPath);

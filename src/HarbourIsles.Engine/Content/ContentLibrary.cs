@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
+using HarbourIsles.Engine.Audio;
 using HarbourIsles.Engine.Logging;
 using HarbourIsles.Engine.Scenes;
 
@@ -164,6 +165,12 @@ public sealed class ContentLibrary
 
     internal Asset ResolveAsset(string name, Type fieldType, BuildContext context, string path)
     {
+        // Sounds are the engine's own clips (made at start-up or registered by the host), known by name without a file.
+        if (fieldType == typeof(AudioClip))
+        {
+            return Engine.Audio.Clips.Find(name)
+                ?? throw context.Error(path, $"no sound named \"{name}\" among the engine's clips");
+        }
         if (!_assets.TryGetValue(name, out var entry))
             throw context.Error(path, $"no asset named \"{name}\"{NameHints.Suggest(name, _assets.Keys)}");
         if (entry.Error is not null || entry.Asset is null)

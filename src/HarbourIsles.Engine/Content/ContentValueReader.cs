@@ -18,6 +18,7 @@ namespace HarbourIsles.Engine.Content;
 internal sealed class ContentValueReader
 {
     private static readonly Dictionary<Type, FieldInfo[]> RecordFieldsByType = new();
+    private static readonly Dictionary<Type, PropertyInfo[]> AssetPropertiesByType = new();
 
     private readonly ContentLibrary _library;
 
@@ -43,13 +44,20 @@ internal sealed class ContentValueReader
             if (!seen.Add(property.Name))
                 throw context.Error(fieldPath, $"the field \"{property.Name}\" is set twice");
             var field = FindByName(configFields, property.Name);
-            if (field is null)
+            if (field is not null)
             {
-                throw context.Error(fieldPath, FindByName(GetRecordFields(type), property.Name) is null
-                    ? $"{type.Name} has no configuration field \"{property.Name}\"{NameHints.Suggest(property.Name, NamesOf(configFields))}"
-                    : $"\"{property.Name}\" is not a configuration field of {type.Name}");
+                field.SetValue(target, Read(field.FieldType, property.Value, fieldPath, context, owner));
+                continue;
             }
-            field.SetValue(target, Read(field.FieldType, property.Value, fieldPath, context, owner));
+            var settable = target is Asset ? FindAssetProperty(type, property.Name) : null;
+            if (settable is not null)
+            {
+                settable.SetValue(target, Read(settable.PropertyType, property.Value, fieldPath, context, owner));
+                continue;
+            }
+            throw context.Error(fieldPath, FindByName(GetRecordFields(type), property.Name) is null
+                ? $"{type.Name} has no configuration field \"{property.Name}\"{NameHints.Suggest(property.Name, ConfigNamesOf(target, configFields))}"
+                : $"\"{property.Name}\" is not a configuration field of {type.Name}");
         }
     }
 
@@ -512,6 +520,51 @@ internal sealed class ContentValueReader
     {
         foreach (var field in fields)
             yield return field.Name;
+    }
+
+    private static IEnumerable<string> ConfigNamesOf(object target, FieldInfo[] configFields)
+    {
+        foreach (var field in configFields)
+            yield return field.Name;
+        if (target is not Asset)
+            yield break;
+        foreach (var property in GetAssetProperties(target.GetType()))
+            yield return property.Name;
+    }
+
+    private static PropertyInfo? FindAssetProperty(Type type, string name)
+    {
+        foreach (var property in GetAssetProperties(type))
+        {
+            if (string.Equals(property.Name, name, StringComparison.Ordinal))
+                return property;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The properties an asset file may set besides its configuration fields: public ones with a
+    /// public getter and setter, declared below <see cref="Asset"/> (its name comes from "name").
+    /// Engine records such as sprites keep their settings in properties, which cannot carry the marker.
+    /// </summary>
+    private static PropertyInfo[] GetAssetProperties(Type type)
+    {
+        lock (AssetPropertiesByType)
+        {
+            if (AssetPropertiesByType.TryGetValue(type, out var cached))
+                return cached;
+            var properties = new List<PropertyInfo>();
+            foreach (var property in type.GetProperties(BindingFlags.Instance | BindingFlags.Public))
+            {
+                if (property.DeclaringType == typeof(Asset) || property.GetIndexParameters().Length != 0)
+                    continue;
+                if (property.GetGetMethod() is not null && property.GetSetMethod() is not null)
+                    properties.Add(property);
+            }
+            var result = properties.ToArray();
+            AssetPropertiesByType[type] = result;
+            return result;
+        }
     }
 
     /// <summary>The instance fields a record is written with: its own and its base types', compiler-made ones left out.</summary>

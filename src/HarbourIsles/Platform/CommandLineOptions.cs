@@ -26,6 +26,9 @@ internal sealed record CommandLineOptions
 
     public int WindowHeight { get; init; } = DefaultWindowHeight;
 
+    /// <summary>True when --window was given, so the size wins over the settings file for this run.</summary>
+    public bool WindowSizeGiven { get; init; }
+
     public bool Fullscreen { get; init; }
 
     public bool Mute { get; init; }
@@ -35,6 +38,12 @@ internal sealed record CommandLineOptions
 
     public SdkOption Sdk { get; init; } = SdkOption.Default;
 
+    /// <summary>Frames to play as fast as possible and report frame times for, then exit; null plays normally.</summary>
+    public int? BenchFrames { get; init; }
+
+    /// <summary>Runs the renderer benchmark instead of the game.</summary>
+    public bool RenderBench { get; init; }
+
     /// <summary>The number of frames a run steps before it exits, or null to run until the window closes.</summary>
-    public int? FrameLimit => Frames ?? (Headless ? DefaultHeadlessFrames : null);
+    public int? FrameLimit => BenchFrames ?? Frames ?? (Headless ? DefaultHeadlessFrames : null);
 }

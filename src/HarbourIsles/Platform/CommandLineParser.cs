@@ -14,7 +14,8 @@ internal static class CommandLineParser
 
     public const string UsageLine =
         "Usage: HarbourIsles [--headless [--frames N]] [--level N] [--reset] [--data-dir DIR] "
-        + "[--window WxH] [--fullscreen] [--mute] [--screenshot FILE] [--sdk default|noad|android-sim] [--help]";
+        + "[--window WxH] [--fullscreen] [--mute] [--screenshot FILE] [--sdk default|noad|android-sim] "
+        + "[--bench-frames N] [--render-bench] [--help]";
 
     public const int MinimumWindowSide = 100;
     public const int MaximumWindowSide = 16384;
@@ -42,6 +43,10 @@ internal static class CommandLineParser
         "  --mute               Play no sound.",
         "  --screenshot FILE    After about two seconds, save one rendered frame to FILE as PNG and exit.",
         "  --sdk NAME           Advertising backend: default, noad or android-sim.",
+        "  --bench-frames N     Play N frames as fast as the machine can (no vertical sync, no cap), print the frame",
+        "                       times (median, 99th percentile) and the draw calls per frame, then exit.",
+        "  --render-bench       Draw piles of 300 and 3,000 goods through the game's renderer and through a plain",
+        "                       one-draw-per-object loop, print the time ratio and the draw calls, then exit.",
         "",
         "Exit codes: 0 success, 1 failure, 2 bad command line, 3 no display (use --headless).");
 
@@ -76,6 +81,7 @@ internal static class CommandLineParser
                 case "--reset":
                 case "--fullscreen":
                 case "--mute":
+                case "--render-bench":
                     if (joinedValue is not null)
                         return Fail($"{name} takes no value.");
                     options = name switch
@@ -83,11 +89,13 @@ internal static class CommandLineParser
                         "--headless" => options with { Headless = true },
                         "--reset" => options with { Reset = true },
                         "--fullscreen" => options with { Fullscreen = true },
+                        "--render-bench" => options with { RenderBench = true },
                         _ => options with { Mute = true },
                     };
                     break;
 
                 case "--frames":
+                case "--bench-frames":
                 case "--level":
                 case "--data-dir":
                 case "--window":
@@ -115,6 +123,10 @@ internal static class CommandLineParser
 
         if (options.Headless && options.ScreenshotPath is not null)
             return Fail("--screenshot needs a window to render into; it cannot be combined with --headless.");
+        if (options.Headless && (options.BenchFrames is not null || options.RenderBench))
+            return Fail("--bench-frames and --render-bench measure the window; they cannot be combined with --headless.");
+        if (options.BenchFrames is not null && options.ScreenshotPath is not null)
+            return Fail("--bench-frames and --screenshot each decide when the window closes; use one of them.");
 
         return CommandLineParseResult.Success(options);
     }
@@ -135,6 +147,12 @@ internal static class CommandLineParser
                 options = options with { Frames = frames };
                 return null;
 
+            case "--bench-frames":
+                if (!TryParseWholeNumber(value, out int benchFrames) || benchFrames < 1)
+                    return $"--bench-frames needs a whole number of 1 or more, not \"{value}\".";
+                options = options with { BenchFrames = benchFrames };
+                return null;
+
             case "--level":
                 if (!TryParseWholeNumber(value, out int level) || level < 1 || level > HighestLevel)
                     return $"--level needs a level from 1 to {HighestLevel.ToString(CultureInfo.InvariantCulture)}, not \"{value}\".";
@@ -153,7 +171,7 @@ internal static class CommandLineParser
                     return $"--window needs a size like 1280x720, each side from {MinimumWindowSide.ToString(CultureInfo.InvariantCulture)} "
                         + $"to {MaximumWindowSide.ToString(CultureInfo.InvariantCulture)} pixels, not \"{value}\".";
                 }
-                options = options with { WindowWidth = width, WindowHeight = height };
+                options = options with { WindowWidth = width, WindowHeight = height, WindowSizeGiven = true };
                 return null;
 
             case "--screenshot":
@@ -180,7 +198,7 @@ internal static class CommandLineParser
 
     private static string ValueName(string name) => name switch
     {
-        "--frames" or "--level" => "N",
+        "--frames" or "--bench-frames" or "--level" => "N",
         "--data-dir" => "DIR",
         "--window" => "WxH",
         "--screenshot" => "FILE",

@@ -1,14 +1,18 @@
 using System.Globalization;
 using HarbourIsles.Engine;
+using HarbourIsles.Engine.Content;
 using HarbourIsles.Engine.Logging;
+using HarbourIsles.Engine.Scenes;
 using HarbourIsles.Engine.Storage;
 using HarbourIsles.Game.Core;
+using HarbourIsles.Game.Economy;
 
 namespace HarbourIsles.Platform;
 
 /// <summary>
-/// One run of the game: the data folder, the log file, the saved progress on disk and the engine with
-/// the start scene loaded. <see cref="Shutdown"/> is the quit path; <see cref="Dispose"/> closes the log file.
+/// One run of the game: the data folder, the log file, the saved progress on disk, the content read
+/// from the assets folder and the engine with the start scene loaded (and, when asked for, the scripted
+/// player). <see cref="Shutdown"/> is the quit path; <see cref="Dispose"/> closes the log file.
 /// </summary>
 internal sealed class GameSession : IDisposable
 {
@@ -17,17 +21,22 @@ internal sealed class GameSession : IDisposable
     /// <summary>The saved build index of the level the start scene opens.</summary>
     public const string SavedSceneKey = "scene";
 
+    /// <summary>The scene at build index 0, whose file marks the content folder.</summary>
+    private static string StartSceneName => SceneLoader.DefaultBuildList[0];
+
     // A log that only ever grows would fill the user's disk over months of play; one older copy is kept.
     private const long LogFileRotationBytes = 8L * 1024 * 1024;
 
     private readonly FileLogSink _fileLog;
 
-    private GameSession(string dataDirectory, FileLogSink fileLog, FilePreferencesStore preferences, GameEngine engine)
+    private GameSession(string dataDirectory, FileLogSink fileLog, FilePreferencesStore preferences, GameEngine engine, ContentLibrary? content, Autoplayer? autoplayer)
     {
         DataDirectory = dataDirectory;
         _fileLog = fileLog;
         Preferences = preferences;
         Engine = engine;
+        Content = content;
+        Autoplayer = autoplayer;
     }
 
     public string DataDirectory { get; }
@@ -36,11 +45,29 @@ internal sealed class GameSession : IDisposable
 
     public GameEngine Engine { get; }
 
+    /// <summary>The scenes, templates and item kinds read from the assets folder; null when no assets folder was found.</summary>
+    public ContentLibrary? Content { get; }
+
+    /// <summary>The scripted player of <c>--autoplay</c>; null when a person plays.</summary>
+    public Autoplayer? Autoplayer { get; }
+
     /// <summary>The full path of the folder that holds the saved progress and the log: the override, or the per-user folder.</summary>
     public static string ResolveDataDirectory(CommandLineOptions options) =>
         Path.GetFullPath(UserDataFolder.Resolve(options.DataDirectory));
 
-    public static GameSession Start(CommandLineOptions options, string dataDirectory)
+    /// <summary>
+    /// The content folder the game reads its scenes from: the assets folder next to the executable (where
+    /// the build copies it), else the nearest one above it that holds the start scene; null when there is none.
+    /// </summary>
+    public static string? FindContentFolder()
+    {
+        string? startScene = AssetLocator.Find(Path.Combine(ContentLibrary.SceneFolder, StartSceneName + ContentLibrary.SceneSuffix));
+        return startScene is null ? null : Path.GetDirectoryName(Path.GetDirectoryName(startScene));
+    }
+
+    /// <param name="autoplay">Let the scripted player press the start button and play the first level.</param>
+    /// <param name="contentFolder">The assets folder to read; null looks for it with <see cref="FindContentFolder"/>.</param>
+    public static GameSession Start(CommandLineOptions options, string dataDirectory, bool autoplay = false, string? contentFolder = null)
     {
         string logPath = Path.Combine(dataDirectory, LogFileName);
         RotateLogFile(logPath);
@@ -72,8 +99,10 @@ internal sealed class GameSession : IDisposable
         if (options.Mute)
             Log.Info("Sound muted (--mute).");
         SceneCatalog.RegisterAll(engine);
+        var content = LoadContent(engine, contentFolder ?? FindContentFolder());
+        var autoplayer = autoplay ? new Autoplayer(engine) : null;
         engine.LoadSceneNow(0);
-        return new GameSession(dataDirectory, fileLog, preferences, engine);
+        return new GameSession(dataDirectory, fileLog, preferences, engine, content, autoplayer);
     }
 
     /// <summary>
@@ -98,8 +127,25 @@ internal sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        Autoplayer?.Dispose();
         Log.RemoveSink(_fileLog);
         _fileLog.Dispose();
+    }
+
+    /// <summary>
+    /// Reads the content folder and lets its scene files build their scenes: registered after the
+    /// built-in scenes, a scene with a file is built from it and the others keep their placeholders.
+    /// </summary>
+    private static ContentLibrary? LoadContent(GameEngine engine, string? folder)
+    {
+        if (folder is null)
+        {
+            Log.Error($"No assets folder with {ContentLibrary.SceneFolder}/{StartSceneName}{ContentLibrary.SceneSuffix} was found next to the game or above it; the built-in scenes are used.");
+            return null;
+        }
+        var content = new ContentLibrary(engine, folder, typeof(GameManager).Assembly);
+        content.RegisterScenes(engine.Scenes);
+        return content;
     }
 
     private static void RotateLogFile(string logPath)

@@ -30,7 +30,9 @@ internal static class ScreenButtonFinder
     {
         if (!sceneObject.ActiveInHierarchy)
             return;
-        if (TakesThePointer(sceneObject) && sceneObject.GetComponent<UiRect>() is { } rect && rect.ContainsScreenPoint(point))
+        // Placed as drawn, so a button pinned to the world is pressed where it is seen.
+        if (TakesThePointer(sceneObject) && sceneObject.GetComponent<UiRect>() is { } rect
+            && WorldAnchor.TryGetPlacedScreenRect(rect, out var placed) && placed.Contains(point))
             topmost = sceneObject;
         var children = sceneObject.Transform.Children;
         for (int i = 0; i < children.Count; i++)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using HarbourIsles.Audio;
 using HarbourIsles.Engine;
 using HarbourIsles.Engine.Logging;
@@ -9,10 +10,11 @@ namespace HarbourIsles.Platform;
 
 /// <summary>
 /// Runs the game in a desktop window: feeds input, steps the engine with the real frame time, draws,
-/// plays its sounds, suspends while the window is minimised or unfocused, and on close runs the quit
-/// path before the window and everything loaded into it go away.
+/// plays its sounds, suspends while the window is minimised or unfocused, keeps the window settings,
+/// and on close runs the quit path before the window and everything loaded into it go away.
+/// F11 switches borderless fullscreen; F3 shows the frame statistics.
 /// </summary>
-internal static class WindowHost
+internal sealed class WindowHost
 {
     public const string Title = "Harbour Isles";
 
@@ -29,18 +31,53 @@ internal static class WindowHost
     // While minimised nothing is seen, so the loop only polls events, a few times a second.
     private const double MinimisedPollSeconds = 0.05;
 
+    // The first frames of a measured run load and upload; they are timed but not counted for allocation.
+    private const int BenchWarmUpFrames = 30;
+
+    private readonly GameEngine _engine;
+    private readonly SceneRenderer _renderer;
+    private readonly WindowAudio _audio;
+    private readonly BorderlessFullscreen _fullscreen;
+    private readonly SettingsKeeper _settings;
+    private readonly CommandLineOptions _options;
+    private readonly string? _screenshotPath;
+    private readonly Stopwatch _sinceStart = Stopwatch.StartNew();
+    private FramePacing _pacing;
+    private bool _showStatistics;
+    private int _shownDrawCalls = -1;
+    private int _shownFramesPerSecond = -1;
+
+    private WindowHost(GameEngine engine, SceneRenderer renderer, WindowAudio audio, SettingsKeeper settings, CommandLineOptions options, string? screenshotPath, FramePacing pacing)
+    {
+        _engine = engine;
+        _renderer = renderer;
+        _audio = audio;
+        _fullscreen = new BorderlessFullscreen();
+        _settings = settings;
+        _options = options;
+        _screenshotPath = screenshotPath;
+        _pacing = pacing;
+    }
+
     /// <param name="screenshotPath">Full path of the PNG to save after start-up, then exit; null to play.</param>
     public static int Run(GameSession session, CommandLineOptions options, string? screenshotPath)
     {
         var engine = session.Engine;
-        var pacing = FramePacing.Decide(engine.Time.TargetFrameRate, engine.Time.VerticalSync);
+        string settingsPath = WindowSettingsFile.PathIn(session.DataDirectory);
+        var saved = WindowSettingsFile.Load(settingsPath);
+        var settings = saved.WithCommandLine(options);
+
+        // A measured run draws as fast as it can, so the times show the frame's cost, not the display's rate.
+        var pacing = options.BenchFrames is not null
+            ? new FramePacing(false, 0)
+            : FramePacing.Decide(engine.Time.TargetFrameRate, engine.Time.VerticalSync);
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
         if (pacing.VerticalSync)
             flags |= ConfigFlags.VSyncHint;
 
         Raylib.SetTraceLogLevel(WindowLibraryTraceLevel);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
+        Raylib.InitWindow(settings.Width, settings.Height, Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(DisplayCheck.WindowFailedMessage);
@@ -51,24 +88,28 @@ internal static class WindowHost
 
         var renderer = new SceneRenderer();
         WindowAudio? audio = null;
+        var keeper = new SettingsKeeper(settingsPath, saved);
         int exitCode = ExitCodes.Success;
         try
         {
             audio = WindowAudio.Open(engine);
+            if (Raylib.IsAudioDeviceReady())
+                Raylib.SetMasterVolume(settings.MasterVolume);
             // Escape belongs to the game (menus, the back action), not to closing the window.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
             Raylib.SetTargetFPS(pacing.FrameRateCap);
-            var fullscreen = new BorderlessFullscreen();
-            if (options.Fullscreen)
-                fullscreen.Toggle();
             renderer.Load();
-            exitCode = Loop(engine, renderer, audio, fullscreen, pacing, options.FrameLimit, screenshotPath);
+            var host = new WindowHost(engine, renderer, audio, keeper, options, screenshotPath, pacing);
+            if (settings.Fullscreen)
+                host._fullscreen.Toggle();
+            exitCode = host.Loop();
         }
         finally
         {
             try
             {
+                keeper.Flush();
                 if (!session.Shutdown())
                     exitCode = ExitCodes.Failure;
             }
@@ -83,38 +124,45 @@ internal static class WindowHost
         return exitCode;
     }
 
-    private static int Loop(GameEngine engine, SceneRenderer renderer, WindowAudio audio, BorderlessFullscreen fullscreen, FramePacing pacing, int? frameLimit, string? screenshotPath)
+    private int Loop()
     {
-        var input = new WindowInput(engine);
-        var sinceStart = Stopwatch.StartNew();
+        var input = new WindowInput(_engine);
+        int? frameLimit = _options.FrameLimit;
+        var report = _options.BenchFrames is int benchFrames ? new FrameTimeReport(benchFrames) : null;
+        long allocatedAtWarmUp = 0;
+        long frameStart = Stopwatch.GetTimestamp();
         int frames = 0;
+        int width = 0;
+        int height = 0;
         while (!Raylib.WindowShouldClose())
         {
-            pacing = ApplyPacing(pacing, engine);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
-                fullscreen.Toggle();
+            if (report is null)
+                _pacing = ApplyPacing(_pacing, _engine);
+            HandleWindowKeys();
+            RecordWindowChanges();
 
             bool minimised = Raylib.IsWindowMinimized();
             if (minimised || !Raylib.IsWindowFocused())
-                engine.Suspend();
+                _engine.Suspend();
             else
-                engine.Resume();
+                _engine.Resume();
 
-            int width = Raylib.GetRenderWidth();
-            int height = Raylib.GetRenderHeight();
+            // The user interface is laid out from the render size, which high-DPI displays make larger than the window.
+            width = Raylib.GetRenderWidth();
+            height = Raylib.GetRenderHeight();
             if (width > 0 && height > 0)
             {
-                engine.ScreenWidth = width;
-                engine.ScreenHeight = height;
+                _engine.ScreenWidth = width;
+                _engine.ScreenHeight = height;
             }
 
             // Suspended, the simulation stands still and the last frame is shown again.
-            if (!engine.IsSuspended)
+            if (!_engine.IsSuspended)
             {
-                input.Feed(engine.Input, width, height);
-                engine.Step(Raylib.GetFrameTime());
-                engine.RunImmediateGuiPass();
-                audio.PlayPending();
+                input.Feed(_engine.Input, width, height);
+                _engine.Step(Raylib.GetFrameTime());
+                _engine.RunImmediateGuiPass();
+                _audio.PlayPending();
                 frames++;
             }
             else
@@ -122,19 +170,80 @@ internal static class WindowHost
                 input.DiscardPending();
             }
 
-            if (engine.QuitRequested || (frameLimit is int limit && frames >= limit))
-                return ExitCodes.Success;
-            if (screenshotPath is not null && frames >= ScreenshotMinimumFrames && sinceStart.Elapsed >= ScreenshotDelay)
-                return ScreenshotWriter.Capture(renderer, engine, width, height, screenshotPath) ? ExitCodes.Success : ExitCodes.Failure;
+            if (_engine.QuitRequested)
+                break;
+            if (_screenshotPath is not null && frames >= ScreenshotMinimumFrames && _sinceStart.Elapsed >= ScreenshotDelay)
+                return ScreenshotWriter.Capture(_renderer, _engine, width, height, _screenshotPath) ? ExitCodes.Success : ExitCodes.Failure;
 
             Raylib.BeginDrawing();
             if (!minimised)
-                renderer.Draw(engine, width, height);
+                _renderer.Draw(_engine, width, height);
             Raylib.EndDrawing();
             if (minimised)
                 Raylib.WaitTime(MinimisedPollSeconds);
+
+            long now = Stopwatch.GetTimestamp();
+            if (report is not null)
+            {
+                report.Add(Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds, _renderer.DrawCalls);
+                if (report.Count == BenchWarmUpFrames)
+                    allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+            }
+            frameStart = now;
+            _settings.WriteIfSettled(_sinceStart.Elapsed.TotalSeconds);
+            if (_showStatistics)
+                UpdateStatistics();
+            if (frameLimit is int limit && frames >= limit)
+                break;
+        }
+
+        if (report is not null)
+        {
+            int measured = report.Count - BenchWarmUpFrames;
+            if (measured > 0)
+                report.AllocatedBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp) / (double)measured;
+            Console.Out.WriteLine(report.Summary(width, height));
         }
         return ExitCodes.Success;
+    }
+
+    private void HandleWindowKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            _fullscreen.Toggle();
+            _settings.Change(_settings.Saved with { Fullscreen = _fullscreen.IsActive }, _sinceStart.Elapsed.TotalSeconds);
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        {
+            _showStatistics = !_showStatistics;
+            _renderer.StatusLine = null;
+            _shownDrawCalls = -1;
+        }
+    }
+
+    /// <summary>A windowed size the player dragged to is kept for the next run; fullscreen sizes are not.</summary>
+    private void RecordWindowChanges()
+    {
+        if (!Raylib.IsWindowResized() || _fullscreen.IsActive || Raylib.IsWindowMaximized())
+            return;
+        int width = Raylib.GetScreenWidth();
+        int height = Raylib.GetScreenHeight();
+        if (width < CommandLineParser.MinimumWindowSide || height < CommandLineParser.MinimumWindowSide)
+            return;
+        _settings.Change(_settings.Saved with { Width = width, Height = height }, _sinceStart.Elapsed.TotalSeconds);
+    }
+
+    /// <summary>The statistics line is formatted again only when a figure in it changes.</summary>
+    private void UpdateStatistics()
+    {
+        int drawCalls = _renderer.DrawCalls;
+        int framesPerSecond = Raylib.GetFPS();
+        if (drawCalls == _shownDrawCalls && framesPerSecond == _shownFramesPerSecond)
+            return;
+        _shownDrawCalls = drawCalls;
+        _shownFramesPerSecond = framesPerSecond;
+        _renderer.StatusLine = string.Create(CultureInfo.InvariantCulture, $"{framesPerSecond} fps, {drawCalls} draw calls");
     }
 
     /// <summary>Follows the frame rate and vertical sync the game asks for, touching the window only on a change.</summary>

@@ -1,73 +1,87 @@
+using System.Diagnostics;
 using System.Numerics;
 using HarbourIsles.Engine;
+using HarbourIsles.Engine.Logging;
 using HarbourIsles.Engine.Visuals;
 using Raylib_cs;
-using Material = Raylib_cs.Material;
 using Mesh = Raylib_cs.Mesh;
 
 namespace HarbourIsles.Rendering;
 
 /// <summary>
-/// Draws one frame of what the engine holds: the shapes and generated meshes of the loaded scenes through
-/// the main camera with the lit shader, then the screen widgets, then the overlay. Create it once the window exists and unload it before the
-/// window closes; it owns the primitive meshes, the uploads of generated meshes and textures, the shader and the material.
+/// Draws one frame of what the engine holds: the shapes, generated meshes and particles of the
+/// loaded scenes through the main camera, then the screen widgets, then the overlay.
+/// <para>The 3D pass is instanced: everything that shares a geometry (a unit shape, or a mesh with its
+/// texture) goes out in one draw, whatever its colours, so a pile of a thousand goods costs what one
+/// does. Solid batches come first, then the sea (stretched to the horizon), then see-through ones,
+/// then the particles. <see cref="DrawCalls"/> counts the draws of the last frame.</para>
+/// <para>Create it once the window exists and unload it before the window closes; it owns the
+/// primitive meshes, the uploads of generated meshes and textures, the instance buffer, the shader and the font.</para>
 /// </summary>
 internal sealed unsafe class SceneRenderer
 {
-    // Light falls from high on the left and behind the usual camera, given in the engine's space.
-    private static readonly Vector3 SunDirectionInEngine = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
-    // Chosen so a surface facing the sun shows about its own colour and faces turned away keep some of it.
-    private static readonly Vector3 SunColor = new(0.74f, 0.71f, 0.65f);
-    private static readonly Vector3 AmbientColor = new(0.36f, 0.38f, 0.42f);
-    private static readonly Vector2 FogRange = new(90f, 420f);
-
     // The generated cylinder stands on its base; the engine's unit cylinder is centred on its origin.
     private static readonly Matrix4x4 CylinderOffset = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
 
     private readonly List<ShapeDrawItem> _items = new(256);
     private readonly List<MeshDrawItem> _meshItems = new(32);
+    private readonly DrawBatchTable _batches = new();
+    private readonly DrawBatchTable _particles = new();
+    private readonly Vector3[] _shores = new Vector3[LitShaderSource.MaxShores];
+    private readonly InstanceBuffer _instances = new();
     private readonly GpuUploadCache _uploads = new();
     private readonly Mesh[] _meshes = new Mesh[4];
-    private readonly ScreenWidgetRenderer _widgets = new();
-    private readonly OverlayRenderer _overlay = new();
-    private Material _material;
-    private Texture2D _blankTexture;
+    private readonly GameFont _font = new();
+    private readonly ScreenWidgetRenderer _widgets;
+    private readonly OverlayRenderer _overlay;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
     private Shader _shader;
-    private int _sunDirectionLocation;
-    private int _sunColorLocation;
-    private int _ambientColorLocation;
-    private int _viewPositionLocation;
-    private int _fogColorLocation;
-    private int _fogRangeLocation;
+    private ShaderLocations _locations;
+    private uint _blankTexture;
     private int _drawCount;
     private bool _loaded;
+
+    public SceneRenderer()
+    {
+        _widgets = new ScreenWidgetRenderer(_font);
+        _overlay = new OverlayRenderer(_font);
+    }
+
+    /// <summary>The draws the last frame's 3D pass made.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>A line the overlay shows at the bottom right, such as frame statistics; none when null.</summary>
+    public string? StatusLine
+    {
+        get => _overlay.StatusLine;
+        set => _overlay.StatusLine = value;
+    }
+
+    /// <summary>The unit shapes as the window library holds them, for drawing them another way (the benchmark's plain loop).</summary>
+    public Mesh ShapeMesh(ShapeKind shape) => _meshes[(int)shape];
+
+    /// <summary>The engine matrix of a shape turned into what the window library draws, in right-handed, row-vector form.</summary>
+    public static Matrix4x4 ShapeWorld(in ShapeDrawItem item) =>
+        item.Shape == ShapeKind.Cylinder ? CylinderOffset * item.World : item.World;
 
     public void Load()
     {
         _meshes[(int)ShapeKind.Box] = Raylib.GenMeshCube(1f, 1f, 1f);
-        _meshes[(int)ShapeKind.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 24);
-        _meshes[(int)ShapeKind.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 32);
+        _meshes[(int)ShapeKind.Sphere] = Raylib.GenMeshSphere(0.5f, 12, 18);
+        _meshes[(int)ShapeKind.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 28);
         _meshes[(int)ShapeKind.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
 
         _shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
-        _sunDirectionLocation = Raylib.GetShaderLocation(_shader, "sunDirection");
-        _sunColorLocation = Raylib.GetShaderLocation(_shader, "sunColor");
-        _ambientColorLocation = Raylib.GetShaderLocation(_shader, "ambientColor");
-        _viewPositionLocation = Raylib.GetShaderLocation(_shader, "viewPosition");
-        _fogColorLocation = Raylib.GetShaderLocation(_shader, "fogColor");
-        _fogRangeLocation = Raylib.GetShaderLocation(_shader, "fogRange");
-
-        // A shader that failed to build falls back to the library's flat one; shapes still show.
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
-        // The library's one-pixel white texture: shapes and untextured meshes sample it and keep their plain colour.
-        _blankTexture = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
-        _widgets.Load();
-        _overlay.Load();
+        _locations = ShaderLocations.Find(_shader);
+        if (_locations.Instance < 0)
+            Log.Error("The scene shader could not be built by this graphics driver; the 3D scene is not drawn, only the screen widgets.");
+        _blankTexture = Rlgl.GetTextureIdDefault();
+        _instances.Reserve(1024);
+        _font.Load();
         _loaded = true;
     }
 
-    /// <summary>Releases the meshes, the uploads and the material with its shader; needs the window still open.</summary>
+    /// <summary>Releases everything it loaded; needs the window still open.</summary>
     public void Unload()
     {
         if (!_loaded)
@@ -76,8 +90,9 @@ internal sealed unsafe class SceneRenderer
         for (int i = 0; i < _meshes.Length; i++)
             Raylib.UnloadMesh(_meshes[i]);
         _uploads.ReleaseAll();
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _blankTexture;
-        Raylib.UnloadMaterial(_material);
+        _instances.Unload();
+        Raylib.UnloadShader(_shader);
+        _font.Unload();
     }
 
     /// <summary>Draws into the current target (the window between begin and end of drawing, or a render texture).</summary>
@@ -90,14 +105,10 @@ internal sealed unsafe class SceneRenderer
 
         Rlgl.SetClipPlanes(view.NearClip, view.FarClip);
         Raylib.BeginMode3D(new Camera3D(view.Position, view.Target, view.Up, view.FieldOfView, CameraProjection.Perspective));
-        SetLighting(view);
-        ShapeCollector.Collect(engine, _items);
-        for (int i = 0; i < _items.Count; i++)
-            DrawShape(_items[i]);
         _drawCount++;
-        MeshCollector.Collect(engine, _meshItems);
-        for (int i = 0; i < _meshItems.Count; i++)
-            DrawGeneratedMesh(_meshItems[i]);
+        DrawCalls = 0;
+        if (_shader.Id != 0 && _locations.Instance >= 0)
+            DrawWorld(engine, view);
         _uploads.ReleaseUnused(_drawCount);
         Raylib.EndMode3D();
 
@@ -105,46 +116,133 @@ internal sealed unsafe class SceneRenderer
         _overlay.Draw(engine, width, height);
     }
 
-    private void SetLighting(CameraView view)
+    private void DrawWorld(GameEngine engine, CameraView view)
     {
-        var background = view.Background;
-        Raylib.SetShaderValue(_shader, _sunDirectionLocation, GlSpace.Direction(SunDirectionInEngine), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _sunColorLocation, SunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _ambientColorLocation, AmbientColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _viewPositionLocation, view.Position, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _fogColorLocation, new Vector3(background.R, background.G, background.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _fogRangeLocation, FogRange, ShaderUniformDataType.Vec2);
+        ShapeCollector.Collect(engine, _items);
+        MeshCollector.Collect(engine, _meshItems);
+        int sea = SeaSurface.Find(_items);
+
+        _batches.Begin();
+        for (int i = 0; i < _items.Count; i++)
+        {
+            if (i == sea)
+                continue;
+            var item = _items[i];
+            if ((uint)item.Shape >= (uint)_meshes.Length)
+                continue;
+            _batches.Add(DrawBatchKey.ForShape(item.Shape, item.IsMirrored, item.Color.A < 1f), ShapeWorld(item), item.Color);
+        }
+        for (int i = 0; i < _meshItems.Count; i++)
+        {
+            var item = _meshItems[i];
+            _batches.Add(DrawBatchKey.ForMesh(item.Mesh, item.Texture, item.IsMirrored, item.Color.A < 1f), item.World, item.Color);
+        }
+        _batches.Pack();
+        _particles.Begin();
+        ParticleCollector.Collect(engine, _particles);
+        _particles.Pack();
+
+        int particleStart = _batches.InstanceCount;
+        int seaRecord = particleStart + _particles.InstanceCount;
+        _instances.Reserve(seaRecord + 1);
+        _instances.Write(_batches.Packed, 0);
+        _instances.Write(_particles.Packed, particleStart);
+        int shoreCount = 0;
+        if (sea >= 0)
+        {
+            var seaItem = _items[sea];
+            float level = SeaSurface.LevelOf(seaItem);
+            var focus = new Vector2(view.Target.X, view.Target.Z);
+            shoreCount = SeaSurface.FindShores(_items, level, focus, _shores);
+            // Centred under the eye and as wide as it can see, so the water reaches the horizon.
+            float reach = 2.2f * view.FarClip;
+            var world = Matrix4x4.CreateScale(reach, 1f, reach) * Matrix4x4.CreateTranslation(view.Position.X, level, view.Position.Z);
+            Span<Matrix4x4> record = [InstanceData.Pack(world, seaItem.Color)];
+            _instances.Write(record, seaRecord);
+        }
+
+        Rlgl.EnableShader(_shader.Id);
+        SetFrameUniforms(view, shoreCount);
+        DrawBatches(translucent: false);
+        if (sea >= 0)
+        {
+            SetSurface(LitShaderSource.WaterSurface);
+            BindTexture(_blankTexture);
+            _instances.Draw(_meshes[(int)ShapeKind.Plane], _locations.Instance, seaRecord, 1);
+            DrawCalls++;
+            SetSurface(LitShaderSource.SolidSurface);
+        }
+        DrawBatches(translucent: true);
+
+        if (_particles.InstanceCount > 0)
+        {
+            // Particles fade out; they must not hide each other's soft edges.
+            Rlgl.DisableDepthMask();
+            SetSurface(LitShaderSource.ParticleSurface);
+            BindTexture(_blankTexture);
+            var active = _particles.Active;
+            for (int i = 0; i < active.Count; i++)
+            {
+                _instances.Draw(_meshes[(int)ShapeKind.Box], _locations.Instance, particleStart + active[i].Start, active[i].Count);
+                DrawCalls++;
+            }
+            SetSurface(LitShaderSource.SolidSurface);
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.DisableShader();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
     }
 
-    private void DrawShape(in ShapeDrawItem item)
+    private void DrawBatches(bool translucent)
     {
-        if ((uint)item.Shape >= (uint)_meshes.Length)
-            return;
-        var world = item.Shape == ShapeKind.Cylinder ? CylinderOffset * item.World : item.World;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = GlSpace.Color(item.Color);
-
-        bool mirrored = item.IsMirrored;
-        if (mirrored)
-            Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(_meshes[(int)item.Shape], _material, GlSpace.ForRaylib(world));
-        if (mirrored)
-            Rlgl.EnableBackfaceCulling();
+        var active = _batches.Active;
+        for (int i = 0; i < active.Count; i++)
+        {
+            var batch = active[i];
+            var key = batch.Key;
+            if (key.Translucent != translucent)
+                continue;
+            Mesh mesh;
+            uint texture = _blankTexture;
+            if (key.Mesh is null)
+            {
+                mesh = _meshes[key.Shape];
+            }
+            else
+            {
+                mesh = _uploads.MeshFor(key.Mesh, _drawCount);
+                if (key.Texture is not null && _uploads.TextureFor(key.Texture, _drawCount) is { Id: not 0 } uploaded)
+                    texture = uploaded.Id;
+            }
+            BindTexture(texture);
+            if (key.Mirrored)
+                Rlgl.DisableBackfaceCulling();
+            _instances.Draw(mesh, _locations.Instance, batch.Start, batch.Count);
+            if (key.Mirrored)
+                Rlgl.EnableBackfaceCulling();
+            DrawCalls++;
+        }
     }
 
-    private void DrawGeneratedMesh(in MeshDrawItem item)
+    private void SetFrameUniforms(CameraView view, int shoreCount)
     {
-        var gpuMesh = _uploads.MeshFor(item.Mesh, _drawCount);
-        var texture = item.Texture is null ? _blankTexture : _uploads.TextureFor(item.Texture, _drawCount);
-        ref var albedo = ref _material.Maps[(int)MaterialMapIndex.Albedo];
-        albedo.Texture = texture.Id != 0 ? texture : _blankTexture;
-        albedo.Color = GlSpace.Color(item.Color);
+        var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.SetUniformMatrix(_locations.ViewProjection, viewProjection);
+        SceneLighting.Apply(_locations, view, (float)(_clock.Elapsed.TotalSeconds % 3600.0));
+        SceneLighting.SetInt(_locations.ShoreCount, shoreCount);
+        if (shoreCount > 0)
+        {
+            fixed (Vector3* shores = _shores)
+                Rlgl.SetUniform(_locations.Shores, shores, (int)ShaderUniformDataType.Vec3, shoreCount);
+        }
+    }
 
-        bool mirrored = item.IsMirrored;
-        if (mirrored)
-            Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(gpuMesh, _material, GlSpace.ForRaylib(item.World));
-        if (mirrored)
-            Rlgl.EnableBackfaceCulling();
-        albedo.Texture = _blankTexture;
+    private void SetSurface(int surface) => SceneLighting.SetInt(_locations.Surface, surface);
+
+    private static void BindTexture(uint texture)
+    {
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture);
     }
 }

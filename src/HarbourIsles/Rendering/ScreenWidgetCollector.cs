@@ -1,3 +1,4 @@
+using System.Numerics;
 using HarbourIsles.Engine;
 using HarbourIsles.Engine.Scenes;
 using HarbourIsles.Engine.UI;
@@ -10,7 +11,8 @@ namespace HarbourIsles.Rendering;
 /// Gathers the screen widgets that show this frame: enabled images and labels on active objects
 /// that have a <see cref="UiRect"/>, in the active scene and then the objects kept across loads,
 /// depth first in scene order (so parents come before children and later ones draw on top).
-/// Panel opacity is multiplied down the walk. Reuses the caller's list.
+/// Panel opacity is multiplied down the walk, and a <see cref="WorldAnchor"/> moves its subtree to
+/// where its world point is seen (or leaves it out while hidden). Reuses the caller's list.
 /// </summary>
 internal static class ScreenWidgetCollector
 {
@@ -26,10 +28,10 @@ internal static class ScreenWidgetCollector
     {
         var roots = scene.RootObjects;
         for (int i = 0; i < roots.Count; i++)
-            CollectObject(roots[i], 1f, screenHeight, items);
+            CollectObject(roots[i], 1f, Vector2.Zero, screenHeight, items);
     }
 
-    private static void CollectObject(SceneObject sceneObject, float parentAlpha, float screenHeight, List<ScreenWidgetItem> items)
+    private static void CollectObject(SceneObject sceneObject, float parentAlpha, Vector2 shift, float screenHeight, List<ScreenWidgetItem> items)
     {
         if (!sceneObject.ActiveInHierarchy)
             return;
@@ -44,14 +46,22 @@ internal static class ScreenWidgetCollector
 
         var rect = sceneObject.GetComponent<UiRect>();
         if (rect is not null)
-            AddWidgets(sceneObject, rect, alpha, screenHeight, items);
+        {
+            var anchor = sceneObject.GetComponent<WorldAnchor>();
+            if (anchor is not null && anchor.Enabled)
+            {
+                if (!anchor.TryGetScreenShift(rect, out shift))
+                    return;
+            }
+            AddWidgets(sceneObject, rect, alpha, shift, screenHeight, items);
+        }
 
         var children = sceneObject.Transform.Children;
         for (int i = 0; i < children.Count; i++)
-            CollectObject(children[i].SceneObject, alpha, screenHeight, items);
+            CollectObject(children[i].SceneObject, alpha, shift, screenHeight, items);
     }
 
-    private static void AddWidgets(SceneObject sceneObject, UiRect rect, float alpha, float screenHeight, List<ScreenWidgetItem> items)
+    private static void AddWidgets(SceneObject sceneObject, UiRect rect, float alpha, Vector2 shift, float screenHeight, List<ScreenWidgetItem> items)
     {
         Rectangle bounds = default;
         bool placed = false;
@@ -86,7 +96,8 @@ internal static class ScreenWidgetCollector
                 continue;
             if (!placed)
             {
-                bounds = ScreenSpace.ToWindow(rect.GetScreenRect(), screenHeight);
+                var screenRect = rect.GetScreenRect();
+                bounds = ScreenSpace.ToWindow(screenRect with { X = screenRect.X + shift.X, Y = screenRect.Y + shift.Y }, screenHeight);
                 placed = true;
             }
             if (!(bounds.Width > 0f) || !(bounds.Height > 0f))

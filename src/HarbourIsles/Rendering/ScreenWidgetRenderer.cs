@@ -7,7 +7,7 @@ namespace HarbourIsles.Rendering;
 
 /// <summary>
 /// Draws the screen widgets over the 3D pass: images as rounded rectangles (a partial fill cut off
-/// at its share from the left) and labels with the library's built-in font.
+/// at its share from the left) and labels in the game's font.
 /// </summary>
 internal sealed unsafe class ScreenWidgetRenderer
 {
@@ -16,10 +16,12 @@ internal sealed unsafe class ScreenWidgetRenderer
 
     private readonly List<ScreenWidgetItem> _items = new(64);
     private readonly LabelTextCache _texts = new();
-    private Font _font;
+    private readonly GameFont _font;
 
-    /// <summary>Takes the library's built-in font, which the library itself releases with the window.</summary>
-    public void Load() => _font = Raylib.GetFontDefault();
+    public ScreenWidgetRenderer(GameFont font)
+    {
+        _font = font;
+    }
 
     public void Draw(GameEngine engine)
     {
@@ -58,14 +60,15 @@ internal sealed unsafe class ScreenWidgetRenderer
     private void DrawText(in ScreenWidgetItem item, TextLabel label)
     {
         float fontSize = label.FontSize;
-        float spacing = fontSize / 10f;
+        float spacing = _font.SpacingFor(fontSize);
+        var font = _font.Font;
         var text = _texts.Get(label);
         fixed (byte* utf8 = text.Utf8)
         {
             if (text.MeasuredFontSize != fontSize)
-                text.SetMeasured(fontSize, Raylib.MeasureTextEx(_font, (sbyte*)utf8, fontSize, spacing));
+                text.SetMeasured(fontSize, Raylib.MeasureTextEx(font, (sbyte*)utf8, fontSize, spacing));
             Vector2 position = ScreenSpace.TextPosition(item.Bounds, text.MeasuredSize, label.Alignment);
-            Raylib.DrawTextEx(_font, (sbyte*)utf8, position, fontSize, spacing, GlSpace.Color(item.Color));
+            Raylib.DrawTextEx(font, (sbyte*)utf8, position, fontSize, spacing, GlSpace.Color(item.Color));
         }
     }
 }

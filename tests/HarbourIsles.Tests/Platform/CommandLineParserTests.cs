@@ -15,8 +15,10 @@ public class CommandLineParserTests
         { ["--data-dir=--odd"], new CommandLineOptions { DataDirectory = "--odd" } },
         { ["--level", "1"], new CommandLineOptions { Level = 1 } },
         { ["--level", "10", "--reset"], new CommandLineOptions { Level = 10, Reset = true } },
-        { ["--window", "800x600"], new CommandLineOptions { WindowWidth = 800, WindowHeight = 600 } },
-        { ["--window=1920X1080", "--fullscreen", "--mute"], new CommandLineOptions { WindowWidth = 1920, WindowHeight = 1080, Fullscreen = true, Mute = true } },
+        { ["--window", "800x600"], new CommandLineOptions { WindowWidth = 800, WindowHeight = 600, WindowSizeGiven = true } },
+        { ["--window=1920X1080", "--fullscreen", "--mute"], new CommandLineOptions { WindowWidth = 1920, WindowHeight = 1080, WindowSizeGiven = true, Fullscreen = true, Mute = true } },
+        { ["--bench-frames", "600"], new CommandLineOptions { BenchFrames = 600 } },
+        { ["--render-bench", "--window=1280x720"], new CommandLineOptions { RenderBench = true, WindowWidth = 1280, WindowHeight = 720, WindowSizeGiven = true } },
         { ["--screenshot", "shots/frame.png"], new CommandLineOptions { ScreenshotPath = "shots/frame.png" } },
         { ["--sdk", "noad"], new CommandLineOptions { Sdk = SdkOption.NoAd } },
         { ["--sdk=android-sim"], new CommandLineOptions { Sdk = SdkOption.AndroidSim } },
@@ -55,6 +57,11 @@ public class CommandLineParserTests
     [InlineData(new[] { "--window", "800x20000" }, "--window needs a size")]
     [InlineData(new[] { "--window", "800x600x2" }, "--window needs a size")]
     [InlineData(new[] { "--sdk", "ios" }, "--sdk needs one of default, noad, android-sim")]
+    [InlineData(new[] { "--bench-frames", "0" }, "--bench-frames needs a whole number of 1 or more")]
+    [InlineData(new[] { "--bench-frames" }, "--bench-frames needs a value: --bench-frames N")]
+    [InlineData(new[] { "--headless", "--bench-frames", "10" }, "cannot be combined with --headless")]
+    [InlineData(new[] { "--headless", "--render-bench" }, "cannot be combined with --headless")]
+    [InlineData(new[] { "--bench-frames", "10", "--screenshot", "a.png" }, "use one of them")]
     [InlineData(new[] { "--data-dir", "--reset" }, "--data-dir needs a value")]
     [InlineData(new[] { "--data-dir=" }, "--data-dir needs a folder")]
     [InlineData(new[] { "--screenshot", "shots/" }, "--screenshot needs a file name")]
@@ -77,12 +84,13 @@ public class CommandLineParserTests
         Assert.Equal(CommandLineOptions.DefaultHeadlessFrames, new CommandLineOptions { Headless = true }.FrameLimit);
         Assert.Null(new CommandLineOptions().FrameLimit);
         Assert.Equal(12, new CommandLineOptions { Frames = 12 }.FrameLimit);
+        Assert.Equal(40, new CommandLineOptions { BenchFrames = 40, Frames = 12 }.FrameLimit);
     }
 
     [Fact]
     public void Help_lists_every_option()
     {
-        string[] options = ["--help", "--headless", "--frames", "--data-dir", "--level", "--reset", "--window", "--fullscreen", "--mute", "--screenshot", "--sdk"];
+        string[] options = ["--help", "--headless", "--frames", "--data-dir", "--level", "--reset", "--window", "--fullscreen", "--mute", "--screenshot", "--sdk", "--bench-frames", "--render-bench"];
         foreach (var option in options)
         {
             Assert.Contains("  " + option, CommandLineParser.HelpText);

@@ -1,0 +1,34 @@
+using System.Numerics;
+
+namespace HarbourIsles.Rendering;
+
+/// <summary>The instances of one <see cref="DrawBatchKey"/> gathered this frame; the array grows and is kept.</summary>
+internal sealed class DrawBatch
+{
+    private Matrix4x4[] _instances = new Matrix4x4[16];
+
+    public DrawBatch(DrawBatchKey key)
+    {
+        Key = key;
+    }
+
+    public DrawBatchKey Key { get; }
+
+    public int Count { get; private set; }
+
+    /// <summary>The first instance's place in the frame's shared instance buffer, set when the frame is packed.</summary>
+    public int Start { get; internal set; }
+
+    internal int LastUsedFrame { get; set; }
+
+    public ReadOnlySpan<Matrix4x4> Instances => new(_instances, 0, Count);
+
+    public void Add(Matrix4x4 packedInstance)
+    {
+        if (Count == _instances.Length)
+            Array.Resize(ref _instances, _instances.Length * 2);
+        _instances[Count++] = packedInstance;
+    }
+
+    internal void Clear() => Count = 0;
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using HarbourIsles.Engine.Visuals;
+
+namespace HarbourIsles.Rendering;
+
+/// <summary>
+/// Sorts a frame's drawables into batches that one instanced draw each can show, in the order
+/// their keys first appeared, and packs every instance into one contiguous buffer for a single
+/// upload. Batches and buffers are kept from frame to frame; a batch not used for a while is
+/// dropped so it does not hold on to the mesh of a scene that is gone.
+/// </summary>
+internal sealed class DrawBatchTable
+{
+    // About two seconds at 60 frames: a pile that empties for a moment keeps its batch.
+    private const int UnusedFramesBeforeRelease = 120;
+
+    private readonly Dictionary<DrawBatchKey, DrawBatch> _batches = new();
+    private readonly List<DrawBatch> _active = new(32);
+    private Matrix4x4[] _packed = new Matrix4x4[256];
+    private int _frame;
+
+    /// <summary>The batches with instances this frame, in the order their keys first appeared.</summary>
+    public IReadOnlyList<DrawBatch> Active => _active;
+
+    /// <summary>Every batch kept, used this frame or not.</summary>
+    public int KeptCount => _batches.Count;
+
+    public int InstanceCount { get; private set; }
+
+    /// <summary>All instances of the frame, batch after batch, valid after <see cref="Pack"/>.</summary>
+    public ReadOnlySpan<Matrix4x4> Packed => new(_packed, 0, InstanceCount);
+
+    public void Begin()
+    {
+        _frame++;
+        for (int i = 0; i < _active.Count; i++)
+            _active[i].Clear();
+        _active.Clear();
+        InstanceCount = 0;
+    }
+
+    public void Add(DrawBatchKey key, Matrix4x4 world, Color color)
+    {
+        if (!_batches.TryGetValue(key, out var batch))
+        {
+            batch = new DrawBatch(key);
+            _batches.Add(key, batch);
+        }
+        if (batch.Count == 0)
+        {
+            batch.LastUsedFrame = _frame;
+            _active.Add(batch);
+        }
+        batch.Add(InstanceData.Pack(world, color));
+        InstanceCount++;
+    }
+
+    /// <summary>Lays the batches' instances out one after another and drops batches unused for a while.</summary>
+    public void Pack()
+    {
+        if (InstanceCount > _packed.Length)
+            Array.Resize(ref _packed, Math.Max(InstanceCount, _packed.Length * 2));
+        int start = 0;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var batch = _active[i];
+            batch.Start = start;
+            batch.Instances.CopyTo(_packed.AsSpan(start));
+            start += batch.Count;
+        }
+
+        if (_batches.Count > _active.Count)
+        {
+            foreach (var (key, batch) in _batches)
+            {
+                if (batch.Count == 0 && _frame - batch.LastUsedFrame > UnusedFramesBeforeRelease)
+                    _batches.Remove(key);
+            }
+        }
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace HarbourIsles.Rendering;
+
+/// <summary>
+/// The one vertex buffer that holds a frame's instance records (<see cref="InstanceData"/>). It is
+/// written once per frame and kept: it only grows, to twice the size, when a frame needs more room.
+/// Each instanced draw points the mesh's <c>instanceTransform</c> attribute at its stretch of the
+/// buffer and unhooks it afterwards, so the mesh stays usable by any other shader.
+/// </summary>
+internal sealed unsafe class InstanceBuffer
+{
+    private const int GlFloat = 0x1406;
+    private static readonly int RecordSize = sizeof(Matrix4x4);
+
+    private uint _id;
+    private int _capacity;
+
+    /// <summary>How many records the buffer holds without growing.</summary>
+    public int Capacity => _capacity;
+
+    /// <summary>Makes room for <paramref name="count"/> records; the old contents are dropped when it grows.</summary>
+    public void Reserve(int count)
+    {
+        if (count <= _capacity && _id != 0)
+            return;
+        int capacity = Math.Max(256, _capacity);
+        while (capacity < count)
+            capacity *= 2;
+        if (_id != 0)
+            Rlgl.UnloadVertexBuffer(_id);
+        _id = Rlgl.LoadVertexBuffer(null, capacity * RecordSize, true);
+        _capacity = capacity;
+    }
+
+    /// <summary>Writes records starting at record <paramref name="first"/>; <see cref="Reserve"/> must have made room.</summary>
+    public void Write(ReadOnlySpan<Matrix4x4> records, int first)
+    {
+        if (records.IsEmpty)
+            return;
+        fixed (Matrix4x4* data = records)
+            Rlgl.UpdateVertexBuffer(_id, data, records.Length * RecordSize, first * RecordSize);
+    }
+
+    /// <summary>
+    /// Draws <paramref name="count"/> instances of <paramref name="mesh"/> from record <paramref name="first"/>
+    /// with the shader that is enabled, whose <c>instanceTransform</c> sits at <paramref name="location"/>.
+    /// </summary>
+    public void Draw(Raylib_cs.Mesh mesh, int location, int first, int count)
+    {
+        if (count <= 0 || location < 0 || mesh.VaoId == 0)
+            return;
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.EnableVertexBuffer(_id);
+        for (uint column = 0; column < 4; column++)
+        {
+            uint attribute = (uint)location + column;
+            Rlgl.EnableVertexAttribute(attribute);
+            Rlgl.SetVertexAttribute(attribute, 4, GlFloat, false, RecordSize, (first * RecordSize) + ((int)column * sizeof(Vector4)));
+            Rlgl.SetVertexAttributeDivisor(attribute, 1);
+        }
+        if (mesh.Indices != null)
+            Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
+        else
+            Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
+        for (uint column = 0; column < 4; column++)
+        {
+            uint attribute = (uint)location + column;
+            Rlgl.SetVertexAttributeDivisor(attribute, 0);
+            Rlgl.DisableVertexAttribute(attribute);
+        }
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexArray();
+    }
+
+    public void Unload()
+    {
+        if (_id != 0)
+            Rlgl.UnloadVertexBuffer(_id);
+        _id = 0;
+        _capacity = 0;
+    }
+}

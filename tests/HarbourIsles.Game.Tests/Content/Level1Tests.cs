@@ -1,0 +1,103 @@
+using HarbourIsles.Engine;
+using HarbourIsles.Engine.Input;
+using HarbourIsles.Engine.Logging;
+using HarbourIsles.Engine.Scenes;
+using HarbourIsles.Engine.UI;
+using HarbourIsles.Game.Core;
+using HarbourIsles.Game.Economy;
+using HarbourIsles.Game.Items;
+using HarbourIsles.Game.Logistics;
+
+namespace HarbourIsles.Game.Tests.Content;
+
+/// <summary>Level 1 from its data file: frozen behind the splash until START is clicked, then a running harbour.</summary>
+public sealed class Level1Tests : IDisposable
+{
+    private readonly GameTestHost _host = new();
+
+    public Level1Tests()
+    {
+        GameContent.Register(_host.Engine);
+        Engine.LoadSceneNow(0);
+        _host.StepFrames(1);
+        Assert.Equal("Level1", Engine.Scenes.ActiveSceneName);
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private GameEngine Engine => _host.Engine;
+
+    private StartGameButton StartButton => Engine.FindComponent<StartGameButton>()!;
+
+    private UiCanvas_Splash Splash => Engine.FindComponent<UiCanvas_Splash>(includeInactive: true)!;
+
+    [Fact]
+    public void The_level_waits_frozen_behind_an_opaque_splash_and_START_runs_it_for_ten_seconds_without_an_error()
+    {
+        var player = PlayerStack.player!;
+        var lumber = Engine.FindObject("LumberYard")!.GetComponent<ItemStack>()!;
+        var start = player.Transform.Position;
+        Assert.Equal(0f, Engine.Time.TimeScale);
+        Assert.Equal(1f, Splash.GetComponent<PanelOpacity>()!.Alpha);
+
+        // Steering keys do nothing while the level is frozen.
+        _host.KeyDown(Key.D);
+        _host.StepFrames(60);
+        _host.KeyUp(Key.D);
+        Assert.Equal(start, player.Transform.Position);
+        Assert.False(GameManager.Instance!.Running);
+        // The yard's first crate comes as soon as it runs; the next one waits for game time.
+        Assert.Equal(1, lumber.CurrentCapacity);
+
+        Assert.True(StartButton.Btn!.Click());
+
+        Assert.True(GameManager.Instance.Running);
+        Assert.Equal(1f, Engine.Time.TimeScale);
+        Assert.False(Splash.SceneObject.ActiveSelf);
+        _host.StepSeconds(10f);
+        Assert.True(lumber.CurrentCapacity > 1, "The lumber yard produced nothing in 10 s.");
+        Assert.True(Engine.FindObject("Market1")!.GetComponent<ItemDemandComponent>()!.HasDemand);
+        Assert.DoesNotContain(_host.Log.Lines, line => line.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_second_announcement_changes_nothing_and_a_splash_that_is_gone_hears_no_more()
+    {
+        var bus = GlobalObject<EventManager>.Instance;
+        StartButton.Btn!.Click();
+        bus.DispatchClientEvent(ClientEventType.HiddenSplashPanel);
+        Assert.False(Splash.SceneObject.ActiveSelf);
+        Assert.Equal(1f, Engine.Time.TimeScale);
+
+        // A fresh copy of the level, left while its splash still shows: the splash goes with it and is not called again.
+        Engine.LoadSceneNow(1);
+        var splash = Splash.SceneObject;
+        Assert.True(splash.ActiveSelf);
+        Engine.LoadSceneNow(2);
+        Assert.True(splash.IsDestroyed);
+        bus.DispatchClientEvent(ClientEventType.HiddenSplashPanel);
+        Assert.True(splash.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_second_island_stays_closed_until_the_first_island_announces_it()
+    {
+        var island = FindIsland(2);
+        _host.StepFrames(1);
+        Assert.False(island.ObjUnLock!.ActiveSelf);
+        Assert.True(FindIsland(1).ObjUnLock!.ActiveSelf);
+
+        GlobalObject<EventManager>.Instance.DispatchClientEvent(ClientEventType.NextBuilding, ClientEventArgs.Of(2));
+
+        Assert.True(island.ObjUnLock.ActiveSelf);
+        _host.StepFrames(2);
+        Assert.True(Engine.FindObject("Market2")!.GetComponent<ItemDemandComponent>()!.HasDemand);
+    }
+
+    private NeedyIsLand FindIsland(int buildingId)
+    {
+        var islands = new List<NeedyIsLand>();
+        Engine.FindComponents(islands);
+        return islands.Find(island => island.BuildingId == buildingId)!;
+    }
+}

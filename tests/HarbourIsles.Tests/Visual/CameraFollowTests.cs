@@ -1,0 +1,68 @@
+using System.Numerics;
+using HarbourIsles.Engine.Hosting;
+using HarbourIsles.Engine.Mathematics;
+using HarbourIsles.Engine.Visuals;
+using HarbourIsles.Game.Visual;
+
+namespace HarbourIsles.Tests.Visual;
+
+public class CameraFollowTests
+{
+    [Fact]
+    public void Starts_on_the_target_then_eases_after_it_on_real_time_with_a_fixed_yaw()
+    {
+        using var host = new HeadlessHost();
+        var engine = host.Engine;
+        var player = engine.CreateObject("Player");
+        player.Transform.Position = new Vector3(2f, 0f, 3f);
+        var camera = engine.CreateObject("Main Camera");
+        camera.AddComponent<Camera>();
+        var follow = camera.AddComponent<CameraFollow>();
+        follow.Target = player.Transform;
+        host.StepFrames(1);
+
+        Assert.Equal(new Vector3(2f, 14f, -8f), camera.Transform.Position);
+        var rotation = camera.Transform.Rotation;
+        // Looking at the target from straight behind: no yaw, so "up" on the stick is away from the camera.
+        Assert.Equal(0f, camera.Transform.EulerAngles.Y, 3);
+        Assert.True(Vector3.Distance(Vector3.Normalize(new Vector3(0f, -14f, 11f)), camera.Transform.Forward) < 1e-4f);
+
+        // Frozen game time, as before a level starts: the camera still follows.
+        engine.Time.TimeScale = 0f;
+        player.Transform.Position = new Vector3(12f, 0f, -7f);
+        host.StepFrames(1);
+        var wanted = new Vector3(12f, 14f, -18f);
+        float afterOne = Vector3.Distance(camera.Transform.Position, wanted);
+        Assert.InRange(afterOne, 0.01f, 10f * 1.415f - 0.01f);
+        host.StepSeconds(2f);
+        Assert.True(Vector3.Distance(camera.Transform.Position, wanted) < 0.01f);
+        Assert.True(Quaternion.Dot(rotation, camera.Transform.Rotation) > 0.9999f);
+    }
+
+    [Fact]
+    public void Without_smoothing_it_stays_exactly_on_the_target_and_a_destroyed_target_leaves_it_in_place()
+    {
+        using var host = new HeadlessHost();
+        var engine = host.Engine;
+        var player = engine.CreateObject("Player");
+        var camera = engine.CreateObject("Main Camera");
+        camera.Transform.EulerAngles = new Vector3(0f, 30f, 0f);
+        var follow = camera.AddComponent<CameraFollow>();
+        follow.Target = player.Transform;
+        follow.Smoothing = 0f;
+        follow.LookAtTarget = false;
+        follow.Pitch = 40f;
+        follow.Offset = new Vector3(0f, 10f, -10f);
+        host.StepFrames(1);
+
+        player.Transform.Position = new Vector3(5f, 0f, 5f);
+        host.StepFrames(1);
+        Assert.Equal(new Vector3(5f, 10f, -5f), camera.Transform.Position);
+        // Its own yaw is kept, the pitch is the configured one.
+        Assert.True(Quaternion.Dot(Rotations.FromEuler(new Vector3(40f, 30f, 0f)), camera.Transform.Rotation) > 0.9999f);
+
+        engine.Destroy(player);
+        host.StepFrames(2);
+        Assert.Equal(new Vector3(5f, 10f, -5f), camera.Transform.Position);
+    }
+}
