@@ -9,6 +9,7 @@ using HarbourIsles.Game.Core;
 using HarbourIsles.Game.Economy;
 using HarbourIsles.Game.Items;
 using HarbourIsles.Game.Logistics;
+using HarbourIsles.Engine.Mathematics;
 
 namespace HarbourIsles.Platform;
 
@@ -457,7 +458,7 @@ internal sealed class Autoplayer : IDisposable
     private bool TryStepOff(Vector3 from, Vector3 field, out Vector3 aside)
     {
         var away = Flat(from - field);
-        var first = away.LengthSquared() > 1e-4f ? Vector2.Normalize(away) : Vector2.UnitY;
+        var first = away.LengthSquared() > 1e-4f ? Vector2.Normalize(away) : Axes.ScreenUp;
         for (int turn = 0; turn < 4; turn++)
         {
             // Straight away from the field first, then to the sides, then through it.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HarbourIsles.Engine.Visuals;
+using HarbourIsles.Engine.Mathematics;
 
 namespace HarbourIsles.Rendering;
 
@@ -55,7 +56,7 @@ internal static class GlMeshLayout
         Span<Vector3> positions, Span<Vector3> normals, Span<Vector2> texCoords)
     {
         positions[target] = GlSpace.Point(vertices[source]);
-        normals[target] = meshNormals.Length > 0 ? GlSpace.Direction(meshNormals[source]) : Vector3.UnitY;
+        normals[target] = meshNormals.Length > 0 ? GlSpace.Direction(meshNormals[source]) : Axes.Up;
         texCoords[target] = uvs.Length > 0 ? uvs[source] : Vector2.Zero;
     }
 }

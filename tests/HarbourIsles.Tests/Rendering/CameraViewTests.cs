@@ -2,6 +2,7 @@ using System.Numerics;
 using HarbourIsles.Engine.Hosting;
 using HarbourIsles.Engine.Visuals;
 using HarbourIsles.Rendering;
+using HarbourIsles.Engine.Mathematics;
 
 namespace HarbourIsles.Tests.Rendering;
 
@@ -46,7 +47,7 @@ public class CameraViewTests
     [InlineData(5f, 5f, float.NaN)]
     public void Unusable_clip_distances_and_fields_of_view_are_replaced(float near, float far, float fieldOfView)
     {
-        var view = CameraView.FromEngine(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, fieldOfView, near, far, Color.Black);
+        var view = CameraView.FromEngine(Vector3.Zero, Vector3.UnitZ, Axes.Up, fieldOfView, near, far, Color.Black);
 
         Assert.True(view.NearClip > 0f);
         Assert.True(view.FarClip > view.NearClip);

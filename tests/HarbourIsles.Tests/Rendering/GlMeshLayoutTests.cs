@@ -2,6 +2,7 @@ using System.Numerics;
 using HarbourIsles.Game.Visual;
 using HarbourIsles.Rendering;
 using EngineMesh = HarbourIsles.Engine.Visuals.Mesh;
+using HarbourIsles.Engine.Mathematics;
 
 namespace HarbourIsles.Tests.Rendering;
 
@@ -45,7 +46,7 @@ public class GlMeshLayoutTests
 
         Assert.Equal([Vector3.Zero, new Vector3(1f, 0f, 0f), new Vector3(0f, 0f, -1f)], positions);
         // Without normals or texture coordinates the mesh is lit as facing up and samples the first pixel.
-        Assert.All(normals, normal => Assert.Equal(Vector3.UnitY, normal));
+        Assert.All(normals, normal => Assert.Equal(Axes.Up, normal));
         Assert.All(texCoords, uv => Assert.Equal(Vector2.Zero, uv));
     }
 
