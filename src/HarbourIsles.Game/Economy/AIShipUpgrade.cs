@@ -12,11 +12,8 @@ namespace HarbourIsles.Game.Economy;
 /// to the ship's stack, and bounces the ship. Neither value is saved, so when it first runs it
 /// replays the levels its field already has onto the configured values.
 /// </summary>
-public sealed class AIShipUpgrade : Component
+public sealed class AIShipUpgrade : UpgradeEffect
 {
-    /// <summary>The field whose levels this component turns into speed and capacity.</summary>
-    [Config] internal UpgradeField? _upgradeField;
-
     /// <summary>Navigation speed (units per second) added by the rise from each level.</summary>
     [Config] internal float[] _speedIncreasePerLevel = Array.Empty<float>();
 
@@ -28,8 +25,6 @@ public sealed class AIShipUpgrade : Component
 
     /// <summary>The ship's stack.</summary>
     [Config] internal ItemStack? _stack;
-
-    private UpgradeField? _observedField;
 
     /// <summary>Applies the rise from <paramref name="level"/> (the level before it).</summary>
     public void UpgradeSpawner(int level)
@@ -47,29 +42,16 @@ public sealed class AIShipUpgrade : Component
             _stack.TotalCapacity += capacities[level];
     }
 
+    protected override void ApplyLevel(int level) => UpgradeSpawner(level);
+
     protected override void OnFirstRun()
     {
-        var field = _upgradeField;
-        if (field == null)
-        {
-            Log.Error($"AIShipUpgrade on '{Name}' has no upgrade field; the ship never improves.");
+        if (!HasField("the ship never improves."))
             return;
-        }
         if (_agent == null)
             Log.Error($"AIShipUpgrade on '{Name}' has no navigation agent; the ship's speed never grows.");
         if (_stack == null)
             Log.Error($"AIShipUpgrade on '{Name}' has no item stack; the ship's capacity never grows.");
-        _observedField = field;
-        field.LevelIncreased += UpgradeSpawner;
-        for (int level = 0; level < field.Level; level++)
-            UpgradeSpawner(level);
-    }
-
-    protected override void OnDestroyed()
-    {
-        // A ship that goes before its field must not be bounced or changed when the field rises later.
-        if (_observedField != null)
-            _observedField.LevelIncreased -= UpgradeSpawner;
-        _observedField = null;
+        FollowField();
     }
 }

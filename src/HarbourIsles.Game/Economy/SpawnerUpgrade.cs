@@ -11,11 +11,8 @@ namespace HarbourIsles.Game.Economy;
 /// interval on) and <see cref="_stackIncreasePerLevel"/>[L] to the stack, and bounces the field's
 /// building. When it first runs it replays the levels its field already has.
 /// </summary>
-public sealed class SpawnerUpgrade : Component
+public sealed class SpawnerUpgrade : UpgradeEffect
 {
-    /// <summary>The field whose levels this component turns into rate and capacity.</summary>
-    [Config] internal UpgradeField? _upgradeField;
-
     /// <summary>Spawns per second added by the rise from each level.</summary>
     [Config] internal float[] _spawnRateIncreasePerLevel = Array.Empty<float>();
 
@@ -26,8 +23,6 @@ public sealed class SpawnerUpgrade : Component
 
     /// <summary>The spawner's stack.</summary>
     [Config] internal ItemStack? _stack;
-
-    private UpgradeField? _observedField;
 
     /// <summary>Applies the rise from <paramref name="level"/> (the level before it).</summary>
     public void UpgradeSpawner(int level)
@@ -43,28 +38,16 @@ public sealed class SpawnerUpgrade : Component
             _stack.TotalCapacity += capacities[level];
     }
 
+    protected override void ApplyLevel(int level) => UpgradeSpawner(level);
+
     protected override void OnFirstRun()
     {
-        var field = _upgradeField;
-        if (field == null)
-        {
-            Log.Error($"SpawnerUpgrade on '{Name}' has no upgrade field; the spawner never improves.");
+        if (!HasField("the spawner never improves."))
             return;
-        }
         if (_spawner == null)
             Log.Error($"SpawnerUpgrade on '{Name}' has no spawner; the spawn rate never grows.");
         if (_stack == null)
             Log.Error($"SpawnerUpgrade on '{Name}' has no item stack; the spawner's capacity never grows.");
-        _observedField = field;
-        field.LevelIncreased += UpgradeSpawner;
-        for (int level = 0; level < field.Level; level++)
-            UpgradeSpawner(level);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_observedField != null)
-            _observedField.LevelIncreased -= UpgradeSpawner;
-        _observedField = null;
+        FollowField();
     }
 }

@@ -1,4 +1,3 @@
-using HarbourIsles.Engine.Logging;
 using HarbourIsles.Engine.Scenes;
 using HarbourIsles.Game.Control;
 using HarbourIsles.Game.Items;
@@ -12,15 +11,10 @@ namespace HarbourIsles.Game.Economy;
 /// player. The level's joystick controller resets the maximum speed when it is created, so the
 /// replay of the field's levels when this first runs puts the upgrades back on top of it.
 /// </summary>
-public sealed class SpeedUpgrade : Component
+public sealed class SpeedUpgrade : UpgradeEffect
 {
-    /// <summary>The field whose levels this component turns into speed.</summary>
-    [Config] internal UpgradeField? _upgradeField;
-
     /// <summary>Maximum speed (units per second) added by the rise from each level.</summary>
     [Config] public float[] speedIncreasePerLevel = Array.Empty<float>();
-
-    private UpgradeField? _observedField;
 
     /// <summary>Applies the rise from <paramref name="level"/> (the level before it).</summary>
     public void UpgradeSpeed(int level)
@@ -33,25 +27,12 @@ public sealed class SpeedUpgrade : Component
             JoystickMovement.MaxSpeed += table[level];
     }
 
+    protected override void ApplyLevel(int level) => UpgradeSpeed(level);
+
     protected override void OnFirstRun()
     {
-        var field = _upgradeField;
-        if (field == null)
-        {
-            Log.Error($"SpeedUpgrade on '{Name}' has no upgrade field; the player never gets quicker.");
+        if (!HasField("the player never gets quicker."))
             return;
-        }
-        _observedField = field;
-        field.LevelIncreased += UpgradeSpeed;
-        for (int level = 0; level < field.Level; level++)
-            UpgradeSpeed(level);
-    }
-
-    protected override void OnDestroyed()
-    {
-        // The maximum speed is process-wide: a field left behind must not raise it for a level that has moved on.
-        if (_observedField != null)
-            _observedField.LevelIncreased -= UpgradeSpeed;
-        _observedField = null;
+        FollowField();
     }
 }
