@@ -71,13 +71,12 @@ internal sealed class WindowHost
         var pacing = options.BenchFrames is not null
             ? new FramePacing(false, 0)
             : FramePacing.Decide(engine.Time.TargetFrameRate, engine.Time.VerticalSync);
-        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
+        var flags = ConfigFlags.ResizableWindow;
         if (pacing.VerticalSync)
             flags |= ConfigFlags.VSyncHint;
 
         Raylib.SetTraceLogLevel(WindowLibraryTraceLevel);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(settings.Width, settings.Height, Title);
+        OpenWindow(settings, flags);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(DisplayCheck.WindowFailedMessage);
@@ -122,6 +121,35 @@ internal sealed class WindowHost
             }
         }
         return exitCode;
+    }
+
+    /// <summary>
+    /// Opens the window with four-times multisampling where the graphics driver keeps pace with it.
+    /// What the driver is can only be asked of an open window, and multisampling can only be chosen
+    /// before one opens (the library keeps every flag once set), so a hidden window without it comes
+    /// first: a driver drawing in software keeps that one, any other gets a new one with multisampling.
+    /// </summary>
+    private static void OpenWindow(WindowSettings settings, ConfigFlags flags)
+    {
+        Raylib.SetConfigFlags(flags | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(settings.Width, settings.Height, Title);
+        if (!Raylib.IsWindowReady())
+            return;
+        string? driver = GraphicsDriver.RendererName();
+        if (GraphicsDriver.IsSoftware(driver))
+        {
+            Log.Info($"The graphics driver '{driver}' draws in software; the window opens without multisampling so frames keep pace.");
+        }
+        else
+        {
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(settings.Width, settings.Height, Title);
+            if (!Raylib.IsWindowReady())
+                return;
+        }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        Raylib.SetWindowFocused();
     }
 
     private int Loop()

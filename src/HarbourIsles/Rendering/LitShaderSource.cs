@@ -1,130 +1,193 @@
 namespace HarbourIsles.Rendering;
 
 /// <summary>
-/// GLSL of the scene shader, which draws everything of the 3D pass instanced. Solid surfaces get one
+/// GLSL of the scene's programs, which draw everything of the 3D pass instanced. Solid surfaces get one
 /// sun, a sky-to-ground ambient and distance fog toward the sky colour; the sea gets a gentle moving
 /// wave tint, glints of the sun and shallow water with a foam line around the islands; particles are
-/// lit softly so they stay bright. Per-instance data comes from <c>instanceTransform</c> (see
-/// <see cref="InstanceData"/>); vertex attribute names are the window library's defaults, so the
-/// meshes it uploads bind by themselves.
+/// lit softly so they stay bright. Each look is a program of its own rather than a branch in one: a
+/// software rasteriser pays for both sides of a branch on every pixel, and every pixel is what it has least time for.
+/// Per-instance data comes from <c>instanceTransform</c> (see <see cref="InstanceData"/>); vertex
+/// attribute names are the window library's defaults, so the meshes it uploads bind by themselves.
 /// </summary>
 internal static class LitShaderSource
 {
-    /// <summary>Values of the <c>surface</c> uniform.</summary>
-    public const int SolidSurface = 0;
-    public const int WaterSurface = 1;
-    public const int ParticleSurface = 2;
-
-    /// <summary>The most island shores the sea shader knows of at once.</summary>
-    public const int MaxShores = 24;
-
-    public const string Vertex = """
+    /// <summary>
+    /// The light and fog of a vertex stage: one sun, a sky-to-ground ambient, fog by distance from the eye.
+    /// <c>softLight</c> 1 lights particles softly so they stay bright. Public for the benchmark's plain loop.
+    /// </summary>
+    public const string VertexLighting = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec2 vertexTexCoord;
-        in mat4 instanceTransform;
-        uniform mat4 viewProjection;
-        out vec3 fragNormal;
-        out vec3 fragWorld;
-        out vec2 fragTexCoord;
-        out vec4 fragTint;
-        void main()
-        {
-            mat4 model = instanceTransform;
-            fragTint = vec4(model[0].w, model[1].w, model[2].w, model[3].w);
-            model[0].w = 0.0;
-            model[1].w = 0.0;
-            model[2].w = 0.0;
-            model[3].w = 1.0;
-            vec4 world = model * vec4(vertexPosition, 1.0);
-            fragWorld = world.xyz;
-            // For rotation times scale the inverse transpose is each axis divided by its squared length:
-            // far cheaper per vertex than a general inverse, and right for every matrix without shear.
-            mat3 axes = mat3(model);
-            mat3 normalMatrix = mat3(axes[0] / dot(axes[0], axes[0]), axes[1] / dot(axes[1], axes[1]), axes[2] / dot(axes[2], axes[2]));
-            fragNormal = normalMatrix * vertexNormal;
-            fragTexCoord = vertexTexCoord;
-            gl_Position = viewProjection * world;
-        }
-        """;
-
-    public const string Fragment = """
-        #version 330
-        in vec3 fragNormal;
-        in vec3 fragWorld;
-        in vec2 fragTexCoord;
-        in vec4 fragTint;
-        uniform sampler2D texture0;
-        uniform int surface;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
         uniform vec3 viewPosition;
+        uniform vec2 fogRange;
+        uniform float softLight;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out float fragFog;
+
+        vec3 lightFor(vec3 normal)
+        {
+            float sun = max(dot(normal, -sunDirection), 0.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, normal.y * 0.5 + 0.5);
+            return mix(ambient + sunColor * sun, vec3(0.8 + 0.25 * sun), softLight);
+        }
+
+        float fogAt(vec3 world)
+        {
+            return smoothstep(fogRange.x, fogRange.y, length(world - viewPosition)) * 0.85;
+        }
+
+        """;
+
+    // The instance record: a model matrix whose fourth row carries the colour (see InstanceData).
+    private const string InstanceRecord = """
+        in mat4 instanceTransform;
+        uniform mat4 viewProjection;
+
+        mat4 modelOf(mat4 record)
+        {
+            record[0].w = 0.0;
+            record[1].w = 0.0;
+            record[2].w = 0.0;
+            record[3].w = 1.0;
+            return record;
+        }
+
+        vec4 tintOf(mat4 record)
+        {
+            return vec4(record[0].w, record[1].w, record[2].w, record[3].w);
+        }
+
+        """;
+
+    /// <summary>
+    /// Solid surfaces and particles are lit at their corners: the shapes are small and lit only by a sun
+    /// and the sky, so the picture is the same as lighting every pixel, at a fraction of the cost.
+    /// </summary>
+    public const string LitVertex = VertexLighting + InstanceRecord + """
+        void main()
+        {
+            mat4 model = modelOf(instanceTransform);
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            // For rotation times scale the inverse transpose is each axis divided by its squared length:
+            // far cheaper per vertex than a general inverse, and right for every matrix without shear.
+            mat3 axes = mat3(model);
+            mat3 normalMatrix = mat3(axes[0] / dot(axes[0], axes[0]), axes[1] / dot(axes[1], axes[1]), axes[2] / dot(axes[2], axes[2]));
+            vec4 tint = tintOf(instanceTransform);
+            fragColor = vec4(tint.rgb * lightFor(normalize(normalMatrix * vertexNormal)), tint.a);
+            fragFog = fogAt(world.xyz);
+            fragTexCoord = vertexTexCoord;
+            gl_Position = viewProjection * world;
+        }
+        """;
+
+    /// <summary>The lit colour, fogged; with <see cref="TexturedHeader"/> first it is multiplied by the texture.</summary>
+    public const string LitFragment = """
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in float fragFog;
+        uniform sampler2D texture0;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 color = fragColor;
+        #ifdef TEXTURED
+            color *= texture(texture0, fragTexCoord);
+        #endif
+            finalColor = vec4(mix(color.rgb, fogColor, fragFog), color.a);
+        }
+        """;
+
+    /// <summary>Put before <see cref="LitFragment"/>: untextured shapes skip the texture read, a cost on every pixel.</summary>
+    public const string PlainHeader = "#version 330\n";
+
+    public const string TexturedHeader = "#version 330\n#define TEXTURED\n";
+
+    /// <summary>The sea: only the world position and colour go on; everything is worked out for each pixel.</summary>
+    public const string WaterVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        """ + "\n" + InstanceRecord + """
+        out vec3 fragWorld;
+        out vec4 fragTint;
+        void main()
+        {
+            vec4 world = modelOf(instanceTransform) * vec4(vertexPosition, 1.0);
+            fragWorld = world.xyz;
+            fragTint = tintOf(instanceTransform);
+            gl_Position = viewProjection * world;
+        }
+        """;
+
+    // The waves are made of a sine shaped from parabolas and the glint's power of squarings: the picture
+    // cannot tell them from the real functions, and they cost a few multiplications per pixel instead of
+    // the long series a software rasteriser evaluates for each call.
+    public const string WaterFragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec4 fragTint;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 viewPosition;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform float time;
-        uniform int shoreCount;
-        uniform vec3 shores[24];
+        // Distance to the nearest shore line (see ShoreField): x and y place the picture, z and w scale to it.
+        uniform sampler2D shoreField;
+        uniform vec4 shoreArea;
         out vec4 finalColor;
 
-        vec3 fogged(vec3 color)
+        float wave(float x)
         {
-            float distance = length(fragWorld - viewPosition);
-            return mix(color, fogColor, smoothstep(fogRange.x, fogRange.y, distance) * 0.85);
+            float t = fract(x * 0.15915494 + 0.5) * 2.0 - 1.0;
+            return 4.0 * t * (1.0 - abs(t));
         }
 
-        vec3 water(vec3 deep)
+        float power128(float x)
         {
+            x *= x; x *= x; x *= x; x *= x; x *= x; x *= x; x *= x;
+            return x;
+        }
+
+        void main()
+        {
+            vec3 deep = fragTint.rgb;
             vec2 p = fragWorld.xz;
             float t = time;
             float a = p.x * 0.45 + t * 0.8;
             float b = p.y * 0.38 - t * 0.6;
             float c = (p.x + p.y) * 0.9 + t * 1.3;
-            float height = 0.5 * sin(a) + 0.5 * sin(b) + 0.25 * sin(c);
-            float slopeX = 0.225 * cos(a) + 0.225 * cos(c);
-            float slopeZ = 0.19 * cos(b) + 0.225 * cos(c);
+            float waveC = wave(c);
+            float slopeC = wave(c + 1.5707963);
+            float height = 0.5 * wave(a) + 0.5 * wave(b) + 0.25 * waveC;
+            float slopeX = 0.225 * wave(a + 1.5707963) + 0.225 * slopeC;
+            float slopeZ = 0.19 * wave(b + 1.5707963) + 0.225 * slopeC;
             vec3 normal = normalize(vec3(-slopeX * 0.12, 1.0, -slopeZ * 0.12));
 
-            // Distance to the nearest shore line (negative inside an island).
-            float shore = 1000.0;
-            for (int i = 0; i < shoreCount; i++)
-                shore = min(shore, length(p - shores[i].xy) - shores[i].z);
+            float shore = texture(shoreField, (p - shoreArea.xy) * shoreArea.zw).r * 4.0 - 1.0;
 
             vec3 shallow = deep * vec3(0.8, 1.1, 1.05) + vec3(0.06, 0.12, 0.10);
             vec3 color = mix(deep, shallow, (1.0 - smoothstep(0.0, 2.6, shore)) * 0.7);
-            float edge = 0.45 + 0.12 * sin(t * 1.7 + p.x * 2.3 + p.y * 1.9);
+            float edge = 0.45 + 0.12 * wave(t * 1.7 + p.x * 2.3 + p.y * 1.9);
             float foam = 1.0 - smoothstep(edge * 0.45, edge, shore);
             color = mix(color, vec3(0.96, 0.98, 1.0), foam * 0.9);
 
             color *= 0.98 + 0.035 * height;
             float diffuse = max(dot(normal, -sunDirection), 0.0);
             color *= 0.8 + 0.25 * diffuse;
-            vec3 toEye = normalize(viewPosition - fragWorld);
-            float glint = pow(max(dot(reflect(sunDirection, normal), toEye), 0.0), 120.0);
-            return color + sunColor * glint * 0.3;
-        }
-
-        void main()
-        {
-            vec4 albedo = texture(texture0, fragTexCoord) * fragTint;
-            vec3 color;
-            if (surface == 1)
-            {
-                color = water(albedo.rgb);
-            }
-            else
-            {
-                vec3 normal = normalize(fragNormal);
-                // Shapes drawn without culling show their inner side lit like the outer one.
-                if (!gl_FrontFacing) normal = -normal;
-                float sun = max(dot(normal, -sunDirection), 0.0);
-                vec3 ambient = mix(groundAmbient, skyAmbient, normal.y * 0.5 + 0.5);
-                color = albedo.rgb * (ambient + sunColor * sun);
-                if (surface == 2) color = albedo.rgb * (0.8 + 0.25 * sun);
-            }
-            finalColor = vec4(fogged(color), albedo.a);
+            vec3 toEyeFar = viewPosition - fragWorld;
+            vec3 toEye = normalize(toEyeFar);
+            float glint = power128(max(dot(reflect(sunDirection, normal), toEye), 0.0));
+            color += sunColor * glint * 0.3;
+            float fog = smoothstep(fogRange.x, fogRange.y, length(toEyeFar)) * 0.85;
+            finalColor = vec4(mix(color, fogColor, fog), fragTint.a);
         }
         """;
 }

@@ -30,24 +30,16 @@ internal static unsafe class RenderBenchmark
     private const int FramesPerBlock = 30;
 
     // The scene shader's vertex stage with the per-object inputs DrawMesh sets instead of the instance attribute.
-    private const string PlainVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec2 vertexTexCoord;
+    private const string PlainVertex = LitShaderSource.VertexLighting + """
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 colDiffuse;
-        out vec3 fragNormal;
-        out vec3 fragWorld;
-        out vec2 fragTexCoord;
-        out vec4 fragTint;
         void main()
         {
-            fragTint = colDiffuse;
-            fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = mat3(matNormal) * vertexNormal;
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragColor = vec4(colDiffuse.rgb * lightFor(normalize(mat3(matNormal) * vertexNormal)), colDiffuse.a);
+            fragFog = fogAt(world);
             fragTexCoord = vertexTexCoord;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -79,7 +71,7 @@ internal static unsafe class RenderBenchmark
         try
         {
             renderer.Load();
-            plainShader = Raylib.LoadShaderFromMemory(PlainVertex, LitShaderSource.Fragment);
+            plainShader = Raylib.LoadShaderFromMemory(PlainVertex, LitShaderSource.PlainHeader + LitShaderSource.LitFragment);
             var plainLocations = ShaderLocations.Find(plainShader);
             material = Raylib.LoadMaterialDefault();
             material.Shader = plainShader;

@@ -15,7 +15,7 @@ internal static unsafe class SceneLighting
     /// <summary>Fog starts beyond the harbour the camera looks at and swallows the far sea into the sky.</summary>
     public static readonly Vector2 FogRange = new(35f, 160f);
 
-    /// <summary>Sets the light, the eye and the time on the shader, which must be enabled.</summary>
+    /// <summary>Sets the light, the eye and the time on a program, which must be enabled; inputs it does not have are skipped by the library.</summary>
     public static void Apply(in ShaderLocations locations, CameraView view, float time)
     {
         SetVector(locations.SunDirection, GlSpace.Direction(SunDirectionInEngine));
@@ -30,8 +30,6 @@ internal static unsafe class SceneLighting
         Rlgl.SetUniform(locations.Time, &time, (int)ShaderUniformDataType.Float, 1);
         int sampler = 0;
         Rlgl.SetUniform(locations.Texture, &sampler, (int)ShaderUniformDataType.Int, 1);
-        SetInt(locations.Surface, LitShaderSource.SolidSurface);
-        SetInt(locations.ShoreCount, 0);
     }
 
     public static void SetInt(int location, int value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Int, 1);

@@ -23,11 +23,24 @@ internal sealed unsafe class SceneRenderer
     // The generated cylinder stands on its base; the engine's unit cylinder is centred on its origin.
     private static readonly Matrix4x4 CylinderOffset = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
 
+    // Round enough at the sizes goods, trees and posts are seen at, and a few hundred vertices each.
+    private const int SphereRings = 10;
+    private const int SphereSlices = 16;
+    private const int CylinderSlices = 32;
+
+    // The sea reads the shore distances from the second texture unit; the first holds surface textures.
+    private const int ShoreFieldSlot = 1;
+
+    // The spheres round each unit shape about its centre (the box's corners, the cylinder's rims), by shape.
+    private static readonly float[] ShapeBoundingRadius = [0.8661f, 0.5f, 0.7072f, 0.7072f];
+
     private readonly List<ShapeDrawItem> _items = new(256);
     private readonly List<MeshDrawItem> _meshItems = new(32);
     private readonly DrawBatchTable _batches = new();
     private readonly DrawBatchTable _particles = new();
-    private readonly Vector3[] _shores = new Vector3[LitShaderSource.MaxShores];
+    private readonly Vector3[] _shores = new Vector3[ShoreField.MaxShores];
+    private readonly ShoreField _shoreField = new();
+    private readonly ShoreFieldTexture _shoreTexture = new();
     private readonly InstanceBuffer _instances = new();
     private readonly GpuUploadCache _uploads = new();
     private readonly Mesh[] _meshes = new Mesh[4];
@@ -35,9 +48,9 @@ internal sealed unsafe class SceneRenderer
     private readonly ScreenWidgetRenderer _widgets;
     private readonly OverlayRenderer _overlay;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private Shader _shader;
-    private ShaderLocations _locations;
-    private uint _blankTexture;
+    private SceneProgram _plain;
+    private SceneProgram _textured;
+    private SceneProgram _water;
     private int _drawCount;
     private bool _loaded;
 
@@ -67,15 +80,21 @@ internal sealed unsafe class SceneRenderer
     public void Load()
     {
         _meshes[(int)ShapeKind.Box] = Raylib.GenMeshCube(1f, 1f, 1f);
-        _meshes[(int)ShapeKind.Sphere] = Raylib.GenMeshSphere(0.5f, 12, 18);
-        _meshes[(int)ShapeKind.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 28);
+        _meshes[(int)ShapeKind.Sphere] = PrimitiveMeshUpload.Upload(PrimitiveGeometry.Sphere(SphereRings, SphereSlices));
+        _meshes[(int)ShapeKind.Cylinder] = PrimitiveMeshUpload.Upload(PrimitiveGeometry.Cylinder(CylinderSlices));
         _meshes[(int)ShapeKind.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
 
-        _shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
-        _locations = ShaderLocations.Find(_shader);
-        if (_locations.Instance < 0)
+        _plain = SceneProgram.Load(LitShaderSource.LitVertex, LitShaderSource.PlainHeader + LitShaderSource.LitFragment);
+        _textured = SceneProgram.Load(LitShaderSource.LitVertex, LitShaderSource.TexturedHeader + LitShaderSource.LitFragment);
+        _water = SceneProgram.Load(LitShaderSource.WaterVertex, LitShaderSource.WaterFragment);
+        if (!_plain.IsUsable)
             Log.Error("The scene shader could not be built by this graphics driver; the 3D scene is not drawn, only the screen widgets.");
-        _blankTexture = Rlgl.GetTextureIdDefault();
+        else if (!_textured.IsUsable || !_water.IsUsable)
+            Log.Error("The terrain or sea shader could not be built by this graphics driver; they are drawn in plain colours instead.");
+        if (!_textured.IsUsable)
+            _textured = _plain;
+        if (!_water.IsUsable)
+            _water = _plain;
         _instances.Reserve(1024);
         _font.Load();
         _loaded = true;
@@ -90,8 +109,13 @@ internal sealed unsafe class SceneRenderer
         for (int i = 0; i < _meshes.Length; i++)
             Raylib.UnloadMesh(_meshes[i]);
         _uploads.ReleaseAll();
+        _shoreTexture.Unload();
         _instances.Unload();
-        Raylib.UnloadShader(_shader);
+        if (_textured.Shader.Id != _plain.Shader.Id)
+            _textured.Unload();
+        if (_water.Shader.Id != _plain.Shader.Id)
+            _water.Unload();
+        _plain.Unload();
         _font.Unload();
     }
 
@@ -107,8 +131,8 @@ internal sealed unsafe class SceneRenderer
         Raylib.BeginMode3D(new Camera3D(view.Position, view.Target, view.Up, view.FieldOfView, CameraProjection.Perspective));
         _drawCount++;
         DrawCalls = 0;
-        if (_shader.Id != 0 && _locations.Instance >= 0)
-            DrawWorld(engine, view);
+        if (_plain.IsUsable)
+            DrawWorld(engine, view, width / (float)height);
         _uploads.ReleaseUnused(_drawCount);
         Raylib.EndMode3D();
 
@@ -116,8 +140,9 @@ internal sealed unsafe class SceneRenderer
         _overlay.Draw(engine, width, height);
     }
 
-    private void DrawWorld(GameEngine engine, CameraView view)
+    private void DrawWorld(GameEngine engine, CameraView view, float aspect)
     {
+        var frustum = ViewFrustum.Of(view, aspect);
         ShapeCollector.Collect(engine, _items);
         MeshCollector.Collect(engine, _meshItems);
         int sea = SeaSurface.Find(_items);
@@ -128,13 +153,16 @@ internal sealed unsafe class SceneRenderer
             if (i == sea)
                 continue;
             var item = _items[i];
-            if ((uint)item.Shape >= (uint)_meshes.Length)
+            if ((uint)item.Shape >= (uint)_meshes.Length || !frustum.MaySee(item.World, Vector3.Zero, ShapeBoundingRadius[(int)item.Shape]))
                 continue;
             _batches.Add(DrawBatchKey.ForShape(item.Shape, item.IsMirrored, item.Color.A < 1f), ShapeWorld(item), item.Color);
         }
         for (int i = 0; i < _meshItems.Count; i++)
         {
             var item = _meshItems[i];
+            var bounds = item.Mesh.Bounds;
+            if (!frustum.MaySee(item.World, GlSpace.Point((bounds.Min + bounds.Max) * 0.5f), ((bounds.Max - bounds.Min) * 0.5f).Length()))
+                continue;
             _batches.Add(DrawBatchKey.ForMesh(item.Mesh, item.Texture, item.IsMirrored, item.Color.A < 1f), item.World, item.Color);
         }
         _batches.Pack();
@@ -147,13 +175,14 @@ internal sealed unsafe class SceneRenderer
         _instances.Reserve(seaRecord + 1);
         _instances.Write(_batches.Packed, 0);
         _instances.Write(_particles.Packed, particleStart);
-        int shoreCount = 0;
         if (sea >= 0)
         {
             var seaItem = _items[sea];
             float level = SeaSurface.LevelOf(seaItem);
             var focus = new Vector2(view.Target.X, view.Target.Z);
-            shoreCount = SeaSurface.FindShores(_items, level, focus, _shores);
+            int shoreCount = SeaSurface.FindShores(_items, level, focus, _shores);
+            _shoreField.Update(_shores.AsSpan(0, shoreCount));
+            _shoreTexture.Sync(_shoreField);
             // Centred under the eye and as wide as it can see, so the water reaches the horizon.
             float reach = 2.2f * view.FarClip;
             var world = Matrix4x4.CreateScale(reach, 1f, reach) * Matrix4x4.CreateTranslation(view.Position.X, level, view.Position.Z);
@@ -161,32 +190,41 @@ internal sealed unsafe class SceneRenderer
             _instances.Write(record, seaRecord);
         }
 
-        Rlgl.EnableShader(_shader.Id);
-        SetFrameUniforms(view, shoreCount);
+        var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        float time = (float)(_clock.Elapsed.TotalSeconds % 3600.0);
+        // A program keeps its inputs while others are in use, so each gets the frame's once and is only enabled after.
+        Prepare(_water, viewProjection, view, time);
+        SetShoreField(_water.Locations);
+        Prepare(_textured, viewProjection, view, time);
+        Prepare(_plain, viewProjection, view, time);
+        SetSoftLight(0f);
+
+        // Opaque surfaces replace what is behind them; blending them would read every pixel back for nothing.
+        Rlgl.DisableColorBlend();
         DrawBatches(translucent: false);
         if (sea >= 0)
         {
-            SetSurface(LitShaderSource.WaterSurface);
-            BindTexture(_blankTexture);
-            _instances.Draw(_meshes[(int)ShapeKind.Plane], _locations.Instance, seaRecord, 1);
+            Rlgl.EnableShader(_water.Shader.Id);
+            BindTexture(ShoreFieldSlot, _shoreTexture.Id);
+            _instances.Draw(_meshes[(int)ShapeKind.Plane], _water.Locations.Instance, seaRecord, 1);
+            BindTexture(ShoreFieldSlot, 0);
             DrawCalls++;
-            SetSurface(LitShaderSource.SolidSurface);
         }
+        Rlgl.EnableColorBlend();
         DrawBatches(translucent: true);
 
         if (_particles.InstanceCount > 0)
         {
             // Particles fade out; they must not hide each other's soft edges.
             Rlgl.DisableDepthMask();
-            SetSurface(LitShaderSource.ParticleSurface);
-            BindTexture(_blankTexture);
+            Rlgl.EnableShader(_plain.Shader.Id);
+            SetSoftLight(1f);
             var active = _particles.Active;
             for (int i = 0; i < active.Count; i++)
             {
-                _instances.Draw(_meshes[(int)ShapeKind.Box], _locations.Instance, particleStart + active[i].Start, active[i].Count);
+                _instances.Draw(_meshes[(int)ShapeKind.Box], _plain.Locations.Instance, particleStart + active[i].Start, active[i].Count);
                 DrawCalls++;
             }
-            SetSurface(LitShaderSource.SolidSurface);
             Rlgl.EnableDepthMask();
         }
         Rlgl.DisableShader();
@@ -204,7 +242,7 @@ internal sealed unsafe class SceneRenderer
             if (key.Translucent != translucent)
                 continue;
             Mesh mesh;
-            uint texture = _blankTexture;
+            var program = _plain;
             if (key.Mesh is null)
             {
                 mesh = _meshes[key.Shape];
@@ -213,36 +251,51 @@ internal sealed unsafe class SceneRenderer
             {
                 mesh = _uploads.MeshFor(key.Mesh, _drawCount);
                 if (key.Texture is not null && _uploads.TextureFor(key.Texture, _drawCount) is { Id: not 0 } uploaded)
-                    texture = uploaded.Id;
+                {
+                    program = _textured;
+                    BindTexture(0, uploaded.Id);
+                }
             }
-            BindTexture(texture);
+            Rlgl.EnableShader(program.Shader.Id);
             if (key.Mirrored)
                 Rlgl.DisableBackfaceCulling();
-            _instances.Draw(mesh, _locations.Instance, batch.Start, batch.Count);
+            _instances.Draw(mesh, program.Locations.Instance, batch.Start, batch.Count);
             if (key.Mirrored)
                 Rlgl.EnableBackfaceCulling();
             DrawCalls++;
         }
     }
 
-    private void SetFrameUniforms(CameraView view, int shoreCount)
+    /// <summary>Enables a program and gives it the frame's camera, light and time.</summary>
+    private static void Prepare(in SceneProgram program, Matrix4x4 viewProjection, CameraView view, float time)
     {
-        var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        Rlgl.SetUniformMatrix(_locations.ViewProjection, viewProjection);
-        SceneLighting.Apply(_locations, view, (float)(_clock.Elapsed.TotalSeconds % 3600.0));
-        SceneLighting.SetInt(_locations.ShoreCount, shoreCount);
-        if (shoreCount > 0)
-        {
-            fixed (Vector3* shores = _shores)
-                Rlgl.SetUniform(_locations.Shores, shores, (int)ShaderUniformDataType.Vec3, shoreCount);
-        }
+        Rlgl.EnableShader(program.Shader.Id);
+        Rlgl.SetUniformMatrix(program.Locations.ViewProjection, viewProjection);
+        SceneLighting.Apply(program.Locations, view, time);
     }
 
-    private void SetSurface(int surface) => SceneLighting.SetInt(_locations.Surface, surface);
-
-    private static void BindTexture(uint texture)
+    private void SetSoftLight(float softness)
     {
+        int location = _plain.Locations.SoftLight;
+        Rlgl.EnableShader(_plain.Shader.Id);
+        Rlgl.SetUniform(location, &softness, (int)ShaderUniformDataType.Float, 1);
+    }
+
+    private void SetShoreField(in ShaderLocations locations)
+    {
+        int slot = ShoreFieldSlot;
+        Rlgl.SetUniform(locations.ShoreField, &slot, (int)ShaderUniformDataType.Int, 1);
+        var area = new Vector4(_shoreField.Origin, 1f / _shoreField.Size.X, 1f / _shoreField.Size.Y);
+        Rlgl.SetUniform(locations.ShoreArea, &area, (int)ShaderUniformDataType.Vec4, 1);
+    }
+
+    private static void BindTexture(int slot, uint texture)
+    {
+        Rlgl.ActiveTextureSlot(slot);
+        if (texture != 0)
+            Rlgl.EnableTexture(texture);
+        else
+            Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(texture);
     }
 }

@@ -2,12 +2,11 @@ using Raylib_cs;
 
 namespace HarbourIsles.Rendering;
 
-/// <summary>Where the scene shader's inputs sit, looked up once when it is loaded; −1 for one the compiler dropped.</summary>
+/// <summary>Where a scene program's inputs sit, looked up once when it is loaded; −1 for one the compiler dropped.</summary>
 internal readonly record struct ShaderLocations(
     int Instance,
     int ViewProjection,
     int Texture,
-    int Surface,
     int SunDirection,
     int SunColor,
     int SkyAmbient,
@@ -16,14 +15,14 @@ internal readonly record struct ShaderLocations(
     int FogColor,
     int FogRange,
     int Time,
-    int ShoreCount,
-    int Shores)
+    int ShoreField,
+    int ShoreArea,
+    int SoftLight)
 {
     public static ShaderLocations Find(Shader shader) => new(
         Raylib.GetShaderLocationAttrib(shader, "instanceTransform"),
         Raylib.GetShaderLocation(shader, "viewProjection"),
         Raylib.GetShaderLocation(shader, "texture0"),
-        Raylib.GetShaderLocation(shader, "surface"),
         Raylib.GetShaderLocation(shader, "sunDirection"),
         Raylib.GetShaderLocation(shader, "sunColor"),
         Raylib.GetShaderLocation(shader, "skyAmbient"),
@@ -32,6 +31,7 @@ internal readonly record struct ShaderLocations(
         Raylib.GetShaderLocation(shader, "fogColor"),
         Raylib.GetShaderLocation(shader, "fogRange"),
         Raylib.GetShaderLocation(shader, "time"),
-        Raylib.GetShaderLocation(shader, "shoreCount"),
-        Raylib.GetShaderLocation(shader, "shores"));
+        Raylib.GetShaderLocation(shader, "shoreField"),
+        Raylib.GetShaderLocation(shader, "shoreArea"),
+        Raylib.GetShaderLocation(shader, "softLight"));
 }
