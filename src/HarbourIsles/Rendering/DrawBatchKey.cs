@@ -18,7 +18,7 @@ internal readonly struct DrawBatchKey : IEquatable<DrawBatchKey>
         Translucent = translucent;
     }
 
-    /// <summary>The unit shape, or −1 for a generated mesh.</summary>
+    /// <summary>The renderer's mesh slot of a unit shape (see <see cref="ShapeDetail"/>), or −1 for a generated mesh.</summary>
     public int Shape { get; }
 
     public Mesh? Mesh { get; }
@@ -29,7 +29,9 @@ internal readonly struct DrawBatchKey : IEquatable<DrawBatchKey>
 
     public bool Translucent { get; }
 
-    public static DrawBatchKey ForShape(ShapeKind shape, bool mirrored, bool translucent) => new((int)shape, null, null, mirrored, translucent);
+    public static DrawBatchKey ForShape(ShapeKind shape, bool mirrored, bool translucent) => ForShapeSlot((int)shape, mirrored, translucent);
+
+    public static DrawBatchKey ForShapeSlot(int slot, bool mirrored, bool translucent) => new(slot, null, null, mirrored, translucent);
 
     public static DrawBatchKey ForMesh(Mesh mesh, Texture? texture, bool mirrored, bool translucent) => new(-1, mesh, texture, mirrored, translucent);
 

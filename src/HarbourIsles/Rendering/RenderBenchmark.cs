@@ -90,7 +90,7 @@ internal static unsafe class RenderBenchmark
                 for (int i = 0; i < WarmUpFrames; i++)
                 {
                     DrawOurs(renderer, engine, renderWidth, renderHeight);
-                    DrawPlain(renderer, items, view, material, plainLocations);
+                    DrawPlain(renderer, items, view, renderHeight, material, plainLocations);
                 }
                 var ours = new double[Rounds];
                 var plain = new double[Rounds];
@@ -103,7 +103,7 @@ internal static unsafe class RenderBenchmark
 
                     start = Stopwatch.GetTimestamp();
                     for (int i = 0; i < FramesPerBlock; i++)
-                        DrawPlain(renderer, items, view, material, plainLocations);
+                        DrawPlain(renderer, items, view, renderHeight, material, plainLocations);
                     plain[round] = Stopwatch.GetElapsedTime(start).TotalMilliseconds / FramesPerBlock;
                 }
 
@@ -168,7 +168,7 @@ internal static unsafe class RenderBenchmark
         Raylib.EndDrawing();
     }
 
-    private static void DrawPlain(SceneRenderer renderer, List<ShapeDrawItem> items, CameraView view, Material material, ShaderLocations locations)
+    private static void DrawPlain(SceneRenderer renderer, List<ShapeDrawItem> items, CameraView view, int screenHeight, Material material, ShaderLocations locations)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(GlSpace.Color(view.Background));
@@ -180,7 +180,7 @@ internal static unsafe class RenderBenchmark
         {
             var item = items[i];
             material.Maps[(int)MaterialMapIndex.Albedo].Color = GlSpace.Color(item.Color);
-            Raylib.DrawMesh(renderer.ShapeMesh(item.Shape), material, GlSpace.ForRaylib(SceneRenderer.ShapeWorld(item)));
+            Raylib.DrawMesh(renderer.ShapeMesh(item, view, screenHeight), material, GlSpace.ForRaylib(SceneRenderer.ShapeWorld(item)));
         }
         Raylib.EndMode3D();
         Raylib.EndDrawing();

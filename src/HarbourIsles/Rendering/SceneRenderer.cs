@@ -23,16 +23,16 @@ internal sealed unsafe class SceneRenderer
     // The generated cylinder stands on its base; the engine's unit cylinder is centred on its origin.
     private static readonly Matrix4x4 CylinderOffset = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
 
-    // Round enough at the sizes goods, trees and posts are seen at, and a few hundred vertices each.
+    // Round to within a pixel up close and at the coarse level below ShapeDetail's size on screen.
     private const int SphereRings = 10;
     private const int SphereSlices = 16;
     private const int CylinderSlices = 32;
+    private const int CoarseSphereRings = 6;
+    private const int CoarseSphereSlices = 10;
+    private const int CoarseCylinderSlices = 12;
 
     // The sea reads the shore distances from the second texture unit; the first holds surface textures.
     private const int ShoreFieldSlot = 1;
-
-    // The spheres round each unit shape about its centre (the box's corners, the cylinder's rims), by shape.
-    private static readonly float[] ShapeBoundingRadius = [0.8661f, 0.5f, 0.7072f, 0.7072f];
 
     private readonly List<ShapeDrawItem> _items = new(256);
     private readonly List<MeshDrawItem> _meshItems = new(32);
@@ -43,7 +43,7 @@ internal sealed unsafe class SceneRenderer
     private readonly ShoreFieldTexture _shoreTexture = new();
     private readonly InstanceBuffer _instances = new();
     private readonly GpuUploadCache _uploads = new();
-    private readonly Mesh[] _meshes = new Mesh[4];
+    private readonly Mesh[] _meshes = new Mesh[ShapeDetail.SlotCount];
     private readonly GameFont _font = new();
     private readonly ScreenWidgetRenderer _widgets;
     private readonly OverlayRenderer _overlay;
@@ -70,8 +70,9 @@ internal sealed unsafe class SceneRenderer
         set => _overlay.StatusLine = value;
     }
 
-    /// <summary>The unit shapes as the window library holds them, for drawing them another way (the benchmark's plain loop).</summary>
-    public Mesh ShapeMesh(ShapeKind shape) => _meshes[(int)shape];
+    /// <summary>The mesh a shape is drawn with, as the window library holds it, for drawing it another way (the benchmark's plain loop).</summary>
+    public Mesh ShapeMesh(in ShapeDrawItem item, CameraView view, int screenHeight) =>
+        _meshes[ShapeDetail.SlotFor(item, view.Position, ShapeDetail.PixelsPerUnit(view, screenHeight))];
 
     /// <summary>The engine matrix of a shape turned into what the window library draws, in right-handed, row-vector form.</summary>
     public static Matrix4x4 ShapeWorld(in ShapeDrawItem item) =>
@@ -83,6 +84,10 @@ internal sealed unsafe class SceneRenderer
         _meshes[(int)ShapeKind.Sphere] = PrimitiveMeshUpload.Upload(PrimitiveGeometry.Sphere(SphereRings, SphereSlices));
         _meshes[(int)ShapeKind.Cylinder] = PrimitiveMeshUpload.Upload(PrimitiveGeometry.Cylinder(CylinderSlices));
         _meshes[(int)ShapeKind.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        _meshes[(int)ShapeKind.Box + ShapeDetail.CoarseSlotOffset] = _meshes[(int)ShapeKind.Box];
+        _meshes[(int)ShapeKind.Sphere + ShapeDetail.CoarseSlotOffset] = PrimitiveMeshUpload.Upload(PrimitiveGeometry.Sphere(CoarseSphereRings, CoarseSphereSlices));
+        _meshes[(int)ShapeKind.Cylinder + ShapeDetail.CoarseSlotOffset] = PrimitiveMeshUpload.Upload(PrimitiveGeometry.Cylinder(CoarseCylinderSlices));
+        _meshes[(int)ShapeKind.Plane + ShapeDetail.CoarseSlotOffset] = _meshes[(int)ShapeKind.Plane];
 
         _plain = SceneProgram.Load(LitShaderSource.LitVertex, LitShaderSource.PlainHeader + LitShaderSource.LitFragment);
         _textured = SceneProgram.Load(LitShaderSource.LitVertex, LitShaderSource.TexturedHeader + LitShaderSource.LitFragment);
@@ -106,8 +111,12 @@ internal sealed unsafe class SceneRenderer
         if (!_loaded)
             return;
         _loaded = false;
-        for (int i = 0; i < _meshes.Length; i++)
-            Raylib.UnloadMesh(_meshes[i]);
+        // Box and plane have no coarse versions of their own; their coarse slots share the fine meshes.
+        for (int i = 0; i < ShapeDetail.SlotCount; i++)
+        {
+            if (i < ShapeDetail.CoarseSlotOffset || _meshes[i].VaoId != _meshes[i - ShapeDetail.CoarseSlotOffset].VaoId)
+                Raylib.UnloadMesh(_meshes[i]);
+        }
         _uploads.ReleaseAll();
         _shoreTexture.Unload();
         _instances.Unload();
@@ -132,7 +141,7 @@ internal sealed unsafe class SceneRenderer
         _drawCount++;
         DrawCalls = 0;
         if (_plain.IsUsable)
-            DrawWorld(engine, view, width / (float)height);
+            DrawWorld(engine, view, width, height);
         _uploads.ReleaseUnused(_drawCount);
         Raylib.EndMode3D();
 
@@ -140,9 +149,10 @@ internal sealed unsafe class SceneRenderer
         _overlay.Draw(engine, width, height);
     }
 
-    private void DrawWorld(GameEngine engine, CameraView view, float aspect)
+    private void DrawWorld(GameEngine engine, CameraView view, int width, int height)
     {
-        var frustum = ViewFrustum.Of(view, aspect);
+        var frustum = ViewFrustum.Of(view, width / (float)height);
+        float pixelsPerUnit = ShapeDetail.PixelsPerUnit(view, height);
         ShapeCollector.Collect(engine, _items);
         MeshCollector.Collect(engine, _meshItems);
         int sea = SeaSurface.Find(_items);
@@ -153,9 +163,10 @@ internal sealed unsafe class SceneRenderer
             if (i == sea)
                 continue;
             var item = _items[i];
-            if ((uint)item.Shape >= (uint)_meshes.Length || !frustum.MaySee(item.World, Vector3.Zero, ShapeBoundingRadius[(int)item.Shape]))
+            if ((uint)item.Shape >= (uint)ShapeDetail.CoarseSlotOffset || !frustum.MaySee(item.World, Vector3.Zero, ShapeDetail.BoundingRadius[(int)item.Shape]))
                 continue;
-            _batches.Add(DrawBatchKey.ForShape(item.Shape, item.IsMirrored, item.Color.A < 1f), ShapeWorld(item), item.Color);
+            int slot = ShapeDetail.SlotFor(item, view.Position, pixelsPerUnit);
+            _batches.Add(DrawBatchKey.ForShapeSlot(slot, item.IsMirrored, item.Color.A < 1f), ShapeWorld(item), item.Color);
         }
         for (int i = 0; i < _meshItems.Count; i++)
         {

@@ -56,12 +56,13 @@ internal readonly struct ViewFrustum
     /// </summary>
     public bool MaySee(in Matrix4x4 world, Vector3 localCentre, float localRadius)
     {
-        var centre = Vector3.Transform(localCentre, world);
-        float scale = MathF.Sqrt(MathF.Max(
-            MathF.Max(LengthSquared(world.M11, world.M12, world.M13), LengthSquared(world.M21, world.M22, world.M23)),
-            LengthSquared(world.M31, world.M32, world.M33)));
-        return MaySee(centre, localRadius * scale);
+        return MaySee(Vector3.Transform(localCentre, world), localRadius * LongestAxis(world));
     }
+
+    /// <summary>The length of a matrix's longest axis: how much it can stretch anything, whatever its rotation.</summary>
+    public static float LongestAxis(in Matrix4x4 world) => MathF.Sqrt(MathF.Max(
+        MathF.Max(LengthSquared(world.M11, world.M12, world.M13), LengthSquared(world.M21, world.M22, world.M23)),
+        LengthSquared(world.M31, world.M32, world.M33)));
 
     private static float LengthSquared(float x, float y, float z) => (x * x) + (y * y) + (z * z);
 
