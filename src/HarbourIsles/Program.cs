@@ -8,12 +8,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        if (Autoplayer.HasValueGiven(args))
-        {
-            Console.Error.WriteLine(CommandLineParser.FormatError($"{Autoplayer.OptionName} takes no value."));
-            return ExitCodes.Usage;
-        }
-        var parsed = CommandLineParser.Parse(Autoplayer.WithoutOption(args, out bool autoplay));
+        var parsed = CommandLineParser.Parse(args);
         if (!parsed.IsValid)
         {
             Console.Error.WriteLine(CommandLineParser.FormatError(parsed.Error!));
@@ -24,9 +19,6 @@ internal static class Program
         if (options.ShowHelp)
         {
             Console.Out.WriteLine(CommandLineParser.HelpText);
-            Console.Out.WriteLine();
-            Console.Out.WriteLine("Scripted play:");
-            Console.Out.WriteLine(Autoplayer.HelpLines);
             return ExitCodes.Success;
         }
 
@@ -58,13 +50,20 @@ internal static class Program
         GameSession? session = null;
         try
         {
-            session = GameSession.Start(options, dataDirectory, autoplay);
-            // A shot of the scripted player should show it at work, not the splash it is about to press.
-            if (session.Autoplayer is { } player && screenshotPath is not null)
-                player.PlayAhead(Autoplayer.ScreenshotLeadSeconds);
-            return options.Headless
-                ? HeadlessRunner.Run(session, options.FrameLimit ?? CommandLineOptions.DefaultHeadlessFrames)
-                : WindowHost.Run(session, options, screenshotPath);
+            session = GameSession.Start(options, dataDirectory);
+            if (session.Autoplayer is { } player)
+            {
+                // A benchmark measures the level at its busiest, and a shot should show the scripted player at work, not the splash it is about to press.
+                if (options.BenchFrames is not null)
+                    BusiestMoment.PlayTo(player);
+                else if (screenshotPath is not null)
+                    player.PlayAhead(Autoplayer.ScreenshotLeadSeconds);
+            }
+            if (!options.Headless)
+                return WindowHost.Run(session, options, screenshotPath);
+            return options.BenchFrames is int benchFrames
+                ? HeadlessRunner.RunBench(session, benchFrames)
+                : HeadlessRunner.Run(session, options.FrameLimit ?? CommandLineOptions.DefaultHeadlessFrames);
         }
         catch (Exception ex)
         {

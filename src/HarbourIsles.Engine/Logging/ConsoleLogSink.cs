@@ -34,14 +34,16 @@ public sealed class ConsoleLogSink : ILogSink
         _error = new StreamWriter(standardError, Utf8NoBom) { AutoFlush = true, NewLine = "\n" };
     }
 
-    public void Write(in LogLine line)
+    public void Write(in LogLine line) => Write(line.Level, line.Text.AsSpan());
+
+    public void Write(LogLevel level, ReadOnlySpan<char> text)
     {
-        var writer = line.Level == LogLevel.Error ? _error : _out;
+        var writer = level == LogLevel.Error ? _error : _out;
         lock (_gate)
         {
             try
             {
-                writer.WriteLine(line.Text);
+                writer.WriteLine(text);
             }
             catch (Exception ex) when (ex is IOException or ObjectDisposedException)
             {

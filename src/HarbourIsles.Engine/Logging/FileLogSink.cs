@@ -57,7 +57,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>True once the file could not be opened or written; the sink then drops every line.</summary>
     public bool IsFailed { get; private set; }
 
-    public void Write(in LogLine line)
+    public void Write(in LogLine line) => Write(line.Level, line.Text.AsSpan());
+
+    public void Write(LogLevel level, ReadOnlySpan<char> text)
     {
         lock (_gate)
         {
@@ -69,12 +71,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
             try
             {
                 _clock().TryFormat(_prefix, out int length, TimestampFormat, CultureInfo.InvariantCulture);
-                string tag = line.Level == LogLevel.Error ? " [ERROR] " : " [INFO] ";
+                string tag = level == LogLevel.Error ? " [ERROR] " : " [INFO] ";
                 tag.CopyTo(_prefix.AsSpan(length));
                 length += tag.Length;
 
                 _writer.Write(_prefix.AsSpan(0, length));
-                _writer.Write(line.Text);
+                _writer.Write(text);
                 _writer.Write('\n');
                 _writer.Flush();
             }

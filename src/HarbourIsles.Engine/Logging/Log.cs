@@ -17,6 +17,16 @@ public static class Log
     /// <summary>Writes an error line, exactly as given, to every sink.</summary>
     public static void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>
+    /// Writes an information line from an interpolated text, formatted culture-invariant into a pooled
+    /// buffer: a line with changing numbers, written every frame, then allocates nothing on its way to
+    /// the console and the log file.
+    /// </summary>
+    public static void Info(ref LogInterpolatedStringHandler text) => Write(LogLevel.Information, ref text);
+
+    /// <summary>Writes an error line from an interpolated text, formatted as for <see cref="Info(ref LogInterpolatedStringHandler)"/>.</summary>
+    public static void Error(ref LogInterpolatedStringHandler text) => Write(LogLevel.Error, ref text);
+
     /// <summary>Adds a sink; adding one that is already present does nothing.</summary>
     public static void AddSink(ILogSink sink)
     {
@@ -87,6 +97,34 @@ public static class Log
             foreach (var sink in _sinks)
             {
                 sink.Write(in line);
+            }
+        }
+    }
+
+    private static void Write(LogLevel level, ref LogInterpolatedStringHandler text)
+    {
+        try
+        {
+            Write(level, text.Text);
+        }
+        finally
+        {
+            text.Clear();
+        }
+    }
+
+    private static void Write(LogLevel level, ReadOnlySpan<char> text)
+    {
+        if (Volatile.Read(ref _sinks).Length == 0)
+        {
+            return;
+        }
+
+        lock (Gate)
+        {
+            foreach (var sink in _sinks)
+            {
+                sink.Write(level, text);
             }
         }
     }

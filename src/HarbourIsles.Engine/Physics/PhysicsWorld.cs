@@ -33,6 +33,9 @@ public sealed class PhysicsWorld
     // Cell coordinates beyond this do not fit the packed key; such far-flung volumes count as oversized.
     private const double MaxCellCoordinate = 1e9;
 
+    // The rectangle around the placed volumes is made up front only while it stays this small.
+    private const long MaxPreparedCells = 4096;
+
     private readonly GameEngine _engine;
     private readonly VolumeList _pending = new();
     private readonly VolumeList _moving = new();
@@ -53,6 +56,8 @@ public sealed class PhysicsWorld
     private long _queryStamp;
     private long _serial;
     private int _nextVolumeId = 1;
+    private CellRange _placedArea;
+    private bool _hasPlacedArea;
 
     internal PhysicsWorld(GameEngine engine)
     {
@@ -159,6 +164,7 @@ public sealed class PhysicsWorld
             var volume = _pending[_pending.Count - 1];
             _pending.Remove(volume);
             volume.Shape = volume.ComputeShape();
+            CoverPlacedArea(volume.Shape.Bounds);
             if (volume.IsStatic)
             {
                 PlaceStatic(volume);
@@ -215,9 +221,33 @@ public sealed class PhysicsWorld
             _oversizedStatics.Add(volume);
     }
 
+    /// <summary>
+    /// Volumes move among the places where volumes were put (ships between docks, the player
+    /// between spawners), so every cell of the rectangle around all placed volumes is made when
+    /// that rectangle grows, not later in the middle of play when something first moves into it.
+    /// </summary>
+    private void CoverPlacedArea(in AxisAlignedBox bounds)
+    {
+        if (Locate(bounds, out var cells) != CellPlacement.Cells)
+            return;
+        var area = !_hasPlacedArea ? cells : new CellRange(
+            Math.Min(_placedArea.MinX, cells.MinX),
+            Math.Min(_placedArea.MinZ, cells.MinZ),
+            Math.Max(_placedArea.MaxX, cells.MaxX),
+            Math.Max(_placedArea.MaxZ, cells.MaxZ));
+        if (_hasPlacedArea && area == _placedArea)
+            return;
+        _placedArea = area;
+        _hasPlacedArea = true;
+        long count = ((long)area.MaxX - area.MinX + 1) * ((long)area.MaxZ - area.MinZ + 1);
+        if (count <= MaxPreparedCells)
+            _hash.Prepare(area);
+    }
+
     private void RefileStatics()
     {
         _hash.Reset();
+        _hasPlacedArea = false;
         _oversizedStatics.Clear();
         for (int i = 0; i < _statics.Count; i++)
         {
@@ -226,9 +256,14 @@ public sealed class PhysicsWorld
                 continue;
             volume.Placement = Locate(volume.Shape.Bounds, out volume.Cells);
             if (volume.Placement == CellPlacement.Cells)
+            {
                 _hash.InsertStatic(volume, volume.Cells);
+                CoverPlacedArea(volume.Shape.Bounds);
+            }
             else
+            {
                 _oversizedStatics.Add(volume);
+            }
         }
     }
 

@@ -83,6 +83,16 @@ internal sealed class SpatialHash
         }
     }
 
+    /// <summary>Makes every missing cell of <paramref name="range"/> now, so filing a volume there later allocates nothing.</summary>
+    public void Prepare(in CellRange range)
+    {
+        for (int x = range.MinX; x <= range.MaxX; x++)
+        {
+            for (int z = range.MinZ; z <= range.MaxZ; z++)
+                Claim(x, z);
+        }
+    }
+
     /// <summary>Empties the moving part of every cell filled since the last call, dropping its references.</summary>
     public void ClearMoving()
     {

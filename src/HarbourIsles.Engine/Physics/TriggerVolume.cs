@@ -19,7 +19,10 @@ public abstract class TriggerVolume : Component
     /// </summary>
     [Config] public bool IsStatic;
 
-    internal readonly List<TriggerVolume> ContactList = new();
+    private const int InitialContactCapacity = 4;
+
+    // Room for a few contacts from the start, so the first ones a volume makes in play allocate nothing.
+    internal readonly List<TriggerVolume> ContactList = new(InitialContactCapacity);
     internal VolumeRole Role;
     internal int ListSlot = -1;
     internal long QueryStamp;

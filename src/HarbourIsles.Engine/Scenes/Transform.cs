@@ -34,6 +34,16 @@ public sealed class Transform
     /// <summary>The children in order; read-only view, do not keep it across structural changes.</summary>
     public IReadOnlyList<Transform> Children => _children;
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> children, for a transform that objects are parented to
+    /// in play (a stack's goods, flying coins): taking them in then allocates nothing.
+    /// </summary>
+    public void EnsureChildCapacity(int count)
+    {
+        if (count > _children.Capacity)
+            _children.EnsureCapacity(count);
+    }
+
     public Transform Root
     {
         get

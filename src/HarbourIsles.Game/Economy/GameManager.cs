@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using HarbourIsles.Engine.Input;
 using HarbourIsles.Engine.Logging;
+using HarbourIsles.Engine.Routines;
 using HarbourIsles.Engine.Scenes;
 using HarbourIsles.Game.Core;
 using HarbourIsles.Game.Items;
@@ -29,6 +30,12 @@ public sealed class GameManager : Component, IFrameUpdate
     /// <summary>Coins every payment launches.</summary>
     private const int CoinsPerPayment = 2;
 
+    /// <summary>Coin routines made with the manager: more rarely run at once (a payment lasts three frames).</summary>
+    private const int CoinRoutinesMadeAhead = 4;
+
+    /// <summary>Coins that may be flying into the player at once without its child list growing.</summary>
+    private const int CoinRoomAtPlayer = 8;
+
     /// <summary>Gold granted by the development key.</summary>
     private const int DevelopmentKeyGold = 500;
 
@@ -55,10 +62,15 @@ public sealed class GameManager : Component, IFrameUpdate
     private readonly Action<SceneObject?> _coinPaidIn;
     private readonly Action<SceneObject?> _coinPaidOut;
 
+    // Coin routines, each started again once its last run is over: payments come with every delivery and every spent unit.
+    private readonly List<CoinRoutine> _coinRoutines = new();
+
     public GameManager()
     {
         _coinPaidIn = AddGold;
         _coinPaidOut = RemoveGold;
+        for (int i = 0; i < CoinRoutinesMadeAhead; i++)
+            _coinRoutines.Add(new CoinRoutine(this));
     }
 
     /// <summary>The manager made last; never cleared, so after its level is gone it compares equal to null.</summary>
@@ -109,7 +121,7 @@ public sealed class GameManager : Component, IFrameUpdate
     public void AddGold(Transform? origin, int amount)
     {
         PlaySound(COIN_GAIN_SOUND);
-        StartRoutine(GoldAnimation2(origin, _player?.Transform, amount, _coinPaidIn));
+        StartCoinRoutine(origin, _player?.Transform, amount, _coinPaidIn, payment: true);
     }
 
     /// <summary>
@@ -124,7 +136,7 @@ public sealed class GameManager : Component, IFrameUpdate
             PlaySound(COIN_PAY_SOUND2);
         Gold = _gold - 1;
         if (Engine.Random.Range(0, 100) >= SpendCoinThreshold)
-            StartRoutine(GoldAnimation(_player?.Transform, destination, 1, _coinPaidOut));
+            StartCoinRoutine(_player?.Transform, destination, 1, _coinPaidOut, payment: false);
     }
 
     /// <summary>Landing of a paid-in coin: the coin goes back to the pool, then gold rises by 5 (also without a coin).</summary>
@@ -152,25 +164,17 @@ public sealed class GameManager : Component, IFrameUpdate
     /// </summary>
     public IEnumerator GoldAnimation(Transform? origin, Transform? destination, int amount, Action<SceneObject?> callback)
     {
-        for (int i = 0; i < amount; i++)
-        {
-            if (i % 100 == 0)
-                LaunchCoin(origin, destination, callback);
-            else
-                callback(null);
-            yield return null;
-        }
+        var routine = new CoinRoutine(this);
+        routine.SetUp(origin, destination, amount, callback, payment: false);
+        return routine;
     }
 
     /// <summary>Sends two coins one frame apart from <paramref name="origin"/> to <paramref name="destination"/>, then adds <paramref name="amount"/> to gold.</summary>
     public IEnumerator GoldAnimation2(Transform? origin, Transform? destination, int amount, Action<SceneObject?> callback)
     {
-        for (int i = 0; i < CoinsPerPayment; i++)
-        {
-            LaunchCoin(origin, destination, callback);
-            yield return null;
-        }
-        Gold = _gold + amount;
+        var routine = new CoinRoutine(this);
+        routine.SetUp(origin, destination, amount, callback, payment: true);
+        return routine;
     }
 
     /// <summary>Wipes all saved progress and starts again from the first level.</summary>
@@ -215,6 +219,9 @@ public sealed class GameManager : Component, IFrameUpdate
         Instance = this;
         Gold = Engine.Preferences.GetInt(PREFS_GOLD_KEY, 0);
         FillPools();
+        // Paid-in coins become children of the player while they fly.
+        if (_player != null)
+            _player.Transform.EnsureChildCapacity(_player.Transform.ChildCount + CoinRoomAtPlayer);
         Time.TimeScale = 0f;
     }
 
@@ -262,6 +269,25 @@ public sealed class GameManager : Component, IFrameUpdate
         coin.Fly(Vector3.Zero, callback);
     }
 
+    /// <summary>Starts <see cref="GoldAnimation2"/> (a payment) or <see cref="GoldAnimation"/> with a coin routine that is free again.</summary>
+    private void StartCoinRoutine(Transform? origin, Transform? destination, int amount, Action<SceneObject?> callback, bool payment)
+    {
+        CoinRoutine? routine = null;
+        var routines = Engine.Routines;
+        for (int i = 0; i < _coinRoutines.Count && routine is null; i++)
+        {
+            if (_coinRoutines[i].IsFree(routines))
+                routine = _coinRoutines[i];
+        }
+        if (routine is null)
+        {
+            routine = new CoinRoutine(this);
+            _coinRoutines.Add(routine);
+        }
+        routine.SetUp(origin, destination, amount, callback, payment);
+        routine.StartFor(this);
+    }
+
     private void ReturnCoin(SceneObject? coin)
     {
         if (coin is not null)
@@ -294,5 +320,70 @@ public sealed class GameManager : Component, IFrameUpdate
         var sounds = SFXManager.Instance;
         if (sounds != null)
             sounds.PlaySfx(name);
+    }
+
+    /// <summary>
+    /// The steps of both coin animations, one per frame. A payment launches two coins, then adds its
+    /// amount; otherwise every hundredth unit launches a coin and the others land at once, without one.
+    /// </summary>
+    private sealed class CoinRoutine : ReusableRoutine
+    {
+        private readonly GameManager _manager;
+        private Transform? _origin;
+        private Transform? _destination;
+        private Action<SceneObject?>? _callback;
+        private int _amount;
+        private bool _payment;
+        private int _step;
+
+        public CoinRoutine(GameManager manager) => _manager = manager;
+
+        public void SetUp(Transform? origin, Transform? destination, int amount, Action<SceneObject?> callback, bool payment)
+        {
+            _origin = origin;
+            _destination = destination;
+            _amount = amount;
+            _callback = callback;
+            _payment = payment;
+            _step = 0;
+        }
+
+        public override bool MoveNext()
+        {
+            var callback = _callback;
+            if (callback is null)
+                return false;
+            int step = _step++;
+            if (_payment)
+            {
+                if (step < CoinsPerPayment)
+                {
+                    _manager.LaunchCoin(_origin, _destination, callback);
+                    return true;
+                }
+                int amount = _amount;
+                Finish();
+                _manager.Gold = _manager._gold + amount;
+                return false;
+            }
+            if (step >= _amount)
+            {
+                Finish();
+                return false;
+            }
+            if (step % 100 == 0)
+                _manager.LaunchCoin(_origin, _destination, callback);
+            else
+                callback(null);
+            return true;
+        }
+
+        // Lets go of the transforms and the callback, so a finished routine keeps nothing of the level alive.
+        private void Finish()
+        {
+            _origin = null;
+            _destination = null;
+            _callback = null;
+        }
     }
 }

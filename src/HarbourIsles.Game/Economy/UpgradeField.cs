@@ -27,6 +27,9 @@ public sealed class UpgradeField : Component
     private const int QuietAfterUnits = 10;
     private const int PayCounterLimit = 20;
 
+    /// <summary>Paid coins that may be flying into the field at once without its child list growing.</summary>
+    private const int CoinRoom = 4;
+
     /// <summary>Where the occasional paid coin flies to.</summary>
     [Config] public Transform? building;
 
@@ -47,8 +50,14 @@ public sealed class UpgradeField : Component
 
     private int _remainingCost;
     private RoutineHandle _spendingCoroutine;
+    private SpendRoutine _spendRoutine;
     private bool _spending;
     private string? _id;
+
+    public UpgradeField()
+    {
+        _spendRoutine = new SpendRoutine(this);
+    }
 
     /// <summary>Called with the level before each rise (and with 1 by <see cref="MaxUpgradel"/>).</summary>
     public event Action<int>? LevelIncreased;
@@ -66,8 +75,8 @@ public sealed class UpgradeField : Component
         set
         {
             _remainingCost = value;
-            string text = value.ToString(CultureInfo.InvariantCulture);
-            Log.Info("还需要金币：" + text + "  物体名称：" + SceneObject.Name);
+            // Written for every unit paid, so the line is formatted into the log's pooled buffer rather than a new string.
+            Log.Info($"还需要金币：{value}  物体名称：{SceneObject.Name}");
             if (_remainingCostText != null)
                 _remainingCostText.ShowInteger(value);
         }
@@ -92,7 +101,7 @@ public sealed class UpgradeField : Component
             if (value)
             {
                 // An inactive field cannot run a routine; it pays once it is entered again.
-                _spendingCoroutine = SceneObject.ActiveInHierarchy ? StartRoutine(Spend()) : RoutineHandle.None;
+                _spendingCoroutine = SceneObject.ActiveInHierarchy ? StartSpendRoutine() : RoutineHandle.None;
             }
             else
             {
@@ -151,26 +160,17 @@ public sealed class UpgradeField : Component
     /// </summary>
     public IEnumerator Spend()
     {
-        Log.Info("Spend");
-        int paid = 0;
-        while (true)
-        {
-            var manager = GameManager.Instance;
-            if (!_spending || _remainingCost < 1 || manager == null || manager.Gold <= 0)
-                yield break;
-            if (paid < PayCounterLimit)
-                paid++;
-            RecordPayment();
-            int payMode = paid < QuietAfterUnits ? 0 : paid == QuietAfterUnits ? 1 : 2;
-            manager.TakeGold(building != null ? building : Transform, payMode);
-            if (DoSpend())
-                yield break;
-            yield return null;
-        }
+        var routine = new SpendRoutine(this);
+        routine.SetUp();
+        return routine;
     }
 
     protected override void OnCreated()
     {
+        // Paid coins become children of the coin target while they fly.
+        var coinTarget = building != null ? building : Transform;
+        coinTarget.EnsureChildCapacity(coinTarget.ChildCount + CoinRoom);
+
         var shell = App.Instance;
         if (shell == null)
             return;
@@ -200,6 +200,29 @@ public sealed class UpgradeField : Component
             map[_id] = 0;
             Log.Info("not found");
         }
+    }
+
+    /// <summary>Starts <see cref="Spend"/>; the routine object is used again once its last run is over, since the player pays into fields again and again.</summary>
+    private RoutineHandle StartSpendRoutine()
+    {
+        var routine = _spendRoutine.IsFree(Engine.Routines) ? _spendRoutine : new SpendRoutine(this);
+        _spendRoutine = routine;
+        routine.SetUp();
+        return routine.StartFor(this);
+    }
+
+    /// <summary>One step of the spend routine: pays a unit when it may; false when the routine is to end.</summary>
+    private bool SpendStep(ref int paid)
+    {
+        var manager = GameManager.Instance;
+        if (!_spending || _remainingCost < 1 || manager == null || manager.Gold <= 0)
+            return false;
+        if (paid < PayCounterLimit)
+            paid++;
+        RecordPayment();
+        int payMode = paid < QuietAfterUnits ? 0 : paid == QuietAfterUnits ? 1 : 2;
+        manager.TakeGold(building != null ? building : Transform, payMode);
+        return !DoSpend();
     }
 
     private int CostOf(int level)
@@ -245,6 +268,41 @@ public sealed class UpgradeField : Component
             var target = objects[i];
             if (target != null)
                 target.SetActive(active);
+        }
+    }
+
+    /// <summary>The steps of <see cref="Spend"/>: "Spend" logged once, then one unit per frame until a step says to stop.</summary>
+    private sealed class SpendRoutine : ReusableRoutine
+    {
+        private readonly UpgradeField _field;
+        private int _paid;
+        private bool _begun;
+        private bool _done;
+
+        public SpendRoutine(UpgradeField field) => _field = field;
+
+        public void SetUp()
+        {
+            _paid = 0;
+            _begun = false;
+            _done = false;
+        }
+
+        public override bool MoveNext()
+        {
+            if (_done)
+                return false;
+            if (!_begun)
+            {
+                _begun = true;
+                Log.Info("Spend");
+            }
+            int paid = _paid;
+            bool more = _field.SpendStep(ref paid);
+            _paid = paid;
+            if (!more)
+                _done = true;
+            return more;
         }
     }
 }

@@ -86,7 +86,7 @@ public sealed class ItemStack : Component
     /// <summary>Raised after every item given away.</summary>
     public event Action? OnRemove;
 
-    /// <summary>Capacity; negative means unlimited. Writing it refreshes the capacity label.</summary>
+    /// <summary>Capacity; negative means unlimited. Writing it refreshes the capacity label and makes room for that many items.</summary>
     public int TotalCapacity
     {
         get => _totalCapacity;
@@ -95,6 +95,7 @@ public sealed class ItemStack : Component
             _totalCapacity = value;
             if (_totalCapacityText != null)
                 _totalCapacityText.ShowInteger(value);
+            MakeRoom();
         }
     }
 
@@ -317,10 +318,25 @@ public sealed class ItemStack : Component
     {
         if (!_items.TryGetValue(kind, out var pile))
         {
-            pile = new Stack<SceneObject>();
+            pile = new Stack<SceneObject>(Math.Max(_totalCapacity, 0));
             _items.Add(kind, pile);
         }
         return pile;
+    }
+
+    /// <summary>
+    /// Sizes the grid's child list and the piles for a full stack when the capacity is set (at creation
+    /// and by upgrades), so filling the stack in play allocates nothing.
+    /// </summary>
+    private void MakeRoom()
+    {
+        int capacity = _totalCapacity;
+        if (capacity <= 0)
+            return;
+        if (_container != null)
+            _container.Transform.EnsureChildCapacity(capacity);
+        for (int i = 0; i < _items.Count; i++)
+            _items.GetAt(i).Value.EnsureCapacity(capacity);
     }
 
     private void ShowCount()

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using HarbourIsles.Engine.Logging;
 using HarbourIsles.Engine.Physics;
@@ -35,6 +34,7 @@ public sealed class PlayerStack : Component, IPhysicsStep
     private float _cachedDistance;
     private Transform? _closeStack;
     private WaitForSeconds? _spendDelay;
+    private SpendDelay _spendDelayRoutine;
     private RoutineHandle _startSpend;
     private UpgradeField? _upgradeField;
 
@@ -75,8 +75,13 @@ public sealed class PlayerStack : Component, IPhysicsStep
                 current.Spending = false;
             _upgradeField = next;
             if (next is not null)
-                _startSpend = StartRoutine(StartSpend());
+                _startSpend = StartSpend();
         }
+    }
+
+    public PlayerStack()
+    {
+        _spendDelayRoutine = new SpendDelay(this);
     }
 
     /// <summary>Forgets the player (process-wide reset).</summary>
@@ -145,12 +150,54 @@ public sealed class PlayerStack : Component, IPhysicsStep
     private bool IsHighlight(SceneObject sceneObject) =>
         !string.IsNullOrEmpty(_bounceVisualTag) && sceneObject.CompareTag(_bounceVisualTag);
 
-    private IEnumerator StartSpend()
+    /// <summary>Waits the spend delay, then switches the field stood on to spending.</summary>
+    private RoutineHandle StartSpend()
     {
-        yield return _spendDelay;
+        // The player steps onto fields all the time, so the one routine object is started again once its last run is over.
+        var routine = _spendDelayRoutine.IsFree(Engine.Routines) ? _spendDelayRoutine : new SpendDelay(this);
+        _spendDelayRoutine = routine;
+        routine.SetUp();
+        return routine.StartFor(this);
+    }
+
+    private void SpendDelayOver()
+    {
         _startSpend = RoutineHandle.None;
         var field = UpgradeField;
         if (field is not null)
             field.Spending = true;
+    }
+
+    /// <summary>The steps of <see cref="StartSpend"/>: wait the delay, then start spending.</summary>
+    private sealed class SpendDelay : ReusableRoutine
+    {
+        private readonly PlayerStack _player;
+        private bool _waited;
+        private bool _done;
+
+        public SpendDelay(PlayerStack player) => _player = player;
+
+        public void SetUp()
+        {
+            _waited = false;
+            _done = false;
+            Current = null;
+        }
+
+        public override bool MoveNext()
+        {
+            if (_done)
+                return false;
+            if (!_waited)
+            {
+                _waited = true;
+                Current = _player._spendDelay;
+                return true;
+            }
+            _done = true;
+            Current = null;
+            _player.SpendDelayOver();
+            return false;
+        }
     }
 }

@@ -100,6 +100,8 @@ public sealed class AIShip : Component, IFrameUpdate
     protected override void OnDestroyed()
     {
         _current?.Exit();
+        if (_states.TryGetValue(AIStateType.Idle, out var idle))
+            ((IdleState)idle).StopListening();
     }
 
     private bool IsConfigured()

@@ -6,6 +6,9 @@ namespace HarbourIsles.Game.Logistics;
 /// Waiting at the idle spot. While idle the ship listens to every demand point: each point that
 /// wants the ship's item, when the state is entered, when it makes a new demand or when it
 /// registers, becomes the target, the later one winning.
+/// <para>A point is subscribed to the first time the state is entered with it in the registry and
+/// stays subscribed, the listener doing nothing outside Idle: adding and removing a listener on
+/// every visit would make a new delegate list each time the ship went idle.</para>
 /// </summary>
 public sealed class IdleState : AIState
 {
@@ -22,10 +25,15 @@ public sealed class IdleState : AIState
     // The registry listened to, kept so the listener leaves the same one even if a newer registry has appeared since.
     private AIManager? _registry;
 
+    // The registry's points subscribed to so far, in registration order: a prefix of its list.
+    private int _subscribedPoints;
+
+    private bool _listening;
+
     public IdleState(AIShip ship)
         : base(ship, AIStateType.Idle)
     {
-        _onDemand = Demand_OnDemand;
+        _onDemand = WhileIdle_OnDemand;
     }
 
     public override void Enter()
@@ -35,28 +43,43 @@ public sealed class IdleState : AIState
         var registry = AIManager.Instance;
         if (registry == null)
             return;
-        _registry = registry;
+        if (!ReferenceEquals(registry, _registry))
+        {
+            StopListening();
+            _registry = registry;
+            registry.OnDemandRegister += _onDemand;
+        }
         var points = registry.demand;
         for (int i = 0; i < points.Count; i++)
         {
             var point = points[i];
-            point.OnDemand -= _onDemand;
-            point.OnDemand += _onDemand;
+            if (i >= _subscribedPoints)
+            {
+                point.OnDemand += _onDemand;
+                _subscribedPoints = i + 1;
+            }
             Demand_OnDemand(point);
         }
-        registry.OnDemandRegister -= _onDemand;
-        registry.OnDemandRegister += _onDemand;
+        _listening = true;
     }
 
     public override void Exit()
     {
+        _listening = false;
+    }
+
+    /// <summary>Takes the listener off every point and the registry, for good; the ship is going away.</summary>
+    internal void StopListening()
+    {
+        _listening = false;
         var registry = _registry;
         if (registry is null)
             return;
         _registry = null;
         var points = registry.demand;
-        for (int i = 0; i < points.Count; i++)
+        for (int i = 0; i < _subscribedPoints && i < points.Count; i++)
             points[i].OnDemand -= _onDemand;
+        _subscribedPoints = 0;
         registry.OnDemandRegister -= _onDemand;
     }
 
@@ -80,5 +103,11 @@ public sealed class IdleState : AIState
         // A point destroyed after it registered can take no deliveries.
         if (point != null && point.Demands(_ship._item))
             _ship.target = point;
+    }
+
+    private void WhileIdle_OnDemand(ItemDemandComponent point)
+    {
+        if (_listening)
+            Demand_OnDemand(point);
     }
 }

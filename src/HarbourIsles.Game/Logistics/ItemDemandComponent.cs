@@ -45,6 +45,9 @@ public sealed class ItemDemandComponent : Component
 
     private int _level;
     private bool _started;
+
+    // "0/quota" up to "quota-1/quota", made once the quota is known, so a completed demand builds no text.
+    private string[] _taskTexts = Array.Empty<string>();
     private readonly Action _createRandomDemand;
     private readonly Action<ItemType> _onAdd;
 
@@ -207,8 +210,11 @@ public sealed class ItemDemandComponent : Component
             Log.Error($"ItemDemandComponent on '{Name}' lies on no NeedyIsLand; it announces building 1 at its quota.");
 
         numTask = 0;
+        _taskTexts = new string[Math.Max(MaxTask, 1)];
+        for (int i = 0; i < _taskTexts.Length; i++)
+            _taskTexts[i] = string.Create(CultureInfo.InvariantCulture, $"{i}/{MaxTask}");
         if (TxtTask != null)
-            TxtTask.Text = string.Create(CultureInfo.InvariantCulture, $"0/{MaxTask}");
+            TxtTask.Text = _taskTexts[0];
     }
 
     protected override void OnDestroyed()
@@ -256,7 +262,7 @@ public sealed class ItemDemandComponent : Component
         {
             Log.Info("需求升级");
             if (TxtTask != null)
-                TxtTask.Text = string.Create(CultureInfo.InvariantCulture, $"{numTask}/{MaxTask}");
+                TxtTask.Text = _taskTexts[numTask];
         }
         else
         {

@@ -13,6 +13,9 @@ namespace HarbourIsles.Game.Logistics;
 /// <para>When the display's object has a <see cref="UiRect"/>, the elements stand in a row centred
 /// on it, <see cref="spacing"/> pixels apart in the order they were made; the row closes up when
 /// one is removed.</para>
+/// <para>A removed element leaves the display at once and waits, inactive, under a holder object
+/// of its own until a later demand needs one: copying the template for every demand would make a
+/// new object tree each time.</para>
 /// </summary>
 public sealed class ItemDemandUI : Component
 {
@@ -31,6 +34,10 @@ public sealed class ItemDemandUI : Component
     private ItemDemandComponent? _subscribed;
     private readonly Action<ItemDemandComponent> _onDemand;
     private readonly Action<ItemType> _onDemandSatisfied;
+
+    // Removed elements, ready for the next demand, and the inactive object that holds them meanwhile.
+    private readonly Stack<ItemDemandUIElement> _spareElements = new();
+    private SceneObject? _spareHolder;
 
     public ItemDemandUI()
     {
@@ -54,7 +61,7 @@ public sealed class ItemDemandUI : Component
                 return;
             // An element still standing for this kind would otherwise stay on screen for good.
             if (texts.Remove(item, out var replaced) && replaced != null)
-                Engine.Destroy(replaced.SceneObject);
+                Retire(replaced);
             texts.Add(item, element);
             element.Init(item, count);
         }
@@ -69,7 +76,7 @@ public sealed class ItemDemandUI : Component
         if (element != null && !element.Decrease())
             return;
         if (element != null)
-            Engine.Destroy(element.SceneObject);
+            Retire(element);
         texts.Remove(item);
         Arrange();
     }
@@ -92,6 +99,10 @@ public sealed class ItemDemandUI : Component
 
     protected override void OnDestroyed()
     {
+        if (_spareHolder != null)
+            Engine.Destroy(_spareHolder);
+        _spareHolder = null;
+        _spareElements.Clear();
         var point = _subscribed;
         _subscribed = null;
         if (point is null)
@@ -102,6 +113,14 @@ public sealed class ItemDemandUI : Component
 
     private ItemDemandUIElement? CreateElement()
     {
+        while (_spareElements.Count > 0)
+        {
+            var spare = _spareElements.Pop();
+            if (spare == null)
+                continue;
+            spare.Transform.SetParent(Transform, false);
+            return spare;
+        }
         if (template == null)
         {
             Log.Error($"ItemDemandUI on '{Name}' has no element template; the demand is not shown.");
@@ -119,6 +138,18 @@ public sealed class ItemDemandUI : Component
         if (!copy.ActiveSelf)
             copy.SetActive(true);
         return element;
+    }
+
+    /// <summary>Takes an element off the display and keeps it, inactive, for a later demand.</summary>
+    private void Retire(ItemDemandUIElement element)
+    {
+        if (_spareHolder == null)
+        {
+            _spareHolder = Engine.CreateObject(Name + " spare elements");
+            _spareHolder.SetActive(false);
+        }
+        element.Transform.SetParent(_spareHolder.Transform, false);
+        _spareElements.Push(element);
     }
 
     private void Arrange()

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using HarbourIsles.Engine;
 using HarbourIsles.Engine.Input;
@@ -26,13 +25,6 @@ namespace HarbourIsles.Platform;
 /// </summary>
 internal sealed class Autoplayer : IDisposable
 {
-    public const string OptionName = "--autoplay";
-
-    /// <summary>The option's lines for the help text, in its layout.</summary>
-    public static string HelpLines { get; } = string.Create(CultureInfo.InvariantCulture,
-        $"  {OptionName}           A scripted player presses START and plays the first level by itself (with --headless or a window);\n"
-        + $"                       with --screenshot the shot is taken after {ScreenshotLeadSeconds:0} seconds of its play.");
-
     public const string ShipFieldName = "ShipYard";
     public const string CargoFieldName = "CargoField";
     public const string ApproachName = "Approach";
@@ -84,7 +76,7 @@ internal sealed class Autoplayer : IDisposable
     private float _ditherCarry;
     private float _splashShownAt = -1f;
     private bool _started;
-    private string? _lastDecision;
+    private (Decision Kind, string? Subject, string? Place, int Amount, int Level) _lastDecision;
 
     public Autoplayer(GameEngine engine)
     {
@@ -105,38 +97,25 @@ internal sealed class Autoplayer : IDisposable
         Idle,
     }
 
+    private enum Decision
+    {
+        None,
+        PressStart,
+        Pay,
+        Deliver,
+        Load,
+        Wait,
+        Finish,
+    }
+
+    /// <summary>The engine played in.</summary>
+    public GameEngine Engine => _engine;
+
     /// <summary>Set once every locked island of the level has opened; the player then stands still.</summary>
     public bool IsFinished { get; private set; }
 
     /// <summary>Whether the start button has been pressed in the current level.</summary>
     public bool PressedStart => _started;
-
-    /// <summary>Takes the option out of the command line, so the rest goes to the parser as it is.</summary>
-    public static string[] WithoutOption(string[] args, out bool found)
-    {
-        ArgumentNullException.ThrowIfNull(args);
-        found = false;
-        var rest = new List<string>(args.Length);
-        foreach (string argument in args)
-        {
-            if (argument == OptionName)
-                found = true;
-            else
-                rest.Add(argument);
-        }
-        return rest.ToArray();
-    }
-
-    /// <summary>Whether the command line gives the option a value, which it does not take.</summary>
-    public static bool HasValueGiven(string[] args)
-    {
-        foreach (string argument in args)
-        {
-            if (argument.StartsWith(OptionName + "=", StringComparison.Ordinal))
-                return true;
-        }
-        return false;
-    }
 
     /// <summary>Plays <paramref name="seconds"/> of game time at once, in fixed frames, before anything is shown.</summary>
     public void PlayAhead(float seconds)
@@ -144,6 +123,23 @@ internal sealed class Autoplayer : IDisposable
         int frames = (int)MathF.Ceiling(seconds / PlayAheadFrameSeconds);
         for (int i = 0; i < frames && !_engine.QuitRequested; i++)
             _engine.Step(PlayAheadFrameSeconds);
+    }
+
+    /// <summary>
+    /// Plays in fixed frames, before anything is shown, until <paramref name="reached"/> holds (checked
+    /// before every frame) or <paramref name="limitSeconds"/> of game time have been played; whether it held.
+    /// </summary>
+    public bool PlayAheadUntil(Func<GameEngine, bool> reached, float limitSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(reached);
+        int frames = (int)MathF.Ceiling(limitSeconds / PlayAheadFrameSeconds);
+        for (int i = 0; i < frames && !_engine.QuitRequested; i++)
+        {
+            if (reached(_engine))
+                return true;
+            _engine.Step(PlayAheadFrameSeconds);
+        }
+        return reached(_engine);
     }
 
     public void Dispose()
@@ -177,7 +173,7 @@ internal sealed class Autoplayer : IDisposable
         _started = false;
         _splashShownAt = -1f;
         IsFinished = false;
-        _lastDecision = null;
+        _lastDecision = default;
         ReleaseKeys();
     }
 
@@ -205,7 +201,8 @@ internal sealed class Autoplayer : IDisposable
         {
             IsFinished = true;
             ReleaseKeys();
-            Decide("every island is open; the scripted run is complete.");
+            if (IsNewDecision(Decision.Finish))
+                Log.Info("Autoplay: every island is open; the scripted run is complete.");
             return;
         }
         _cargo ??= player.SceneObject.GetComponentInChildren<GridLayout3D>();
@@ -230,7 +227,8 @@ internal sealed class Autoplayer : IDisposable
             if (start.Btn.Click())
             {
                 _started = true;
-                Decide("pressed " + start.Name + ".");
+                if (IsNewDecision(Decision.PressStart, start.Name))
+                    Log.Info($"Autoplay: pressed {start.Name}.");
             }
             return;
         }
@@ -302,7 +300,8 @@ internal sealed class Autoplayer : IDisposable
         {
             SetGoal(Goal.Pay, field, null, player);
             _goalLevel = field.Level;
-            Decide(string.Create(CultureInfo.InvariantCulture, $"paying {field.RemainingCost} gold into {field.Name} (level {field.Level})."));
+            if (IsNewDecision(Decision.Pay, field.Name, null, field.RemainingCost, field.Level))
+                Log.Info($"Autoplay: paying {field.RemainingCost} gold into {field.Name} (level {field.Level}).");
             return;
         }
         for (int i = 0; i < _markets.Count; i++)
@@ -311,7 +310,8 @@ internal sealed class Autoplayer : IDisposable
             if (IsLive(market) && CarriesWanted(market))
             {
                 SetGoal(Goal.Deliver, market, null, player);
-                Decide("delivering to " + market.Name + ".");
+                if (IsNewDecision(Decision.Deliver, market.Name))
+                    Log.Info($"Autoplay: delivering to {market.Name}.");
                 return;
             }
         }
@@ -327,13 +327,15 @@ internal sealed class Autoplayer : IDisposable
                 if (Outstanding(kind) > Carried(kind))
                 {
                     SetGoal(Goal.Load, spawner, kind, player);
-                    Decide("loading " + kind.Name + " at " + spawner.Name + ".");
+                    if (IsNewDecision(Decision.Load, kind.Name, spawner.Name))
+                        Log.Info($"Autoplay: loading {kind.Name} at {spawner.Name}.");
                     return;
                 }
             }
         }
         SetGoal(Goal.Idle, null, null, player);
-        Decide("waiting for a demand it can serve.");
+        if (IsNewDecision(Decision.Wait))
+            Log.Info("Autoplay: waiting for a demand it can serve.");
     }
 
     /// <summary>The field to pay now: the ship field while it is open (saving up for it), then cargo, then any other the gold covers.</summary>
@@ -579,12 +581,17 @@ internal sealed class Autoplayer : IDisposable
         input.SetKey(Key.D, false);
     }
 
-    private void Decide(string decision)
+    /// <summary>
+    /// Whether a decision differs from the last one logged, told apart by what its line would say, so a
+    /// decision taken again logs nothing and no line is formatted for it.
+    /// </summary>
+    private bool IsNewDecision(Decision kind, string? subject = null, string? place = null, int amount = 0, int level = 0)
     {
+        var decision = (kind, subject, place, amount, level);
         if (decision == _lastDecision)
-            return;
+            return false;
         _lastDecision = decision;
-        Log.Info("Autoplay: " + decision);
+        return true;
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);

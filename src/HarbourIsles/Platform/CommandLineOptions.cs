@@ -44,6 +44,12 @@ internal sealed record CommandLineOptions
     /// <summary>Runs the renderer benchmark instead of the game.</summary>
     public bool RenderBench { get; init; }
 
+    /// <summary>A scripted player presses START and plays instead of a person.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Whether the scripted player plays: asked for, or needed to reach the moment a benchmark measures.</summary>
+    public bool UsesScriptedPlayer => Autoplay || BenchFrames is not null;
+
     /// <summary>The number of frames a run steps before it exits, or null to run until the window closes.</summary>
     public int? FrameLimit => BenchFrames ?? Frames ?? (Headless ? DefaultHeadlessFrames : null);
 }

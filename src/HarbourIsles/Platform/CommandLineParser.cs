@@ -13,7 +13,7 @@ internal static class CommandLineParser
     public const string ProgramName = "HarbourIsles";
 
     public const string UsageLine =
-        "Usage: HarbourIsles [--headless [--frames N]] [--level N] [--reset] [--data-dir DIR] "
+        "Usage: HarbourIsles [--headless [--frames N]] [--autoplay] [--level N] [--reset] [--data-dir DIR] "
         + "[--window WxH] [--fullscreen] [--mute] [--screenshot FILE] [--sdk default|noad|android-sim] "
         + "[--bench-frames N] [--render-bench] [--help]";
 
@@ -33,6 +33,9 @@ internal static class CommandLineParser
         "  --headless           Run without a window and without sound.",
         "  --frames N           Stop after N frames (headless default: "
             + CommandLineOptions.DefaultHeadlessFrames.ToString(CultureInfo.InvariantCulture) + "); with a window it closes after N frames.",
+        "  --autoplay           A scripted player presses START and plays the first level by itself (headless or in a window);",
+        "                       with --screenshot the shot is taken after "
+            + Autoplayer.ScreenshotLeadSeconds.ToString("0", CultureInfo.InvariantCulture) + " seconds of its play.",
         "  --level N            Start in level N (1 to " + HighestLevel.ToString(CultureInfo.InvariantCulture) + "); it becomes the saved level.",
         "  --reset              Delete the saved progress before starting.",
         "  --data-dir DIR       Keep saved progress and the log file in DIR instead of the per-user data folder.",
@@ -43,8 +46,10 @@ internal static class CommandLineParser
         "  --mute               Play no sound.",
         "  --screenshot FILE    After about two seconds, save one rendered frame to FILE as PNG and exit.",
         "  --sdk NAME           Advertising backend: default, noad or android-sim.",
-        "  --bench-frames N     Play N frames as fast as the machine can (no vertical sync, no cap), print the frame",
-        "                       times (median, 99th percentile) and the draw calls per frame, then exit.",
+        "  --bench-frames N     Let the scripted player play Level 1 until its first ship sails, then play N frames as",
+        "                       fast as the machine can (no vertical sync, no cap), print the frame times (median,",
+        "                       99th percentile), the draw calls and the bytes allocated per frame, then exit.",
+        "                       With --headless only the update is timed, nothing is drawn.",
         "  --render-bench       Draw piles of 300 and 3,000 goods through the game's renderer and through a plain",
         "                       one-draw-per-object loop, print the time ratio and the draw calls, then exit.",
         "",
@@ -82,6 +87,7 @@ internal static class CommandLineParser
                 case "--fullscreen":
                 case "--mute":
                 case "--render-bench":
+                case "--autoplay":
                     if (joinedValue is not null)
                         return Fail($"{name} takes no value.");
                     options = name switch
@@ -90,6 +96,7 @@ internal static class CommandLineParser
                         "--reset" => options with { Reset = true },
                         "--fullscreen" => options with { Fullscreen = true },
                         "--render-bench" => options with { RenderBench = true },
+                        "--autoplay" => options with { Autoplay = true },
                         _ => options with { Mute = true },
                     };
                     break;
@@ -123,8 +130,8 @@ internal static class CommandLineParser
 
         if (options.Headless && options.ScreenshotPath is not null)
             return Fail("--screenshot needs a window to render into; it cannot be combined with --headless.");
-        if (options.Headless && (options.BenchFrames is not null || options.RenderBench))
-            return Fail("--bench-frames and --render-bench measure the window; they cannot be combined with --headless.");
+        if (options.Headless && options.RenderBench)
+            return Fail("--render-bench measures the window's renderer; it cannot be combined with --headless.");
         if (options.BenchFrames is not null && options.ScreenshotPath is not null)
             return Fail("--bench-frames and --screenshot each decide when the window closes; use one of them.");
 

@@ -41,6 +41,19 @@ internal sealed class FrameTimeReport
         return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
     }
 
+    /// <summary>The line of a headless measurement: update times only, since nothing is drawn.</summary>
+    public string HeadlessSummary()
+    {
+        var times = new ReadOnlySpan<double>(_milliseconds, 0, Count);
+        double median = Percentile(times, 0.5);
+        double p99 = Percentile(times, 0.99);
+        string allocated = AllocatedBytesPerFrame is double bytes
+            ? string.Create(CultureInfo.InvariantCulture, $"; allocated {bytes:0.#} bytes per frame after warm-up")
+            : "";
+        return string.Create(CultureInfo.InvariantCulture,
+            $"Bench (headless): {Count} frames: update median {median:0.000} ms, 99th percentile {p99:0.000} ms{allocated}.");
+    }
+
     public string Summary(int width, int height)
     {
         var times = new ReadOnlySpan<double>(_milliseconds, 0, Count);

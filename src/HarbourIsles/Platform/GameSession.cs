@@ -48,7 +48,7 @@ internal sealed class GameSession : IDisposable
     /// <summary>The scenes, templates and item kinds read from the assets folder; null when no assets folder was found.</summary>
     public ContentLibrary? Content { get; }
 
-    /// <summary>The scripted player of <c>--autoplay</c>; null when a person plays.</summary>
+    /// <summary>The scripted player of <c>--autoplay</c> and <c>--bench-frames</c>; null when a person plays.</summary>
     public Autoplayer? Autoplayer { get; }
 
     /// <summary>The full path of the folder that holds the saved progress and the log: the override, or the per-user folder.</summary>
@@ -65,9 +65,8 @@ internal sealed class GameSession : IDisposable
         return startScene is null ? null : Path.GetDirectoryName(Path.GetDirectoryName(startScene));
     }
 
-    /// <param name="autoplay">Let the scripted player press the start button and play the first level.</param>
     /// <param name="contentFolder">The assets folder to read; null looks for it with <see cref="FindContentFolder"/>.</param>
-    public static GameSession Start(CommandLineOptions options, string dataDirectory, bool autoplay = false, string? contentFolder = null)
+    public static GameSession Start(CommandLineOptions options, string dataDirectory, string? contentFolder = null)
     {
         string logPath = Path.Combine(dataDirectory, LogFileName);
         RotateLogFile(logPath);
@@ -100,7 +99,7 @@ internal sealed class GameSession : IDisposable
             Log.Info("Sound muted (--mute).");
         SceneCatalog.RegisterAll(engine);
         var content = LoadContent(engine, contentFolder ?? FindContentFolder());
-        var autoplayer = autoplay ? new Autoplayer(engine) : null;
+        var autoplayer = options.UsesScriptedPlayer ? new Autoplayer(engine) : null;
         engine.LoadSceneNow(0);
         return new GameSession(dataDirectory, fileLog, preferences, engine, content, autoplayer);
     }

@@ -1,4 +1,7 @@
+using System.Globalization;
+using System.Text;
 using HarbourIsles.Engine.Logging;
+using HarbourIsles.Engine.Tests.Storage;
 
 namespace HarbourIsles.Engine.Tests.Logging;
 
@@ -30,6 +33,65 @@ public sealed class LogTests : IDisposable
 
         captured.Clear();
         Assert.Empty(captured.Lines);
+    }
+
+    [Fact]
+    public void Interpolated_lines_are_formatted_culture_invariant_and_reach_every_sink_as_written()
+    {
+        using var captured = CapturedLog.Attach();
+        var culture = CultureInfo.CurrentCulture;
+        var local = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+        local.NumberFormat.NumberDecimalSeparator = ",";
+        local.NumberFormat.NegativeSign = "\u2212";
+        CultureInfo.CurrentCulture = local;
+        try
+        {
+            int remaining = -12;
+            float speed = 1.5f;
+            string? nothing = null;
+            Log.Info($"还需要金币：{remaining}  物体名称：{"Field"} {speed:0.00} {speed} [{nothing}]");
+            // Longer than the first buffer, which then grows.
+            Log.Error($"{new string('x', 700)}{42}");
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+        }
+
+        Assert.Equal(
+            [
+                new LogLine(LogLevel.Information, "还需要金币：-12  物体名称：Field 1.50 1.5 []"),
+                new LogLine(LogLevel.Error, new string('x', 700) + "42"),
+            ],
+            captured.Lines);
+    }
+
+    [Fact]
+    public void Lines_with_changing_numbers_cost_the_console_and_file_sinks_no_allocation()
+    {
+        using var temp = new TempDirectory();
+        string path = temp.Combine("game.log");
+        var stdout = new MemoryStream(capacity: 1 << 20);
+        using (var file = new FileLogSink(path, static () => new DateTime(2024, 3, 5, 14, 7, 9, 45), TextWriter.Null))
+        {
+            Log.AddSink(new ConsoleLogSink(stdout, Stream.Null));
+            Log.AddSink(file);
+            string name = "SpeedField";
+            for (int i = 0; i < 20; i++)
+                Log.Info($"还需要金币：{i}  物体名称：{name}");
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 1000; i < 2000; i++)
+                Log.Info($"还需要金币：{i}  物体名称：{name}");
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Log.ClearSinks();
+            Assert.Equal(0, allocated);
+        }
+
+        string[] written = File.ReadAllText(path).Split('\n');
+        Assert.Equal("2024-03-05T14:07:09.045 [INFO] 还需要金币：1999  物体名称：SpeedField", written[^2]);
+        Assert.EndsWith("还需要金币：1999  物体名称：SpeedField\n", Encoding.UTF8.GetString(stdout.ToArray()));
     }
 
     [Fact]

@@ -62,6 +62,36 @@ public sealed class BroadphaseTests
     }
 
     [Fact]
+    public void A_first_trip_between_volumes_placed_apart_allocates_nothing()
+    {
+        using var scene = new ContactScene();
+        // A ship between two docks six cells apart, as a level places them: nothing static, nothing visited yet in between.
+        var ship = scene.Sphere("Ship", Vector3.Zero);
+        scene.Sphere("Home", new Vector3(0f, 0f, 1f));
+        var far = scene.Sphere("Far", new Vector3(60f, 0f, -1f));
+        var probes = new List<ContactProbe>();
+        scene.Engine.FindComponents(probes);
+        foreach (var probe in probes)
+            probe.Journal = null;
+        scene.Step();
+        // Casting off ends the first contact of the process, whose sorting sets itself up once.
+        ship.Transform.Position = new Vector3(0.5f, 0f, 0f);
+        scene.Step();
+        var farProbe = far.GetComponent<ContactProbe>()!;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int step = 2; step <= 120; step++)
+        {
+            ship.Transform.Position = new Vector3(step * 0.5f, 0f, 0f);
+            scene.Step();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(1, farProbe.Begins);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_volume_moved_to_no_finite_place_touches_nothing_until_it_comes_back()
     {
         using var scene = new ContactScene();

@@ -184,6 +184,34 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void Payments_running_side_by_side_or_started_as_one_ends_each_pay_in_full()
+    {
+        _level.Start();
+        Manager.Running = true;
+        Manager.Gold = 0;
+        bool chained = false;
+        Manager.GoldChanged += (now, before) =>
+        {
+            if (now - before == 100 && !chained)
+            {
+                chained = true;
+                Manager.AddGold(Manager.Transform, 7);
+            }
+        };
+
+        // More payments at once than the manager keeps ready.
+        for (int amount = 1; amount <= 5; amount++)
+            Manager.AddGold(Manager.Transform, amount);
+        Manager.AddGold(Manager.Transform, 100);
+        _host.StepSeconds(1f);
+
+        Assert.True(chained);
+        // Seven payments of two coins, each landing with 5.
+        Assert.Equal(1 + 2 + 3 + 4 + 5 + 100 + 7 + (7 * 2 * 5), Manager.Gold);
+        Assert.Equal(0, _level.Player.Transform.ChildCount);
+    }
+
+    [Fact]
     public void Coins_of_a_frozen_level_wait_in_the_air_until_it_runs()
     {
         _level.Start();

@@ -38,8 +38,8 @@ public sealed class AutoplayRunTests : IDisposable
     [InlineData(2024)]
     public void The_scripted_player_earns_gold_buys_upgrades_and_the_boat_and_opens_the_second_island(int seed)
     {
-        var options = new CommandLineOptions { Headless = true, DataDirectory = _dataDirectory };
-        using var session = GameSession.Start(options, _dataDirectory, autoplay: true);
+        var options = new CommandLineOptions { Headless = true, Autoplay = true, DataDirectory = _dataDirectory };
+        using var session = GameSession.Start(options, _dataDirectory);
         var engine = session.Engine;
         engine.ExceptionPolicy = ComponentExceptionPolicy.Rethrow;
         // The game seeds its generator from the clock; a fixed seed before the level's first frame makes the demands repeat.

@@ -34,7 +34,7 @@ public sealed class BrokenContentTests : IDisposable
 
         int exitCode;
         string? loadError;
-        using (var session = GameSession.Start(new CommandLineOptions { Headless = true }, data, autoplay: true, contentFolder: content))
+        using (var session = GameSession.Start(new CommandLineOptions { Headless = true, Autoplay = true }, data, contentFolder: content))
         {
             exitCode = HeadlessRunner.Run(session, 30);
             loadError = session.Engine.Scenes.LastLoadError;

@@ -18,6 +18,10 @@ public class CommandLineParserTests
         { ["--window", "800x600"], new CommandLineOptions { WindowWidth = 800, WindowHeight = 600, WindowSizeGiven = true } },
         { ["--window=1920X1080", "--fullscreen", "--mute"], new CommandLineOptions { WindowWidth = 1920, WindowHeight = 1080, WindowSizeGiven = true, Fullscreen = true, Mute = true } },
         { ["--bench-frames", "600"], new CommandLineOptions { BenchFrames = 600 } },
+        { ["--headless", "--bench-frames=600"], new CommandLineOptions { Headless = true, BenchFrames = 600 } },
+        { ["--autoplay"], new CommandLineOptions { Autoplay = true } },
+        { ["--headless", "--autoplay", "--frames", "30"], new CommandLineOptions { Headless = true, Autoplay = true, Frames = 30 } },
+        { ["--autoplay", "--screenshot", "shot.png", "--autoplay"], new CommandLineOptions { Autoplay = true, ScreenshotPath = "shot.png" } },
         { ["--render-bench", "--window=1280x720"], new CommandLineOptions { RenderBench = true, WindowWidth = 1280, WindowHeight = 720, WindowSizeGiven = true } },
         { ["--screenshot", "shots/frame.png"], new CommandLineOptions { ScreenshotPath = "shots/frame.png" } },
         { ["--sdk", "noad"], new CommandLineOptions { Sdk = SdkOption.NoAd } },
@@ -59,13 +63,15 @@ public class CommandLineParserTests
     [InlineData(new[] { "--sdk", "ios" }, "--sdk needs one of default, noad, android-sim")]
     [InlineData(new[] { "--bench-frames", "0" }, "--bench-frames needs a whole number of 1 or more")]
     [InlineData(new[] { "--bench-frames" }, "--bench-frames needs a value: --bench-frames N")]
-    [InlineData(new[] { "--headless", "--bench-frames", "10" }, "cannot be combined with --headless")]
     [InlineData(new[] { "--headless", "--render-bench" }, "cannot be combined with --headless")]
     [InlineData(new[] { "--bench-frames", "10", "--screenshot", "a.png" }, "use one of them")]
     [InlineData(new[] { "--data-dir", "--reset" }, "--data-dir needs a value")]
     [InlineData(new[] { "--data-dir=" }, "--data-dir needs a folder")]
     [InlineData(new[] { "--screenshot", "shots/" }, "--screenshot needs a file name")]
     [InlineData(new[] { "--reset=yes" }, "--reset takes no value")]
+    [InlineData(new[] { "--autoplay=yes" }, "--autoplay takes no value")]
+    [InlineData(new[] { "--autoplay=" }, "--autoplay takes no value")]
+    [InlineData(new[] { "--autoplay", "yes" }, "unexpected argument \"yes\"")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window")]
     public void Rejects_bad_command_lines_naming_the_option(string[] args, string expectedMessage)
     {
@@ -88,9 +94,17 @@ public class CommandLineParserTests
     }
 
     [Fact]
+    public void The_scripted_player_plays_when_asked_for_and_whenever_a_benchmark_measures()
+    {
+        Assert.False(new CommandLineOptions { Headless = true }.UsesScriptedPlayer);
+        Assert.True(new CommandLineOptions { Autoplay = true }.UsesScriptedPlayer);
+        Assert.True(new CommandLineOptions { Headless = true, BenchFrames = 10 }.UsesScriptedPlayer);
+    }
+
+    [Fact]
     public void Help_lists_every_option()
     {
-        string[] options = ["--help", "--headless", "--frames", "--data-dir", "--level", "--reset", "--window", "--fullscreen", "--mute", "--screenshot", "--sdk", "--bench-frames", "--render-bench"];
+        string[] options = ["--help", "--headless", "--frames", "--autoplay", "--data-dir", "--level", "--reset", "--window", "--fullscreen", "--mute", "--screenshot", "--sdk", "--bench-frames", "--render-bench"];
         foreach (var option in options)
         {
             Assert.Contains("  " + option, CommandLineParser.HelpText);

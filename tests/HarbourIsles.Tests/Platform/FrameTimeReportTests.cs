@@ -29,4 +29,21 @@ public class FrameTimeReportTests
             + "draw calls per frame 5 (from 4 to 6); allocated 0 bytes per frame after warm-up.",
             report.Summary(1280, 720));
     }
+
+    [Fact]
+    public void The_headless_summary_gives_update_times_and_allocation_without_draw_calls()
+    {
+        var report = new FrameTimeReport(4);
+        report.Add(0.125, 0);
+        report.Add(0.0625, 0);
+        report.Add(0.5, 0);
+        report.Add(0.25, 0);
+
+        Assert.Equal("Bench (headless): 4 frames: update median 0.125 ms, 99th percentile 0.500 ms.", report.HeadlessSummary());
+
+        report.AllocatedBytesPerFrame = 12.5;
+        Assert.Equal(
+            "Bench (headless): 4 frames: update median 0.125 ms, 99th percentile 0.500 ms; allocated 12.5 bytes per frame after warm-up.",
+            report.HeadlessSummary());
+    }
 }

@@ -19,6 +19,22 @@ public sealed class ExecutableTests : IDisposable
         Assert.DoesNotContain("[ERROR]", log);
     }
 
+    [Fact]
+    public void A_headless_bench_plays_to_the_first_sailing_ship_and_prints_one_line_of_update_figures()
+    {
+        var outcome = GameProcess.Run(["--headless", "--bench-frames", "60", "--data-dir", _dataDirectory]);
+
+        Assert.True(outcome.ExitCode == 0, $"Exit code {outcome.ExitCode}; errors: {outcome.Error}");
+        Assert.Matches(
+            @"(?m)^Bench \(headless\): 60 frames: update median \d+\.\d{3} ms, 99th percentile \d+\.\d{3} ms; allocated \d+(\.\d)? bytes per frame after warm-up\.$",
+            outcome.Output);
+        string log = File.ReadAllText(Path.Combine(_dataDirectory, "HarbourIsles.log"));
+        Assert.Contains("Autoplay: pressed ", log);
+        Assert.Contains("Bench: the first AI ship sails after", log);
+        Assert.Contains("Headless run finished after 90 frames.", log);
+        Assert.DoesNotContain("[ERROR]", log);
+    }
+
     public static TheoryData<string?, string?> MissingDisplays => new()
     {
         { null, null },
@@ -45,6 +61,8 @@ public sealed class ExecutableTests : IDisposable
     [InlineData(new[] { "--help" }, 0, "--screenshot FILE")]
     [InlineData(new[] { "--frames", "many" }, 2, "--frames")]
     [InlineData(new[] { "--no-such-option" }, 2, "--no-such-option")]
+    [InlineData(new[] { "--autoplay=yes" }, 2, "--autoplay takes no value")]
+    [InlineData(new[] { "--headless", "--render-bench" }, 2, "--render-bench")]
     public void The_command_line_answers_with_its_exit_code(string[] args, int expectedExitCode, string expectedText)
     {
         var outcome = GameProcess.Run(args);

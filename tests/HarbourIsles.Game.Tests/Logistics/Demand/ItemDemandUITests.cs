@@ -71,6 +71,30 @@ public sealed class ItemDemandUITests : IDisposable
     }
 
     [Fact]
+    public void The_element_of_a_finished_kind_leaves_the_display_and_comes_back_for_the_next_demand()
+    {
+        _scene.MaxAmounts = [6];
+        _scene.PotentialItems = [_scene.B, _scene.A];
+        _scene.Open(seed: DemandScene.SeedGiving(6, 0, 3));
+        var element = Display.texts[_scene.A];
+        for (int i = 0; i < 3; i++)
+            _scene.Deliver(_scene.A);
+        _scene.Host.StepFrames(1);
+
+        Assert.Equal(0, Display.Transform.ChildCount);
+        Assert.False(element.IsDestroyed);
+        Assert.False(element.SceneObject.ActiveInHierarchy);
+
+        _scene.Point.CreateRandomDemand();
+        // The kept element serves the first kind of the new demand; any other gets a fresh copy.
+        Assert.Same(element, Display.texts.GetAt(0).Value);
+        Assert.Same(Display.Transform, element.Transform.Parent);
+        Assert.True(element.SceneObject.ActiveInHierarchy);
+        Assert.Equal(Display.texts.Count, Display.Transform.ChildCount);
+        Assert.Equal(Display.texts.Count, Shown().Count);
+    }
+
+    [Fact]
     public void An_empty_demand_shows_nothing()
     {
         _scene.MaxAmounts = [0];

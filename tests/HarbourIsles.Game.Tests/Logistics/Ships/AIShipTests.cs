@@ -103,6 +103,34 @@ public sealed class AIShipTests : IDisposable
     }
 
     [Fact]
+    public void Back_in_idle_a_ship_hears_the_points_old_and_new_and_away_from_it_none_of_them()
+    {
+        var ship = _scene.Ship("Ship", new Vector3(0f, 0f, 40f));
+        var first = _scene.Point();
+        _scene.Step(1);
+        ship.ChangeState(AIStateType.Idle);
+        ship.ChangeState(AIStateType.Load);
+
+        // Registered while the ship is away: neither heard now nor forgotten later.
+        var late = _scene.Point();
+        _scene.Step(1);
+        Assert.Same(first, ship.target);
+
+        ship.ChangeState(AIStateType.Idle);
+        Assert.Same(late, ship.target);
+        first.CreateRandomDemand();
+        Assert.Same(first, ship.target);
+        late.CreateRandomDemand();
+        Assert.Same(late, ship.target);
+
+        ship.ChangeState(AIStateType.Load);
+        first.CreateRandomDemand();
+        _scene.Point();
+        _scene.Step(1);
+        Assert.Same(late, ship.target);
+    }
+
+    [Fact]
     public void Two_ships_entering_idle_pick_the_same_point_and_both_deliver_until_it_stops_wanting_the_item()
     {
         var ships = new[] { _scene.Ship("Ship A", new Vector3(0f, 0f, 40f)), _scene.Ship("Ship B", new Vector3(10f, 0f, 40f)) };

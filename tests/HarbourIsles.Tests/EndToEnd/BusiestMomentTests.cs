@@ -1,0 +1,71 @@
+using HarbourIsles.Engine;
+using HarbourIsles.Engine.Logging;
+using HarbourIsles.Game.Core;
+using HarbourIsles.Game.Economy;
+using HarbourIsles.Game.Items;
+using HarbourIsles.Game.Logistics;
+using HarbourIsles.Platform;
+
+namespace HarbourIsles.Tests.EndToEnd;
+
+/// <summary>
+/// Level 1 from its data file, played headless by the scripted player to its busiest moment (the
+/// first ship out delivering), then measured as the headless benchmark measures it, with the log
+/// going to the console and the log file as in a real run.
+/// </summary>
+public sealed class BusiestMomentTests : IDisposable
+{
+    private const int MeasuredFrames = 600;
+
+    private readonly string _dataDirectory = Directory.CreateTempSubdirectory("harbour-isles-busiest-").FullName;
+
+    public BusiestMomentTests()
+    {
+        GameProcess.ResetProcessWideState();
+        Log.ResetToConsole();
+    }
+
+    public void Dispose()
+    {
+        GameProcess.ResetProcessWideState();
+        Directory.Delete(_dataDirectory, recursive: true);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(77)]
+    [InlineData(2024)]
+    public void Frames_at_the_busiest_moment_allocate_nothing_while_the_harbour_is_at_work(int seed)
+    {
+        int goldChanges = 0;
+        int shipCargoMoves = 0;
+        FrameTimeReport report;
+        using (var session = GameSession.Start(new CommandLineOptions { Headless = true, BenchFrames = MeasuredFrames, DataDirectory = _dataDirectory }, _dataDirectory))
+        {
+            var engine = session.Engine;
+            engine.ExceptionPolicy = ComponentExceptionPolicy.Rethrow;
+            // The game seeds its generator from the clock; a fixed seed before the level's first frame makes the run repeat.
+            engine.Random.InitState(seed);
+
+            Assert.True(BusiestMoment.PlayTo(session.Autoplayer!), "The first ship never sailed.");
+            Assert.Equal("Level1", engine.Scenes.ActiveSceneName);
+            GameManager.Instance!.GoldChanged += (_, _) => goldChanges++;
+            var hold = engine.FindComponent<AIShip>()!.GetComponent<ItemStack>()!;
+            hold.OnAdd += _ => shipCargoMoves++;
+            hold.OnRemove += () => shipCargoMoves++;
+
+            report = HeadlessRunner.Measure(engine, MeasuredFrames);
+
+            Assert.True(session.Shutdown());
+        }
+
+        Assert.Equal(MeasuredFrames, report.Count);
+        Assert.Equal(0, report.AllocatedBytesPerFrame);
+        // The frames measured are busy ones: gold moving and the ship loading or unloading.
+        Assert.True(goldChanges > 0, "No gold moved while measuring.");
+        Assert.True(shipCargoMoves > 0, "The ship neither loaded nor unloaded while measuring.");
+        string log = File.ReadAllText(Path.Combine(_dataDirectory, GameSession.LogFileName));
+        Assert.Contains("Bench: the first AI ship sails after", log);
+        Assert.DoesNotContain("[ERROR]", log);
+    }
+}
