@@ -119,26 +119,8 @@ internal sealed unsafe class GpuUploadCache
 
     private static Texture2D Upload(EngineTexture texture)
     {
-        Texture2D gpu;
         fixed (PixelColor* pixels = texture.Pixels)
-        {
-            var image = new Image
-            {
-                Data = pixels,
-                Width = texture.Width,
-                Height = texture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            gpu = Raylib.LoadTextureFromImage(image);
-        }
-        if (gpu.Id != 0)
-        {
-            // Terrain colours blend between the pixels and stop at the edge instead of wrapping round.
-            Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
-        }
-        return gpu;
+            return SmoothTextureUpload.Upload(pixels, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8);
     }
 
     private static void UnloadTexture(UploadedTexture uploaded)

@@ -24,21 +24,8 @@ internal sealed unsafe class ShoreFieldTexture
                 return;
             }
             Unload();
-            var image = new Image
-            {
-                Data = pixels,
-                Width = field.Width,
-                Height = field.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedGrayscale,
-            };
-            _texture = Raylib.LoadTextureFromImage(image);
-        }
-        if (_texture.Id != 0)
-        {
             // Distances blend smoothly between texels, and the open water at the edge reaches on outwards.
-            Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
+            _texture = SmoothTextureUpload.Upload(pixels, field.Width, field.Height, PixelFormat.UncompressedGrayscale);
         }
     }
 
