@@ -143,7 +143,7 @@ internal sealed class WindowHost
         else
         {
             Raylib.CloseWindow();
-            Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+            Raylib.SetConfigFlags(flags | ConfigFlags.HiddenWindow | ConfigFlags.Msaa4xHint);
             Raylib.InitWindow(settings.Width, settings.Height, Title);
             if (!Raylib.IsWindowReady())
                 return;
