@@ -20,6 +20,15 @@ public sealed class Image : Component
 
     [Config] private float _fillAmount = 1f;
 
+    [Config] private float _cornerRadius = 6f;
+
+    /// <summary>How round the corners are, in pixels: half the shorter side or more makes a circle or a pill. Negative or NaN reads as square.</summary>
+    public float CornerRadius
+    {
+        get => float.IsNaN(_cornerRadius) ? 0f : Math.Max(_cornerRadius, 0f);
+        set => _cornerRadius = value;
+    }
+
     /// <summary>The drawn share, 0..1: values outside are clamped and NaN reads as 0.</summary>
     public float FillAmount
     {

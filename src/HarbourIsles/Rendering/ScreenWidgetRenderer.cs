@@ -2,6 +2,7 @@ using System.Numerics;
 using HarbourIsles.Engine;
 using HarbourIsles.Engine.UI;
 using Raylib_cs;
+using Image = HarbourIsles.Engine.UI.Image;
 
 namespace HarbourIsles.Rendering;
 
@@ -11,8 +12,10 @@ namespace HarbourIsles.Rendering;
 /// </summary>
 internal sealed unsafe class ScreenWidgetRenderer
 {
-    private const float CornerRadius = 6f;
-    private const int CornerSegments = 6;
+    // A corner gets a segment for about every three pixels of its radius: smooth at any size, few triangles.
+    private const float PixelsPerCornerSegment = 3f;
+    private const int MinimumCornerSegments = 4;
+    private const int MaximumCornerSegments = 16;
 
     private readonly List<ScreenWidgetItem> _items = new(64);
     private readonly LabelTextCache _texts = new();
@@ -41,10 +44,12 @@ internal sealed unsafe class ScreenWidgetRenderer
     {
         var bounds = item.Bounds;
         var color = GlSpace.Color(item.Color);
-        float roundness = Math.Min(1f, 2f * CornerRadius / Math.Min(bounds.Width, bounds.Height));
+        float radius = Math.Min(item.Widget is Image image ? image.CornerRadius : 0f, 0.5f * Math.Min(bounds.Width, bounds.Height));
+        float roundness = radius > 0f ? Math.Min(1f, 2f * radius / Math.Min(bounds.Width, bounds.Height)) : 0f;
+        int segments = Math.Clamp((int)MathF.Ceiling(radius / PixelsPerCornerSegment), MinimumCornerSegments, MaximumCornerSegments);
         if (item.Fill >= 1f)
         {
-            Raylib.DrawRectangleRounded(bounds, roundness, CornerSegments, color);
+            Raylib.DrawRectangleRounded(bounds, roundness, segments, color);
             return;
         }
 
@@ -53,7 +58,7 @@ internal sealed unsafe class ScreenWidgetRenderer
         if (fillWidth <= 0)
             return;
         Raylib.BeginScissorMode((int)MathF.Floor(bounds.X), (int)MathF.Floor(bounds.Y), fillWidth, (int)MathF.Ceiling(bounds.Height) + 1);
-        Raylib.DrawRectangleRounded(bounds, roundness, CornerSegments, color);
+        Raylib.DrawRectangleRounded(bounds, roundness, segments, color);
         Raylib.EndScissorMode();
     }
 
