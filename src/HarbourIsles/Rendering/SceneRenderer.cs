@@ -216,7 +216,8 @@ internal sealed unsafe class SceneRenderer
         if (sea >= 0)
         {
             Rlgl.EnableShader(_water.Shader.Id);
-            BindTexture(ShoreFieldSlot, _shoreTexture.Id);
+            // Without its picture the sea reads the library's white texture, which decodes as open water everywhere.
+            BindTexture(ShoreFieldSlot, _shoreTexture.Id != 0 ? _shoreTexture.Id : Rlgl.GetTextureIdDefault());
             _instances.Draw(_meshes[(int)ShapeKind.Plane], _water.Locations.Instance, seaRecord, 1);
             BindTexture(ShoreFieldSlot, 0);
             DrawCalls++;
