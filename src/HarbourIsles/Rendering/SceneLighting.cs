@@ -28,8 +28,7 @@ internal static unsafe class SceneLighting
         var fog = FogRange;
         Rlgl.SetUniform(locations.FogRange, &fog, (int)ShaderUniformDataType.Vec2, 1);
         Rlgl.SetUniform(locations.Time, &time, (int)ShaderUniformDataType.Float, 1);
-        int sampler = 0;
-        Rlgl.SetUniform(locations.Texture, &sampler, (int)ShaderUniformDataType.Int, 1);
+        SetInt(locations.Texture, 0);
     }
 
     public static void SetInt(int location, int value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Int, 1);

@@ -295,8 +295,7 @@ internal sealed unsafe class SceneRenderer
 
     private void SetShoreField(in ShaderLocations locations)
     {
-        int slot = ShoreFieldSlot;
-        Rlgl.SetUniform(locations.ShoreField, &slot, (int)ShaderUniformDataType.Int, 1);
+        SceneLighting.SetInt(locations.ShoreField, ShoreFieldSlot);
         var area = new Vector4(_shoreField.Origin, 1f / _shoreField.Size.X, 1f / _shoreField.Size.Y);
         Rlgl.SetUniform(locations.ShoreArea, &area, (int)ShaderUniformDataType.Vec4, 1);
     }
