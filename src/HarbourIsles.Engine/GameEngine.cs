@@ -141,22 +141,22 @@ public sealed class GameEngine
 
     public Scene ActiveScene => Scenes.ActiveScene;
 
-    /// <summary>The main camera: the first active camera tagged "MainCamera", else the first active camera.</summary>
+    /// <summary>The main camera: the first active camera marked main, else the first active camera.</summary>
     public Camera? MainCamera
     {
         get
         {
-            if (Exists(_mainCamera) && _mainCamera!.IsActiveAndEnabled && _mainCamera.SceneObject.CompareTag(Camera.MainCameraTag))
+            if (Exists(_mainCamera) && _mainCamera!.IsLive && _mainCamera.IsMain)
                 return _mainCamera;
             _mainCamera = null;
             Camera? firstAny = null;
             FindComponents(_cameras);
             foreach (var camera in _cameras)
             {
-                if (!camera.IsActiveAndEnabled)
+                if (!camera.IsLive)
                     continue;
                 firstAny ??= camera;
-                if (camera.SceneObject.CompareTag(Camera.MainCameraTag))
+                if (camera.IsMain)
                 {
                     _mainCamera = camera;
                     break;
@@ -188,7 +188,7 @@ public sealed class GameEngine
     /// original's local placement, or at the top level of the active scene. The copy's components
     /// get their created and enabled callbacks once the whole copy is in place.
     /// </summary>
-    public SceneObject Instantiate(SceneObject original, Transform? parent = null)
+    public SceneObject CopyTemplate(SceneObject original, Transform? parent = null)
     {
         var copy = ObjectCloner.Clone(original);
         Place(copy, parent);
@@ -196,7 +196,7 @@ public sealed class GameEngine
     }
 
     /// <summary>Copies an object into the scene at a world position and rotation.</summary>
-    public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
+    public SceneObject CopyTemplate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         var copy = ObjectCloner.Clone(original);
         if (parent is null)
@@ -206,7 +206,7 @@ public sealed class GameEngine
         }
         else
         {
-            copy.Transform.LocalPosition = parent.InverseTransformPoint(position);
+            copy.Transform.LocalPosition = parent.WorldToLocal(position);
             copy.Transform.LocalRotation = Quaternion.Inverse(parent.Rotation) * rotation;
         }
         Place(copy, parent);
@@ -262,7 +262,7 @@ public sealed class GameEngine
             var roots = Scenes.GetLoadedScene(s).RootObjects;
             for (int i = 0; i < roots.Count; i++)
             {
-                var found = roots[i].GetComponentInChildren<T>(includeInactive);
+                var found = roots[i].FindBelow<T>(includeInactive);
                 if (found is not null)
                     return found;
             }
@@ -495,7 +495,7 @@ public sealed class GameEngine
         }
         foreach (var c in _broadcast.ToArray())
         {
-            if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy)
+            if (c.IsDestroyed || !c.SceneObject.IsActiveInTree)
                 continue;
             try
             {
@@ -511,7 +511,7 @@ public sealed class GameEngine
 
     private static void CollectCreated(SceneObject sceneObject, List<Component> results)
     {
-        if (!sceneObject.ActiveInHierarchy)
+        if (!sceneObject.IsActiveInTree)
             return;
         foreach (var c in sceneObject.Components)
         {
@@ -524,7 +524,7 @@ public sealed class GameEngine
 
     private static SceneObject? FindIn(SceneObject sceneObject, string name)
     {
-        if (!sceneObject.ActiveInHierarchy)
+        if (!sceneObject.IsActiveInTree)
             return null;
         if (sceneObject.Name == name)
             return sceneObject;
@@ -540,9 +540,9 @@ public sealed class GameEngine
 
     private static void CollectIn<T>(SceneObject sceneObject, List<T> results, bool includeInactive) where T : class
     {
-        if (!includeInactive && !sceneObject.ActiveInHierarchy)
+        if (!includeInactive && !sceneObject.IsActiveInTree)
             return;
-        sceneObject.GetComponents(results);
+        sceneObject.GetAll(results);
         var children = sceneObject.Transform.Children;
         for (int i = 0; i < children.Count; i++)
             CollectIn(children[i].SceneObject, results, includeInactive);

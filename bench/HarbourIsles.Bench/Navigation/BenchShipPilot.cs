@@ -22,16 +22,16 @@ internal sealed class BenchShipPilot : Component, IFrameUpdate
 
     protected override void OnFirstRun()
     {
-        _agent = GetComponent<NavigationAgent>();
-        _nextRetarget = Time.Time + Engine.Random.Range(0f, MaximumInterval);
+        _agent = Get<NavigationAgent>();
+        _nextRetarget = Time.Time + Engine.Random.Between(0f, MaximumInterval);
     }
 
     public void OnFrame()
     {
         if (!Retargeting || _agent is null || Time.Time < _nextRetarget)
             return;
-        _nextRetarget = Time.Time + Engine.Random.Range(MinimumInterval, MaximumInterval);
-        var target = new Vector3(Engine.Random.Range(-HalfExtent, HalfExtent), 0f, Engine.Random.Range(-HalfExtent, HalfExtent));
+        _nextRetarget = Time.Time + Engine.Random.Between(MinimumInterval, MaximumInterval);
+        var target = new Vector3(Engine.Random.Between(-HalfExtent, HalfExtent), 0f, Engine.Random.Between(-HalfExtent, HalfExtent));
         int plansBefore = _agent.PlanCount;
         long start = Stopwatch.GetTimestamp();
         _agent.SetDestination(target);

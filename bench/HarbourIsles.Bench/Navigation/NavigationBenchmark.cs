@@ -60,7 +60,7 @@ public static class NavigationBenchmark
         for (int i = 0; i < pilots.Length; i++)
         {
             pilots[i].Retargeting = false;
-            var ship = pilots[i].GetComponent<NavigationAgent>()!;
+            var ship = pilots[i].Get<NavigationAgent>()!;
             var position = ship.Transform.Position;
             ship.SetDestination(new Vector3(-position.X, 0f, -position.Z));
         }
@@ -74,7 +74,7 @@ public static class NavigationBenchmark
         int sailing = 0;
         for (int i = 0; i < pilots.Length; i++)
         {
-            if (pilots[i].GetComponent<NavigationAgent>()!.HasPath)
+            if (pilots[i].Get<NavigationAgent>()!.HasPath)
                 sailing++;
         }
 
@@ -102,7 +102,7 @@ public static class NavigationBenchmark
 
     private static BenchShipPilot[] BuildSea(GameEngine engine, PlanTimings timings)
     {
-        var sea = engine.CreateObject("Sea").AddComponent<NavigationArea>();
+        var sea = engine.CreateObject("Sea").Add<NavigationArea>();
         sea.Kind = NavigationAreaKind.Water;
         sea.Shape = NavigationAreaShape.Rectangle;
         sea.Size = new Vector2(2f * HalfExtent, 2f * HalfExtent);
@@ -121,7 +121,7 @@ public static class NavigationBenchmark
             if (!apart)
                 continue;
             centres.Add((centre, size * 1.5f));
-            var island = engine.CreateObject("Island").AddComponent<NavigationArea>();
+            var island = engine.CreateObject("Island").Add<NavigationArea>();
             island.Kind = NavigationAreaKind.Water;
             island.Carve = true;
             island.Transform.Position = new Vector3(centre.X, 0f, centre.Y);
@@ -134,7 +134,7 @@ public static class NavigationBenchmark
             {
                 island.Shape = NavigationAreaShape.Rectangle;
                 island.Size = new Vector2(size * 2f, size * 1.3f);
-                island.Transform.Rotation = Rotations.AngleAxis(Next(layout, 0f, 90f), Axes.Up);
+                island.Transform.Rotation = Rotations.AroundAxis(Next(layout, 0f, 90f), Axes.Up);
             }
         }
 
@@ -143,14 +143,14 @@ public static class NavigationBenchmark
         {
             var ship = engine.CreateObject("Ship");
             ship.Transform.Position = new Vector3(Next(layout, -95f, 95f), 0f, Next(layout, -95f, 95f));
-            var agent = ship.AddComponent<NavigationAgent>();
+            var agent = ship.Add<NavigationAgent>();
             agent.AgentKind = NavigationAgentKind.Ship;
             agent.Speed = Next(layout, 6f, 10f);
             agent.Acceleration = 8f;
             agent.AngularSpeed = 120f;
-            agent.StoppingDistance = 1f;
+            agent.ArrivalRadius = 1f;
             agent.Radius = 1f;
-            var pilot = ship.AddComponent<BenchShipPilot>();
+            var pilot = ship.Add<BenchShipPilot>();
             pilot.Timings = timings;
             pilot.HalfExtent = HalfExtent;
             pilots[i] = pilot;

@@ -79,18 +79,18 @@ public sealed class WanderingCrowd
         TriggerVolume volume;
         if (_random.Next(2) == 0)
         {
-            var sphere = sceneObject.AddComponent<SphereVolume>();
+            var sphere = sceneObject.Add<SphereVolume>();
             sphere.Radius = Next(0.5f, 2.5f);
             volume = sphere;
         }
         else
         {
-            var box = sceneObject.AddComponent<BoxVolume>();
+            var box = sceneObject.Add<BoxVolume>();
             box.Size = new Vector3(Next(1f, 5f), Next(1f, 3f), Next(1f, 5f));
             volume = box;
         }
         volume.IsStatic = isStatic;
-        var recorder = sceneObject.AddComponent<ContactRecorder>();
+        var recorder = sceneObject.Add<ContactRecorder>();
         recorder.Events = events;
         recorder.OwnVolumeId = volume.VolumeId;
         return volume;

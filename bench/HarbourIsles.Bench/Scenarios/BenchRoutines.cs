@@ -10,7 +10,7 @@ public static class BenchRoutines
     public const float EndlessWaitSeconds = 1e9f;
 
     /// <summary>Counts its first step, then waits on the shared wait object for ever.</summary>
-    public static IEnumerator WaitEndlessly(StepCounter counter, WaitForSeconds wait)
+    public static IEnumerator WaitEndlessly(StepCounter counter, WaitGameSeconds wait)
     {
         while (true)
         {

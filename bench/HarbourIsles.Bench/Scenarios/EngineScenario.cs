@@ -45,7 +45,7 @@ public sealed class EngineScenario
         int live = 0;
         for (int i = 0; i < _components.Count; i++)
         {
-            if (_components[i].IsActiveAndEnabled)
+            if (_components[i].IsLive)
                 live++;
         }
         return new ScenarioCensus(live, Engine.FrameCallbackCount, Engine.Routines.ActiveCount, Engine.DelayedCalls.PendingCount);
@@ -101,22 +101,22 @@ public sealed class EngineScenario
     private void AddFrameComponents()
     {
         for (int i = 0; i < Count; i++)
-            _components.Add(CreateObject(i).AddComponent<CountingFrameComponent>());
+            _components.Add(CreateObject(i).Add<CountingFrameComponent>());
     }
 
     private void AddIdleComponents()
     {
         for (int i = 0; i < Count; i++)
-            _components.Add(CreateObject(i).AddComponent<IdleComponent>());
+            _components.Add(CreateObject(i).Add<IdleComponent>());
     }
 
     private void StartRoutines(bool waiting)
     {
         // One wait object for all: it is reusable, and a game keeps such waits in fields.
-        var endlessWait = new WaitForSeconds(BenchRoutines.EndlessWaitSeconds);
+        var endlessWait = new WaitGameSeconds(BenchRoutines.EndlessWaitSeconds);
         for (int i = 0; i < Count; i++)
         {
-            var owner = CreateObject(i).AddComponent<RoutineOwner>();
+            var owner = CreateObject(i).Add<RoutineOwner>();
             _components.Add(owner);
             owner.StartRoutine(waiting
                 ? BenchRoutines.WaitEndlessly(_routineSteps, endlessWait)
@@ -128,7 +128,7 @@ public sealed class EngineScenario
     {
         for (int i = 0; i < Count; i++)
         {
-            var owner = CreateObject(i).AddComponent<DelayedCallOwner>();
+            var owner = CreateObject(i).Add<DelayedCallOwner>();
             owner.Schedule(BenchRoutines.EndlessWaitSeconds);
             _components.Add(owner);
         }

@@ -70,7 +70,7 @@ public static class StackBenchmark
     private static ItemType Kind(GameEngine engine, string name, Color color)
     {
         var template = engine.CreateTemplate(name);
-        var look = template.AddComponent<ShapeRenderer>();
+        var look = template.Add<ShapeAppearance>();
         look.Color = color;
         template.Transform.LocalScale = new Vector3(0.8f);
         var kind = new ItemType { Name = name, template = template, _startPoolSize = PoolPerKind };
@@ -97,12 +97,12 @@ public static class StackBenchmark
     {
         var sceneObject = StackObject(engine, "spawner", position, GiverRadius);
         var stack = AddStack(sceneObject, InteractionPriority.Give, GiverCapacity, consume: false);
-        var spawner = sceneObject.AddComponent<ItemSpawner>();
+        var spawner = sceneObject.Add<ItemSpawner>();
         spawner.item = kind;
         spawner.spawnRate = 60f;
-        sceneObject.AddComponent<StackFeeder>().Spawner = spawner;
+        sceneObject.Add<StackFeeder>().Spawner = spawner;
         stack.lookingFor.Add(kind);
-        sceneObject.SetActive(true);
+        sceneObject.Activate();
     }
 
     private static void Sink(GameEngine engine, Vector3 position, ItemType[] kinds)
@@ -111,17 +111,17 @@ public static class StackBenchmark
         var stack = AddStack(sceneObject, InteractionPriority.Take, -1, consume: true);
         for (int k = 0; k < kinds.Length; k++)
             stack.lookingFor.Add(kinds[k]);
-        sceneObject.SetActive(true);
+        sceneObject.Activate();
     }
 
     /// <summary>An inactive stack object with its volume, so the stack is configured before it is created.</summary>
     private static SceneObject StackObject(GameEngine engine, string name, Vector3 position, float radius)
     {
         var sceneObject = engine.CreateObject(name);
-        sceneObject.SetActive(false);
+        sceneObject.Deactivate();
         sceneObject.Tag = ItemStack.TAG;
         sceneObject.Transform.Position = position;
-        var volume = sceneObject.AddComponent<SphereVolume>();
+        var volume = sceneObject.Add<SphereVolume>();
         volume.Radius = radius;
         volume.IsStatic = true;
         return sceneObject;
@@ -129,11 +129,11 @@ public static class StackBenchmark
 
     private static ItemStack AddStack(SceneObject sceneObject, InteractionPriority priority, int capacity, bool consume)
     {
-        var grid = sceneObject.AddComponent<GridLayout3D>();
+        var grid = sceneObject.Add<GridLayout3D>();
         ConfigFields.Set(grid, "_columns", 2);
         ConfigFields.Set(grid, "_rows", 2);
         ConfigFields.Set(grid, "_size", 0.9f);
-        var stack = sceneObject.AddComponent<ItemStack>();
+        var stack = sceneObject.Add<ItemStack>();
         ConfigFields.Set(stack, "_container", grid);
         ConfigFields.Set(stack, "_totalCapacity", capacity);
         stack.priority = priority;

@@ -46,8 +46,8 @@ public static class TweenBenchmark
         {
             targets[i].LocalPosition = from[i];
             engine.Tweens.MoveLocalTo(targets[i], to[i], durations[i])
-                .SetEase(EaseType.InOutSine)
-                .SetLoops(TweenHandle.EndlessLoops, TweenLoopStyle.PingPong);
+                .Eased(EaseType.InOutSine)
+                .Looped(TweenHandle.EndlessLoops, TweenLoopStyle.PingPong);
         }
         var (tweenNs, bytesPerFrame) = MeasureTweenFrames(engine);
         var (quietNs, completingNs, bytesPerRound, allCompleted) = MeasureCompletionFrames(engine);
@@ -140,7 +140,7 @@ public static class TweenBenchmark
         void Round(int index)
         {
             for (int i = 0; i < targets.Length; i++)
-                engine.Tweens.ScaleTo(targets[i], new Vector3(1.5f), duration).OnComplete(completed);
+                engine.Tweens.ScaleTo(targets[i], new Vector3(1.5f), duration).WhenDone(completed);
             engine.Step(FrameDelta);
             engine.Step(FrameDelta);
             int before = _completions;

@@ -6,26 +6,26 @@ namespace HarbourIsles.Engine.Animation;
 /// <summary>
 /// Holds an object's named boolean animation parameters ("Waving") and plays the configured
 /// <see cref="Motions"/> while their parameters are true. Visual components that show the state
-/// some other way listen to <see cref="ParameterChanged"/>.
+/// some other way listen to <see cref="FlagChanged"/>.
 /// <para>A motion starts from the target's pose at the moment its parameter turns true and puts the
 /// target back in that pose when the parameter turns false or the controller is disabled.</para>
 /// </summary>
 public sealed class AnimationController : Component, IFrameUpdate
 {
     /// <summary>Movements keyed by a boolean parameter; may be empty when only the parameters matter.</summary>
-    [Config] public List<ParameterMotion> Motions = new();
+    [Config] public List<FlagMotion> Motions = new();
 
     private readonly Dictionary<string, bool> _parameters = new(StringComparer.Ordinal);
     private MotionState[] _states = Array.Empty<MotionState>();
 
     /// <summary>Called with the name and new value whenever a parameter's value changes, in subscription order.</summary>
-    public event Action<string, bool>? ParameterChanged;
+    public event Action<string, bool>? FlagChanged;
 
     /// <summary>Parameters set so far.</summary>
-    public int ParameterCount => _parameters.Count;
+    public int FlagCount => _parameters.Count;
 
     /// <summary>Sets a parameter, creating it on first use; observers hear only real changes (a new parameter set to false is none).</summary>
-    public void SetBool(string name, bool value)
+    public void SetFlag(string name, bool value)
     {
         ArgumentNullException.ThrowIfNull(name);
         if (_parameters.TryGetValue(name, out bool old))
@@ -40,18 +40,18 @@ public sealed class AnimationController : Component, IFrameUpdate
             if (!value)
                 return;
         }
-        ParameterChanged?.Invoke(name, value);
+        FlagChanged?.Invoke(name, value);
     }
 
     /// <summary>The parameter's value; false for a name never set.</summary>
-    public bool GetBool(string name)
+    public bool GetFlag(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
         return _parameters.TryGetValue(name, out bool value) && value;
     }
 
     /// <summary>Whether the parameter has been set at least once.</summary>
-    public bool HasParameter(string name)
+    public bool HasFlag(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
         return _parameters.ContainsKey(name);
@@ -73,7 +73,7 @@ public sealed class AnimationController : Component, IFrameUpdate
             var motion = i < count ? motions![i] : null;
             var target = motion?.Target;
             bool wanted = motion is not null && target is not null && EngineObject.Exists(target.SceneObject)
-                && GetBool(motion.Parameter ?? "");
+                && GetFlag(motion.Flag ?? "");
             if (state.Playing && (!wanted || !ReferenceEquals(state.Target, target)))
                 Rest(ref state);
             if (!wanted)
@@ -99,7 +99,7 @@ public sealed class AnimationController : Component, IFrameUpdate
         }
     }
 
-    private static void Pose(ParameterMotion motion, ref MotionState state, float delta)
+    private static void Pose(FlagMotion motion, ref MotionState state, float delta)
     {
         float period = motion.Period;
         float swing = 0f;
@@ -110,7 +110,7 @@ public sealed class AnimationController : Component, IFrameUpdate
             swing = motion.Amplitude * MathF.Sin(2f * MathF.PI * state.Elapsed / period);
         }
         var target = state.Target!;
-        if (motion.Kind == ParameterMotionKind.Sway)
+        if (motion.Kind == FlagMotionKind.Sway)
             target.LocalRotation = state.RestRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, swing * (MathF.PI / 180f));
         else
             target.LocalPosition = state.RestPosition + new Vector3(0f, swing, 0f);

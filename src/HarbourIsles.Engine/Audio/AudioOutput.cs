@@ -18,16 +18,16 @@ public sealed class AudioOutput : Component
     /// Plays <paramref name="clip"/> once at <paramref name="volumeScale"/> × <see cref="Volume"/> (each taken within 0..1).
     /// Nothing plays without a clip, on a muted output, or on one that is not active and enabled.
     /// </summary>
-    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    public void PlayOnce(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip is null)
             return;
         var audio = Engine.Audio;
-        if (Mute || !IsActiveAndEnabled)
+        if (Mute || !IsLive)
         {
             audio.CountSilenced();
             return;
         }
-        audio.PlayOneShot(clip, AudioSystem.ClampUnit(volumeScale) * AudioSystem.ClampUnit(Volume), Time.FrameCount);
+        audio.PlayOnce(clip, AudioSystem.ClampUnit(volumeScale) * AudioSystem.ClampUnit(Volume), Time.FrameCount);
     }
 }

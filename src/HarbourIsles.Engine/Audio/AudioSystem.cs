@@ -110,7 +110,7 @@ public sealed class AudioSystem
     internal void CountSilenced() => SilencedCount++;
 
     /// <summary>Plays a clip once at <paramref name="volume"/> (the output's share already applied).</summary>
-    internal void PlayOneShot(AudioClip clip, float volume, int frame)
+    internal void PlayOnce(AudioClip clip, float volume, int frame)
     {
         float effective = ClampUnit(ClampUnit(volume) * _masterVolume);
         if (Muted || effective <= 0f)

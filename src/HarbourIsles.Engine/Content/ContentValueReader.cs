@@ -379,7 +379,7 @@ internal sealed class ContentValueReader
             wanted = type;
         else
             throw context.Error(path, $"a component reference into a {type.Name} field needs its \"type\"");
-        var component = target.GetComponent(wanted)
+        var component = target.Get(wanted)
             ?? throw context.Error(path, $"\"{componentPath}\" has no {wanted.Name}");
         if (type == typeof(SceneObject))
             return component.SceneObject;
@@ -396,7 +396,7 @@ internal sealed class ContentValueReader
             return target;
         if (type == typeof(Transform))
             return target.Transform;
-        return target.GetComponent(type) ?? throw context.Error(path, $"{described} has no {type.Name}");
+        return target.Get(type) ?? throw context.Error(path, $"{described} has no {type.Name}");
     }
 
     /// <summary>

@@ -85,7 +85,7 @@ internal sealed class ObjectTreeBuilder
         if (node.TryGetProperty("tag", out var tag))
             sceneObject.Tag = ReadString(tag, JsonPath.Property(path, "tag"), context);
         if (node.TryGetProperty("active", out var active))
-            sceneObject.SetActive((bool)_library.Values.Read(typeof(bool), active, JsonPath.Property(path, "active"), context, null)!);
+            sceneObject.IsActivated = (bool)_library.Values.Read(typeof(bool), active, JsonPath.Property(path, "active"), context, null)!;
         var transform = sceneObject.Transform;
         if (node.TryGetProperty("position", out var position))
             transform.LocalPosition = _library.Values.ReadVector3(position, JsonPath.Property(path, "position"), context);
@@ -163,7 +163,7 @@ internal sealed class ObjectTreeBuilder
                     ?? throw context.Error(keyPath, $"the instance \"{root.Name}\" has no object at \"{objectPath}\"");
             }
             var type = _library.Types.FindComponent(typeName, context, keyPath);
-            var component = target.GetComponent(type)
+            var component = target.Get(type)
                 ?? throw context.Error(keyPath, $"\"{target.Name}\" of the instance has no {type.Name}");
             _fills.Add(new PendingFill(component, property.Value, keyPath, context, target));
         }

@@ -67,7 +67,7 @@ public static class PerlinNoise
         var random = new RandomGenerator(0x5EA5);
         for (int i = TableSize - 1; i > 0; i--)
         {
-            int j = random.Range(0, i + 1);
+            int j = random.Between(0, i + 1);
             (table[i], table[j]) = (table[j], table[i]);
         }
 

@@ -20,19 +20,19 @@ public sealed class RandomGenerator
     {
         // The counter keeps generators made in the same clock tick apart.
         long mixed = Stopwatch.GetTimestamp() ^ DateTime.UtcNow.Ticks ^ (Interlocked.Increment(ref _clockSeedCounter) * 0x5851F42D4C957F2DL);
-        InitState((int)(mixed ^ (mixed >> 32)));
+        Reseed((int)(mixed ^ (mixed >> 32)));
     }
 
     public RandomGenerator(int seed)
     {
-        InitState(seed);
+        Reseed(seed);
     }
 
     /// <summary>A uniform float in [0, 1], both ends included.</summary>
-    public float Value => UnitFromBits(NextUInt());
+    public float Fraction => UnitFromBits(NextUInt());
 
     /// <summary>Restarts the sequence; any int, zero and negatives included, is a valid seed.</summary>
-    public void InitState(int seed)
+    public void Reseed(int seed)
     {
         // Spreading the seed through splitmix64 means nearby seeds give unrelated sequences
         // and the state can never be all zeros, the one state xorshift cannot leave.
@@ -50,7 +50,7 @@ public sealed class RandomGenerator
     }
 
     /// <summary>A uniform integer with <paramref name="min"/> ≤ r &lt; <paramref name="max"/>; <paramref name="min"/> when <paramref name="max"/> ≤ <paramref name="min"/>.</summary>
-    public int Range(int min, int max)
+    public int Between(int min, int max)
     {
         if (max <= min)
         {
@@ -77,7 +77,7 @@ public sealed class RandomGenerator
     /// A uniform float between the two bounds, both included. Bounds in the wrong order are taken as the
     /// swapped interval (the result always lies between them); equal bounds give that value.
     /// </summary>
-    public float Range(float min, float max) => MapToRange(min, max, NextUInt());
+    public float Between(float min, float max) => MapToRange(min, max, NextUInt());
 
     /// <summary>The next raw 32 bits.</summary>
     internal uint NextUInt()

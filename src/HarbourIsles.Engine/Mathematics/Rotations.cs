@@ -63,7 +63,7 @@ public static class Rotations
     }
 
     /// <summary>Rotation by <paramref name="degrees"/> about <paramref name="axis"/> (any length); identity for a zero axis.</summary>
-    public static Quaternion AngleAxis(float degrees, Vector3 axis)
+    public static Quaternion AroundAxis(float degrees, Vector3 axis)
     {
         float lengthSquared = axis.LengthSquared();
         if (lengthSquared < 1e-12f || !float.IsFinite(lengthSquared))
@@ -79,7 +79,7 @@ public static class Rotations
     /// possible. Identity for a zero forward; when up is zero or parallel to forward, the shortest turn
     /// from +Z to forward.
     /// </summary>
-    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    public static Quaternion Facing(Vector3 forward, Vector3 up)
     {
         float forwardLength = forward.Length();
         if (forwardLength < 1e-6f || !float.IsFinite(forwardLength))
@@ -92,7 +92,7 @@ public static class Rotations
         float rightLength = right.Length();
         if (rightLength < 1e-6f || !float.IsFinite(rightLength))
         {
-            return FromToRotation(Vector3.UnitZ, f);
+            return RotationBetween(Vector3.UnitZ, f);
         }
 
         right /= rightLength;
@@ -108,10 +108,10 @@ public static class Rotations
     }
 
     /// <summary>Looks along <paramref name="forward"/> with +Y as up.</summary>
-    public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Axes.Up);
+    public static Quaternion Facing(Vector3 forward) => Facing(forward, Axes.Up);
 
     /// <summary>The shortest rotation turning direction <paramref name="from"/> to direction <paramref name="to"/>; identity when either is zero.</summary>
-    public static Quaternion FromToRotation(Vector3 from, Vector3 to)
+    public static Quaternion RotationBetween(Vector3 from, Vector3 to)
     {
         float fromLength = from.Length();
         float toLength = to.Length();

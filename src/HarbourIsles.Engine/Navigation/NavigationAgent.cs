@@ -13,7 +13,7 @@ namespace HarbourIsles.Engine.Navigation;
 /// sliding along the edge when the offset points off it. A destination (<see cref="SetDestination"/>)
 /// gives a path around obstacles that the agent follows once per physics step, speeding up at
 /// <see cref="Acceleration"/> to <see cref="Speed"/>, turning its object to face the motion at
-/// <see cref="AngularSpeed"/>, and braking so that it comes to rest <see cref="StoppingDistance"/>
+/// <see cref="AngularSpeed"/>, and braking so that it comes to rest <see cref="ArrivalRadius"/>
 /// short of the end. A destination it cannot reach takes it to the closest point it can reach.</para>
 /// <para>Setting the destination again to the same or a nearby point keeps the current path, so a
 /// caller may set it every frame. <see cref="Speed"/> may be changed at any time: a lower speed
@@ -42,7 +42,7 @@ public sealed class NavigationAgent : Component
     [Config] public float AngularSpeed = 360f;
 
     /// <summary>How far short of the path's end the agent comes to rest.</summary>
-    [Config] public float StoppingDistance;
+    [Config] public float ArrivalRadius;
 
     /// <summary>Clearance the agent keeps from carved areas (islands for ships, rocks for walkers).</summary>
     [Config] public float Radius = 0.5f;
@@ -81,7 +81,7 @@ public sealed class NavigationAgent : Component
     public NavigationAreaKind SurfaceKind => AgentKind == NavigationAgentKind.Ship ? NavigationAreaKind.Water : NavigationAreaKind.Walkable;
 
     /// <summary>Distance still to go along the path to its end; after arriving, the distance left to the end.</summary>
-    public float RemainingDistance => _cornerCount == 0 ? 0f : RemainingFrom(NavigationSystem.Flat(Transform.Position));
+    public float DistanceLeft => _cornerCount == 0 ? 0f : RemainingFrom(NavigationSystem.Flat(Transform.Position));
 
     /// <summary>Corners of the path still ahead, the last one being its end.</summary>
     public int PathCornerCount => HasPath ? _cornerCount - _cornerIndex : 0;
@@ -114,7 +114,7 @@ public sealed class NavigationAgent : Component
         }
         Destination = destination;
         var target = NavigationSystem.Flat(destination);
-        if (!IsActiveAndEnabled)
+        if (!IsLive)
         {
             _hasDestination = true;
             _needsPlan = true;
@@ -129,7 +129,7 @@ public sealed class NavigationAgent : Component
     }
 
     /// <summary>Drops the destination and the path; the agent stops where it is.</summary>
-    public void ResetPath()
+    public void ClearPath()
     {
         _hasDestination = false;
         _needsPlan = false;
@@ -258,7 +258,7 @@ public sealed class NavigationAgent : Component
     {
         var position = Transform.Position;
         var point = NavigationSystem.Flat(position);
-        float slack = RemainingFrom(point) - MathF.Max(StoppingDistance, 0f);
+        float slack = RemainingFrom(point) - MathF.Max(ArrivalRadius, 0f);
         if (slack <= ArrivalTolerance)
         {
             Arrive();
@@ -267,7 +267,7 @@ public sealed class NavigationAgent : Component
 
         if (Acceleration > 0f && float.IsFinite(Acceleration))
         {
-            _currentSpeed = MathHelpers.MoveTowards(_currentSpeed, Speed, Acceleration * deltaTime);
+            _currentSpeed = MathHelpers.StepToward(_currentSpeed, Speed, Acceleration * deltaTime);
             float braking = MathF.Sqrt(2f * Acceleration * slack);
             if (_currentSpeed > braking)
                 _currentSpeed = braking;
@@ -307,7 +307,7 @@ public sealed class NavigationAgent : Component
         Transform.Position = new Vector3(point.X, position.Y, point.Y);
         if (heading != Vector2.Zero)
             TurnToward(heading, deltaTime);
-        if (RemainingFrom(point) - MathF.Max(StoppingDistance, 0f) <= ArrivalTolerance)
+        if (RemainingFrom(point) - MathF.Max(ArrivalRadius, 0f) <= ArrivalTolerance)
             Arrive();
     }
 
@@ -320,14 +320,14 @@ public sealed class NavigationAgent : Component
             ? MathF.Atan2(forward.X, forward.Z) * (180f / MathF.PI)
             : 0f;
         float targetYaw = MathF.Atan2(heading.X, heading.Y) * (180f / MathF.PI);
-        float turn = MathHelpers.DeltaAngle(currentYaw, targetYaw);
+        float turn = MathHelpers.AngleDifference(currentYaw, targetYaw);
         if (AngularSpeed > 0f && float.IsFinite(AngularSpeed))
         {
             float limit = AngularSpeed * deltaTime;
             turn = Math.Clamp(turn, -limit, limit);
         }
         if (MathF.Abs(turn) > 1e-4f)
-            Transform.Rotation = Rotations.AngleAxis(turn, Axes.Up) * rotation;
+            Transform.Rotation = Rotations.AroundAxis(turn, Axes.Up) * rotation;
     }
 
     private void Arrive()

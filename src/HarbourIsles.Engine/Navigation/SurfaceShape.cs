@@ -25,7 +25,7 @@ internal struct SurfaceShape
 
     public static SurfaceShape From(NavigationArea area)
     {
-        var matrix = area.Transform.LocalToWorldMatrix;
+        var matrix = area.Transform.WorldMatrix;
         var imageX = Vector3.TransformNormal(Vector3.UnitX, matrix);
         var imageZ = Vector3.TransformNormal(Vector3.UnitZ, matrix);
         var flatX = new Vector2(imageX.X, imageX.Z);

@@ -9,21 +9,21 @@ namespace HarbourIsles.Engine.Particles;
 /// Emits simple particles from its object and simulates them once per frame on game time; the host
 /// draws <see cref="Particles"/> of every emitter listed by <c>GameEngine.Particles</c>.
 /// <para>While playing, <see cref="EmissionRate"/> particles per second leave the object along the
-/// cone or sphere of <see cref="Shape"/> at <see cref="StartSpeed"/>, fall by <see cref="Gravity"/>,
-/// fade from <see cref="StartColor"/> to <see cref="EndColor"/> and die after <see cref="Lifetime"/>.
+/// cone or sphere of <see cref="Shape"/> at <see cref="LaunchSpeed"/>, fall by <see cref="Gravity"/>,
+/// fade from <see cref="LaunchColor"/> to <see cref="FinalColor"/> and die after <see cref="Lifetime"/>.
 /// Changes to the settings take effect at the next step; a particle keeps the speed and lifetime it
 /// was emitted with.</para>
-/// <para>Never more than <see cref="MaxParticles"/> particles are emitted into the live set. Lowering it
+/// <para>Never more than <see cref="Capacity"/> particles are emitted into the live set. Lowering it
 /// below the live count does not remove anyone: emission pauses and the count falls as particles
 /// die, so a wake that is switched off trails away instead of vanishing.</para>
 /// <para>Deactivating the object or disabling the emitter stops it and removes its particles;
-/// enabling it again plays it only when <see cref="PlayOnEnable"/> is set.</para>
-/// <para>Particles live in a preallocated array that grows only when <see cref="MaxParticles"/> rises
+/// enabling it again plays it only when <see cref="PlaysWhenActivated"/> is set.</para>
+/// <para>Particles live in a preallocated array that grows only when <see cref="Capacity"/> rises
 /// above every earlier value; after that a step allocates nothing.</para>
 /// </summary>
 public sealed class ParticleEmitter : Component
 {
-    /// <summary>The most particles one emitter holds, whatever <see cref="MaxParticles"/> says, so a wrong value cannot exhaust memory.</summary>
+    /// <summary>The most particles one emitter holds, whatever <see cref="Capacity"/> says, so a wrong value cannot exhaust memory.</summary>
     public const int ParticleLimit = 100_000;
 
     /// <summary>Particles per second while playing; zero, negative or non-finite emits nothing.</summary>
@@ -33,18 +33,18 @@ public sealed class ParticleEmitter : Component
     [Config] public float Lifetime = 1f;
 
     /// <summary>Speed of new particles in units per second, along their emission direction.</summary>
-    [Config] public float StartSpeed = 1f;
+    [Config] public float LaunchSpeed = 1f;
 
     /// <summary>The most live particles emission fills up to; clamped to 0..<see cref="ParticleLimit"/>.</summary>
-    [Config] public int MaxParticles = 100;
+    [Config] public int Capacity = 100;
 
     /// <summary>Edge length of new particles in world units.</summary>
-    [Config] public float StartSize = 0.2f;
+    [Config] public float ParticleSize = 0.2f;
 
-    [Config] public Color StartColor = Color.White;
+    [Config] public Color LaunchColor = Color.White;
 
     /// <summary>The colour a particle reaches at the end of its life; transparent by default, so particles fade out.</summary>
-    [Config] public Color EndColor = new(1f, 1f, 1f, 0f);
+    [Config] public Color FinalColor = new(1f, 1f, 1f, 0f);
 
     /// <summary>Acceleration of every live particle in world units per second squared.</summary>
     [Config] public Vector3 Gravity = Vector3.Zero;
@@ -61,7 +61,7 @@ public sealed class ParticleEmitter : Component
     [Config] public ParticleEmissionAxis Axis = ParticleEmissionAxis.Up;
 
     /// <summary>Starts playing each time the emitter becomes enabled on an active object.</summary>
-    [Config] public bool PlayOnEnable = true;
+    [Config] public bool PlaysWhenActivated = true;
 
     /// <summary>Emits until stopped; otherwise playing ends by itself after <see cref="Duration"/> seconds.</summary>
     [Config] public bool Looping = true;
@@ -98,11 +98,11 @@ public sealed class ParticleEmitter : Component
     /// <summary>Emitting: true from <see cref="Play"/> until <see cref="Stop"/>, deactivation or the end of a non-looping run.</summary>
     public bool IsPlaying => _playing;
 
-    /// <summary>Live particles; may exceed <see cref="MaxParticles"/> for a while after it was lowered.</summary>
+    /// <summary>Live particles; may exceed <see cref="Capacity"/> for a while after it was lowered.</summary>
     public int ParticleCount => _count;
 
     /// <summary>Particles the emitter has room for without allocating.</summary>
-    public int Capacity => _particles.Length;
+    public int AllocatedSlots => _particles.Length;
 
     /// <summary>The live particles, oldest first; valid until the next step of the particle system.</summary>
     public ReadOnlySpan<Particle> Particles => new(_particles, 0, _count);
@@ -135,7 +135,7 @@ public sealed class ParticleEmitter : Component
     protected internal override void OnEnabled()
     {
         Engine.Particles.Register(this);
-        if (PlayOnEnable)
+        if (PlaysWhenActivated)
             Play();
     }
 
@@ -173,8 +173,8 @@ public sealed class ParticleEmitter : Component
     {
         Vector3 gravity = worldSpace ? Gravity : Vector3.Transform(Gravity, Quaternion.Conjugate(rotation));
         Vector3 gravityStep = gravity * dt;
-        Color start = StartColor;
-        Color end = EndColor;
+        Color start = LaunchColor;
+        Color end = FinalColor;
         var particles = _particles;
         int kept = 0;
         for (int i = 0; i < _count; i++)
@@ -228,7 +228,7 @@ public sealed class ParticleEmitter : Component
         _emissionDebt = Math.Max(0, _emissionDebt - due);
 
         // Particles due while the live set is full are dropped, not saved up for a burst later.
-        int limit = Math.Clamp(MaxParticles, 0, ParticleLimit);
+        int limit = Math.Clamp(Capacity, 0, ParticleLimit);
         int room = limit - _count;
         int spawn = due >= room ? room : (int)due;
         if (spawn <= 0)
@@ -236,8 +236,8 @@ public sealed class ParticleEmitter : Component
         if (limit > _particles.Length)
             Array.Resize(ref _particles, limit);
 
-        float speed = float.IsFinite(StartSpeed) ? StartSpeed : 0f;
-        float size = StartSize > 0f && float.IsFinite(StartSize) ? StartSize : 0f;
+        float speed = float.IsFinite(LaunchSpeed) ? LaunchSpeed : 0f;
+        float size = ParticleSize > 0f && float.IsFinite(ParticleSize) ? ParticleSize : 0f;
         Vector3 from = _hasLastOrigin ? _lastOrigin : origin;
         for (int k = 0; k < spawn; k++)
         {
@@ -246,7 +246,7 @@ public sealed class ParticleEmitter : Component
             p.Age = 0f;
             p.Lifetime = lifetime;
             p.Size = size;
-            p.Color = StartColor;
+            p.Color = LaunchColor;
             if (worldSpace)
             {
                 // Spreading a frame's particles along the way the emitter came keeps fast wakes from clumping.
@@ -270,27 +270,27 @@ public sealed class ParticleEmitter : Component
         float radius = ShapeRadius > 0f && float.IsFinite(ShapeRadius) ? ShapeRadius : 0f;
         if (Shape == ParticleEmitterShape.Sphere)
         {
-            float z = (2f * _random.Value) - 1f;
-            float phi = 2f * MathF.PI * _random.Value;
+            float z = (2f * _random.Fraction) - 1f;
+            float phi = 2f * MathF.PI * _random.Fraction;
             float ring = MathF.Sqrt(MathF.Max(0f, 1f - (z * z)));
             direction = new Vector3(ring * MathF.Cos(phi), ring * MathF.Sin(phi), z);
-            offset = radius > 0f ? direction * (radius * MathF.Cbrt(_random.Value)) : Vector3.Zero;
+            offset = radius > 0f ? direction * (radius * MathF.Cbrt(_random.Fraction)) : Vector3.Zero;
             return;
         }
 
         float angle = ConeAngle > 0f ? MathF.Min(ConeAngle, 180f) * (MathF.PI / 180f) : 0f;
 
         // Drawing the cosine evenly spreads directions evenly over the cone's cap.
-        float cosTheta = 1f - (_random.Value * (1f - MathF.Cos(angle)));
+        float cosTheta = 1f - (_random.Fraction * (1f - MathF.Cos(angle)));
         float sinTheta = MathF.Sqrt(MathF.Max(0f, 1f - (cosTheta * cosTheta)));
-        float turn = 2f * MathF.PI * _random.Value;
+        float turn = 2f * MathF.PI * _random.Fraction;
         float across = sinTheta * MathF.Cos(turn);
         float side = sinTheta * MathF.Sin(turn);
         Vector2 disc = Vector2.Zero;
         if (radius > 0f)
         {
-            float discRadius = radius * MathF.Sqrt(_random.Value);
-            float discTurn = 2f * MathF.PI * _random.Value;
+            float discRadius = radius * MathF.Sqrt(_random.Fraction);
+            float discTurn = 2f * MathF.PI * _random.Fraction;
             disc = new Vector2(discRadius * MathF.Cos(discTurn), discRadius * MathF.Sin(discTurn));
         }
         if (Axis == ParticleEmissionAxis.Forward)

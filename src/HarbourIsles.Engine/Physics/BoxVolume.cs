@@ -23,8 +23,8 @@ public sealed class BoxVolume : TriggerVolume
         var axisX = Vector3.Transform(Vector3.UnitX, rotation);
         var axisY = Vector3.Transform(Axes.Up, rotation);
         var axisZ = Vector3.Transform(Vector3.UnitZ, rotation);
-        var half = Vector3.Abs(Size * transform.LossyScale) * 0.5f;
-        var center = transform.TransformPoint(Center);
+        var half = Vector3.Abs(Size * transform.WorldScale) * 0.5f;
+        var center = transform.LocalToWorld(Center);
         var reach = Vector3.Abs(axisX) * half.X + Vector3.Abs(axisY) * half.Y + Vector3.Abs(axisZ) * half.Z;
         return new VolumeShape
         {

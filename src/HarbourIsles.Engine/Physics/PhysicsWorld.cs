@@ -581,7 +581,7 @@ public sealed class PhysicsWorld
     {
         for (var transform = sceneObject.Transform; transform is not null; transform = transform.Parent)
         {
-            if (!transform.SceneObject.ActiveInHierarchy)
+            if (!transform.SceneObject.IsActiveInTree)
                 return false;
         }
         return true;

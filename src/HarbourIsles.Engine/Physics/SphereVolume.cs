@@ -18,8 +18,8 @@ public sealed class SphereVolume : TriggerVolume
     internal override VolumeShape ComputeShape()
     {
         var transform = Transform;
-        var center = transform.TransformPoint(Center);
-        var scale = Vector3.Abs(transform.LossyScale);
+        var center = transform.LocalToWorld(Center);
+        var scale = Vector3.Abs(transform.WorldScale);
         float radius = MathF.Max(Radius, 0f) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
         var reach = new Vector3(radius);
         return new VolumeShape

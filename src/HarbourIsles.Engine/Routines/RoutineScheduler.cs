@@ -7,9 +7,9 @@ namespace HarbourIsles.Engine.Routines;
 /// Runs timed routines: C# iterators stepped by the engine. What a routine may yield:
 /// <list type="bullet">
 /// <item><c>null</c> (or any value not listed here): resume next frame.</item>
-/// <item><see cref="WaitForSeconds"/>: resume after that much game time (frozen at time scale 0).</item>
-/// <item><see cref="WaitForRealSeconds"/>: resume after that much real time.</item>
-/// <item><see cref="WaitUntil"/> / <see cref="WaitWhile"/>: resume when the condition turns true / false.</item>
+/// <item><see cref="WaitGameSeconds"/>: resume after that much game time (frozen at time scale 0).</item>
+/// <item><see cref="WaitRealSeconds"/>: resume after that much real time.</item>
+/// <item><see cref="WaitFor"/> / <see cref="WaitWhile"/>: resume when the condition turns true / false.</item>
 /// <item>An <see cref="IEnumerator"/>: run it as a nested routine and resume when it ends. Custom wait
 /// objects are such iterators: their step answers "keep waiting" and runs once per frame.</item>
 /// <item>A boxed <see cref="RoutineHandle"/>: resume when that started routine has ended or was stopped.</item>
@@ -118,7 +118,7 @@ public sealed class RoutineScheduler
     private RoutineHandle Begin(Component? owner, IEnumerator routine, bool paused)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        if (owner is not null && (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy))
+        if (owner is not null && (owner.IsDestroyed || !owner.SceneObject.IsActiveInTree))
         {
             Logging.Log.Error($"Routine not started: '{owner.SceneObject.Name}' is inactive or destroyed.");
             return RoutineHandle.None;
@@ -208,15 +208,15 @@ public sealed class RoutineScheduler
             case null:
                 slot.Wait = WaitKind.NextFrame;
                 return false;
-            case WaitForSeconds wait:
+            case WaitGameSeconds wait:
                 slot.Wait = WaitKind.GameTime;
                 slot.WakeAt = _engine.Time.TimeExact + wait.Seconds;
                 return false;
-            case WaitForRealSeconds wait:
+            case WaitRealSeconds wait:
                 slot.Wait = WaitKind.RealTime;
                 slot.WakeAt = _engine.Time.UnscaledTimeExact + wait.Seconds;
                 return false;
-            case WaitUntil wait:
+            case WaitFor wait:
                 slot.Wait = WaitKind.Until;
                 slot.Condition = wait.Condition;
                 return wait.Condition();

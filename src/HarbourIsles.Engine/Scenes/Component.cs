@@ -61,13 +61,12 @@ public abstract class Component : EngineObject
     }
 
     /// <summary>Enabled, on an active object, created and not destroyed.</summary>
-    public bool IsActiveAndEnabled => IsLive;
+    public bool IsLive => IsEnabledLive && !IsDestroyed;
 
     internal bool IsCreated { get; set; }
     internal bool IsStarted { get; set; }
     internal bool IsEnabledLive { get; set; }
     internal bool IsQueuedForFirstRun { get; set; }
-    internal bool IsLive => IsEnabledLive && !IsDestroyed;
     internal int FrameSlot = -1;
     internal int PhysicsSlot = -1;
     internal int LateSlot = -1;
@@ -76,12 +75,12 @@ public abstract class Component : EngineObject
     internal int FirstRoutineSlot = -1;
     internal int DelayedCallCount;
 
-    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    public T? Get<T>() where T : class => SceneObject.Get<T>();
 
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
-        SceneObject.GetComponentInChildren<T>(includeInactive);
+    public T? FindBelow<T>(bool includeInactive = false) where T : class =>
+        SceneObject.FindBelow<T>(includeInactive);
 
-    public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
+    public T? FindAbove<T>() where T : class => SceneObject.FindAbove<T>();
 
     /// <summary>
     /// Starts a timed routine owned by this component; its first step runs at once. It stops when

@@ -33,10 +33,10 @@ internal sealed class ComponentLifecycle
     public void OnComponentAdded(Component component)
     {
         var owner = component.SceneObject;
-        if (!owner.ActiveInHierarchy)
+        if (!owner.IsActiveInTree)
             return;
         Create(component);
-        if (component.Enabled && owner.ActiveInHierarchy && !component.IsDestroyed)
+        if (component.Enabled && owner.IsActiveInTree && !component.IsDestroyed)
             Enable(component);
     }
 
@@ -45,14 +45,14 @@ internal sealed class ComponentLifecycle
         var components = sceneObject.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (!sceneObject.ActiveInHierarchy)
+            if (!sceneObject.IsActiveInTree)
                 return;
             var c = components[i];
             if (c.IsDestroyed)
                 continue;
             if (!c.IsCreated)
                 Create(c);
-            if (c.Enabled && !c.IsEnabledLive && sceneObject.ActiveInHierarchy && !c.IsDestroyed)
+            if (c.Enabled && !c.IsEnabledLive && sceneObject.IsActiveInTree && !c.IsDestroyed)
                 Enable(c);
         }
     }
@@ -78,7 +78,7 @@ internal sealed class ComponentLifecycle
         var owner = component.SceneObject;
         if (component.Enabled)
         {
-            if (owner.ActiveInHierarchy && component.IsCreated && !component.IsEnabledLive)
+            if (owner.IsActiveInTree && component.IsCreated && !component.IsEnabledLive)
                 Enable(component);
         }
         else if (component.IsEnabledLive)
@@ -149,11 +149,11 @@ internal sealed class ComponentLifecycle
             return;
         // Disable callbacks run for the whole tree before any destroy callback, so a component
         // tearing down in its disable callback still sees its neighbours alive.
-        if (sceneObject.ActiveSelf && sceneObject.ActiveInHierarchy)
+        if (sceneObject.IsActivated && sceneObject.IsActiveInTree)
         {
-            sceneObject.SetActiveSelfSilently(false);
+            sceneObject.SetActivatedSilently(false);
             sceneObject.RefreshActivity();
-            sceneObject.SetActiveSelfSilently(true);
+            sceneObject.SetActivatedSilently(true);
         }
         DestroyTree(sceneObject);
         var parent = sceneObject.Transform.Parent;

@@ -56,7 +56,7 @@ internal sealed class ObjectCloner
         {
             Tag = original.Tag,
         };
-        copy.SetActiveSelfSilently(original.ActiveSelf);
+        copy.SetActivatedSilently(original.IsActivated);
         copy.Transform.CopyLocalFrom(original.Transform);
         if (parentCopy is not null)
             copy.Transform.AttachWithoutCallbacks(parentCopy.Transform);

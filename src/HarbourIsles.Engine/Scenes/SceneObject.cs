@@ -9,7 +9,8 @@ namespace HarbourIsles.Engine.Scenes;
 /// </summary>
 public sealed class SceneObject : EngineObject
 {
-    public const string DefaultTag = "Untagged";
+    /// <summary>The tag of an object that was given none.</summary>
+    public const string DefaultTag = "";
 
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
@@ -40,25 +41,36 @@ public sealed class SceneObject : EngineObject
     /// <summary>Templates are kept outside every scene and only serve as originals for copies.</summary>
     public bool IsTemplate { get; }
 
-    public bool ActiveSelf => _activeSelf;
+    /// <summary>Whether the object itself is switched on, whatever its ancestors are.</summary>
+    public bool IsActivated
+    {
+        get => _activeSelf;
+        set
+        {
+            if (_activeSelf == value)
+                return;
+            _activeSelf = value;
+            RefreshActivity();
+        }
+    }
 
     /// <summary>Active itself and through every ancestor, and part of a scene.</summary>
-    public bool ActiveInHierarchy { get; private set; }
+    public bool IsActiveInTree { get; private set; }
 
     public IReadOnlyList<Component> Components => _components;
 
-    public bool CompareTag(string tag) => Tag == tag;
+    public bool HasTag(string tag) => Tag == tag;
 
     public override string ToString() => Name;
 
-    public T AddComponent<T>() where T : Component, new()
+    public T Add<T>() where T : Component, new()
     {
         var component = new T();
         Attach(component);
         return component;
     }
 
-    public Component AddComponent(Type type)
+    public Component Add(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type))
             throw new ArgumentException($"{type.Name} is not a component.", nameof(type));
@@ -68,7 +80,7 @@ public sealed class SceneObject : EngineObject
         return component;
     }
 
-    public T? GetComponent<T>() where T : class
+    public T? Get<T>() where T : class
     {
         for (int i = 0; i < _components.Count; i++)
         {
@@ -79,7 +91,7 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
-    public Component? GetComponent(Type type)
+    public Component? Get(Type type)
     {
         for (int i = 0; i < _components.Count; i++)
         {
@@ -90,13 +102,13 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class
+    public bool TryGet<T>(out T component) where T : class
     {
-        component = GetComponent<T>()!;
+        component = Get<T>()!;
         return component is not null;
     }
 
-    public void GetComponents<T>(List<T> results) where T : class
+    public void GetAll<T>(List<T> results) where T : class
     {
         for (int i = 0; i < _components.Count; i++)
         {
@@ -106,17 +118,17 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>The first component of type T on this object or a descendant, depth first.</summary>
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? FindBelow<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !ActiveInHierarchy && !IsTemplate)
+        if (!includeInactive && !IsActiveInTree && !IsTemplate)
             return null;
-        var own = GetComponent<T>();
+        var own = Get<T>();
         if (own is not null)
             return own;
         var children = Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            var found = children[i].SceneObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].SceneObject.FindBelow<T>(includeInactive);
             if (found is not null)
                 return found;
         }
@@ -124,24 +136,22 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>The first component of type T on this object or its nearest ancestor that has one.</summary>
-    public T? GetComponentInParent<T>() where T : class
+    public T? FindAbove<T>() where T : class
     {
         for (var t = Transform; t is not null; t = t.Parent)
         {
-            var found = t.SceneObject.GetComponent<T>();
+            var found = t.SceneObject.Get<T>();
             if (found is not null)
                 return found;
         }
         return null;
     }
 
-    public void SetActive(bool value)
-    {
-        if (_activeSelf == value)
-            return;
-        _activeSelf = value;
-        RefreshActivity();
-    }
+    /// <summary>Makes the object active itself; it is active in its tree when every ancestor is too.</summary>
+    public void Activate() => IsActivated = true;
+
+    /// <summary>Makes the object inactive; it and its descendants stop receiving callbacks.</summary>
+    public void Deactivate() => IsActivated = false;
 
     internal void Attach(Component component)
     {
@@ -165,11 +175,11 @@ public sealed class SceneObject : EngineObject
     /// <summary>Re-derives the hierarchy activity of this subtree and runs the enable / disable callbacks it implies.</summary>
     internal void RefreshActivity()
     {
-        bool parentActive = Transform.Parent?.SceneObject.ActiveInHierarchy ?? Scene is { IsLoaded: true };
+        bool parentActive = Transform.Parent?.SceneObject.IsActiveInTree ?? Scene is { IsLoaded: true };
         bool now = _activeSelf && parentActive && !IsTemplate && !IsDestroyed;
-        if (now == ActiveInHierarchy)
+        if (now == IsActiveInTree)
             return;
-        ActiveInHierarchy = now;
+        IsActiveInTree = now;
         if (now)
             Engine.Lifecycle.OnObjectActivated(this);
         else
@@ -194,11 +204,11 @@ public sealed class SceneObject : EngineObject
         }
     }
 
-    internal void SetActiveSelfSilently(bool value) => _activeSelf = value;
+    internal void SetActivatedSilently(bool value) => _activeSelf = value;
 
     internal void MarkGone()
     {
-        ActiveInHierarchy = false;
+        IsActiveInTree = false;
         IsDestroyed = true;
     }
 }

@@ -86,7 +86,7 @@ public sealed class Transform
     }
 
     /// <summary>Local rotation as Euler angles in degrees (Z applied first, then X, then Y).</summary>
-    public Vector3 LocalEulerAngles
+    public Vector3 LocalAngles
     {
         get => Rotations.ToEuler(_localRotation);
         set => LocalRotation = Rotations.FromEuler(value);
@@ -99,7 +99,7 @@ public sealed class Transform
             UpdateWorld();
             return _worldMatrix.Translation;
         }
-        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        set => LocalPosition = Parent is null ? value : Parent.WorldToLocal(value);
     }
 
     public Quaternion Rotation
@@ -113,16 +113,16 @@ public sealed class Transform
     }
 
     /// <summary>World rotation as Euler angles in degrees.</summary>
-    public Vector3 EulerAngles
+    public Vector3 WorldAngles
     {
         get => Rotations.ToEuler(Rotation);
         set => Rotation = Rotations.FromEuler(value);
     }
 
     /// <summary>The accumulated scale of the chain, ignoring the shear that rotated non-uniform parents give.</summary>
-    public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
+    public Vector3 WorldScale => Parent is null ? _localScale : Parent.WorldScale * _localScale;
 
-    public Matrix4x4 LocalToWorldMatrix
+    public Matrix4x4 WorldMatrix
     {
         get
         {
@@ -137,18 +137,18 @@ public sealed class Transform
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
-    public Vector3 TransformPoint(Vector3 localPoint) => Vector3.Transform(localPoint, LocalToWorldMatrix);
+    public Vector3 LocalToWorld(Vector3 localPoint) => Vector3.Transform(localPoint, WorldMatrix);
 
-    public Vector3 InverseTransformPoint(Vector3 worldPoint)
+    public Vector3 WorldToLocal(Vector3 worldPoint)
     {
-        return Matrix4x4.Invert(LocalToWorldMatrix, out var inverse)
+        return Matrix4x4.Invert(WorldMatrix, out var inverse)
             ? Vector3.Transform(worldPoint, inverse)
             : Vector3.Zero;
     }
 
-    public Vector3 TransformDirection(Vector3 localDirection) => Vector3.Transform(localDirection, Rotation);
+    public Vector3 LocalToWorldDirection(Vector3 localDirection) => Vector3.Transform(localDirection, Rotation);
 
-    public Vector3 InverseTransformDirection(Vector3 worldDirection) =>
+    public Vector3 WorldToLocalDirection(Vector3 worldDirection) =>
         Vector3.Transform(worldDirection, Quaternion.Inverse(Rotation));
 
     /// <summary>Moves by an offset given in the object's own axes.</summary>
@@ -162,19 +162,17 @@ public sealed class Transform
     {
         var direction = worldPoint - Position;
         if (direction.LengthSquared() > 0f)
-            Rotation = Rotations.LookRotation(direction, up);
+            Rotation = Rotations.Facing(direction, up);
     }
 
     public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Axes.Up);
 
-    public int GetSiblingIndex()
-    {
-        if (Parent is not null)
-            return Parent._children.IndexOf(this);
-        return SceneObject.Scene?.IndexOfRoot(SceneObject) ?? 0;
-    }
+    /// <summary>Position among the parent's children, or among the scene's top-level objects for a root.</summary>
+    public int ChildIndex =>
+        Parent is not null ? Parent._children.IndexOf(this) : SceneObject.Scene?.IndexOfRoot(SceneObject) ?? 0;
 
-    public void SetSiblingIndex(int index)
+    /// <summary>Moves to that position among its siblings, clamped to the ends.</summary>
+    public void MoveToChildIndex(int index)
     {
         if (Parent is null)
         {
@@ -186,9 +184,9 @@ public sealed class Transform
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
 
-    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void MoveToLastChild() => MoveToChildIndex(int.MaxValue);
 
-    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public void MoveToFirstChild() => MoveToChildIndex(0);
 
     public bool IsChildOf(Transform other)
     {
@@ -210,7 +208,7 @@ public sealed class Transform
         if (ReferenceEquals(newParent, Parent))
         {
             if (newParent is not null)
-                SetAsLastSibling();
+                MoveToLastChild();
             return;
         }
         if (newParent is not null && newParent.IsChildOf(this))
@@ -218,7 +216,7 @@ public sealed class Transform
 
         var worldPosition = Position;
         var worldRotation = Rotation;
-        var worldScale = LossyScale;
+        var worldScale = WorldScale;
 
         var oldScene = SceneObject.Scene;
         if (Parent is not null)
@@ -240,9 +238,9 @@ public sealed class Transform
 
         if (keepWorldPosition)
         {
-            _localPosition = newParent is null ? worldPosition : newParent.InverseTransformPoint(worldPosition);
+            _localPosition = newParent is null ? worldPosition : newParent.WorldToLocal(worldPosition);
             _localRotation = newParent is null ? worldRotation : Quaternion.Normalize(Quaternion.Inverse(newParent.Rotation) * worldRotation);
-            var parentScale = newParent?.LossyScale ?? Vector3.One;
+            var parentScale = newParent?.WorldScale ?? Vector3.One;
             _localScale = new Vector3(
                 SafeDivide(worldScale.X, parentScale.X),
                 SafeDivide(worldScale.Y, parentScale.Y),
@@ -323,7 +321,7 @@ public sealed class Transform
         }
         else
         {
-            _worldMatrix = local * Parent.LocalToWorldMatrix;
+            _worldMatrix = local * Parent.WorldMatrix;
             _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
         }
         _worldDirty = false;

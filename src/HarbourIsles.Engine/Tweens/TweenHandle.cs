@@ -4,7 +4,7 @@ namespace HarbourIsles.Engine.Tweens;
 
 /// <summary>
 /// Names a started tween and configures it in a chain:
-/// <c>engine.Tweens.ScaleTo(t, Vector3.One, 0.3f).SetDelay(0.4f).SetEase(EaseType.InOutSine).SetRealTime()</c>.
+/// <c>engine.Tweens.ScaleTo(t, Vector3.One, 0.3f).Delayed(0.4f).Eased(EaseType.InOutSine).OnRealTime()</c>.
 /// The generation makes an old handle harmless: once its tween has ended, every call on it does
 /// nothing, even when a later tween reuses the same pooled slot. The default value names no tween.
 /// </summary>
@@ -39,13 +39,13 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     /// Waits <paramref name="seconds"/> (on the tween's clock) before the tween begins and reads its
     /// start value. Ignored once the tween has begun.
     /// </summary>
-    public TweenHandle SetDelay(float seconds)
+    public TweenHandle Delayed(float seconds)
     {
         _system?.SetDelay(this, seconds);
         return this;
     }
 
-    public TweenHandle SetEase(EaseType ease)
+    public TweenHandle Eased(EaseType ease)
     {
         _system?.SetEase(this, ease);
         return this;
@@ -55,21 +55,21 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     /// Plays the tween <paramref name="plays"/> times in all (<see cref="EndlessLoops"/> for ever; 0 counts
     /// as 1). With <see cref="TweenLoopStyle.PingPong"/> each direction is one play, so 2 goes there and back.
     /// </summary>
-    public TweenHandle SetLoops(int plays, TweenLoopStyle style = TweenLoopStyle.Restart)
+    public TweenHandle Looped(int plays, TweenLoopStyle style = TweenLoopStyle.Restart)
     {
         _system?.SetLoops(this, plays, style);
         return this;
     }
 
     /// <summary>Runs on real time, which goes on while the time scale is 0. Ignored once the tween has begun.</summary>
-    public TweenHandle SetRealTime(bool realTime = true)
+    public TweenHandle OnRealTime(bool realTime = true)
     {
         _system?.SetRealTime(this, realTime);
         return this;
     }
 
     /// <summary>Calls <paramref name="callback"/> once when the tween completes (never when cancelled or its object was destroyed).</summary>
-    public TweenHandle OnComplete(Action callback)
+    public TweenHandle WhenDone(Action callback)
     {
         _system?.SetCompletion(this, callback, null);
         return this;
@@ -79,7 +79,7 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     /// Calls <paramref name="callback"/> with the tweened object once when the tween completes. Keep the
     /// delegate in a field and many tweens share it without a closure each.
     /// </summary>
-    public TweenHandle OnComplete(Action<SceneObject> callback)
+    public TweenHandle WhenDone(Action<SceneObject> callback)
     {
         _system?.SetCompletion(this, null, callback);
         return this;

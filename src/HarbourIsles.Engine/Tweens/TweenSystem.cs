@@ -268,7 +268,7 @@ public sealed class TweenSystem
     private static float SanitizeDuration(float duration) => float.IsFinite(duration) && duration > 0f ? duration : 0f;
 
     /// <summary>The angle equivalent to <paramref name="current"/> that lies within half a turn of <paramref name="target"/>.</summary>
-    private static float NearestEquivalent(float current, float target) => target - MathHelpers.DeltaAngle(current, target);
+    private static float NearestEquivalent(float current, float target) => target - MathHelpers.AngleDifference(current, target);
 
     private static float GetAxis(Vector3 value, int axis) => axis switch
     {
@@ -427,7 +427,7 @@ public sealed class TweenSystem
                 tween.From = target.LocalPosition;
                 break;
             case TweenKind.LocalEuler:
-                var current = target.LocalEulerAngles;
+                var current = target.LocalAngles;
                 if (tween.Axis == AllAxes)
                 {
                     tween.From = new Vector3(
@@ -486,7 +486,7 @@ public sealed class TweenSystem
                 target.LocalPosition = Interpolate(tween.From, tween.To, share);
                 break;
             case TweenKind.LocalEuler:
-                target.LocalEulerAngles = Interpolate(tween.From, tween.To, share);
+                target.LocalAngles = Interpolate(tween.From, tween.To, share);
                 break;
             case TweenKind.LocalRotation:
                 target.LocalRotation = share == 1f ? tween.ToRotation

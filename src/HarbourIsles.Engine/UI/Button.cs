@@ -55,7 +55,7 @@ public sealed class Button : Component
     /// </summary>
     public bool Click()
     {
-        if (!Interactable || !IsActiveAndEnabled)
+        if (!Interactable || !IsLive)
             return false;
         if (_listenersChanged)
         {

@@ -24,7 +24,7 @@ public sealed class PanelOpacity : Component
         float alpha = 1f;
         for (var t = sceneObject.Transform; t is not null; t = t.Parent)
         {
-            var panel = t.SceneObject.GetComponent<PanelOpacity>();
+            var panel = t.SceneObject.Get<PanelOpacity>();
             if (panel is not null && panel.Enabled)
                 alpha *= panel.Alpha;
         }

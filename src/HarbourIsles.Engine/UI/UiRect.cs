@@ -38,7 +38,7 @@ public sealed class UiRect : Component
     {
         for (var t = Transform.Parent; t is not null; t = t.Parent)
         {
-            var rect = t.SceneObject.GetComponent<UiRect>();
+            var rect = t.SceneObject.Get<UiRect>();
             if (rect is not null)
                 return rect;
         }

@@ -87,10 +87,10 @@ public sealed class WorldAnchor : Component
         placed = rect.GetScreenRect();
         for (var t = rect.Transform; t is not null; t = t.Parent)
         {
-            var anchor = t.SceneObject.GetComponent<WorldAnchor>();
-            if (anchor is null || !anchor.IsActiveAndEnabled)
+            var anchor = t.SceneObject.Get<WorldAnchor>();
+            if (anchor is null || !anchor.IsLive)
                 continue;
-            var root = t.SceneObject.GetComponent<UiRect>();
+            var root = t.SceneObject.Get<UiRect>();
             if (root is null)
                 continue;
             if (!anchor.TryGetScreenShift(root, out var shift))

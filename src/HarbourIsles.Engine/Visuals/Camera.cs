@@ -4,11 +4,12 @@ namespace HarbourIsles.Engine.Visuals;
 
 /// <summary>
 /// A view into the scene from its object's transform, looking along its forward axis. The main
-/// camera is the first active one on an object tagged <see cref="MainCameraTag"/>, else the first active one.
+/// camera is the first active one marked <see cref="IsMain"/>, else the first active one.
 /// </summary>
 public sealed class Camera : Component
 {
-    public const string MainCameraTag = "MainCamera";
+    /// <summary>Marks the camera the game looks through when several are active.</summary>
+    [Config] public bool IsMain;
 
     /// <summary>Vertical field of view in degrees.</summary>
     [Config] public float FieldOfView = 60f;

@@ -9,7 +9,7 @@ namespace HarbourIsles.Engine.Visuals;
 /// Triangles built at run time, in the local space of the object that shows them.
 /// <para>Winding: the engine's space is left-handed (+X right, +Y up, +Z forward), and a triangle's front
 /// is the side from which its three corners run clockwise. The triangle (0, 0, 0), (0, 0, 1), (1, 0, 0)
-/// therefore faces up, and <see cref="RecalculateNormals"/> points every normal out of the front:
+/// therefore faces up, and <see cref="ComputeNormals"/> points every normal out of the front:
 /// for corners a, b, c it follows (b − a) × (c − a).</para>
 /// <para>Every change bumps <see cref="Version"/>; the host uploads the mesh again when it sees a new one.
 /// The setters copy what they are given, so the mesh cannot change behind that counter.</para>
@@ -94,7 +94,7 @@ public sealed class Mesh : Asset
     /// Sets each vertex normal to the normalised sum of the front normals of the triangles around it,
     /// weighted by their areas. A vertex on no triangle (or only on flat slivers) gets +Y.
     /// </summary>
-    public void RecalculateNormals()
+    public void ComputeNormals()
     {
         var normals = new Vector3[_vertices.Length];
         var vertices = _vertices;

@@ -6,7 +6,7 @@ namespace HarbourIsles.Engine.Visuals;
 public sealed class MeshAppearance : Component
 {
     /// <summary>Shared with every object that names the same material; none draws plain <see cref="Tint"/>.</summary>
-    [Config] public Material? SharedMaterial;
+    [Config] public Material? Material;
 
     /// <summary>Multiplied into the material's colour for this object only.</summary>
     [Config] public Color Tint = Color.White;

@@ -5,7 +5,7 @@ namespace HarbourIsles.Engine.Visuals;
 /// <summary>
 /// A picture made at run time. Pixel (x, y) lies at texture coordinate ((x + 0.5) / width, (y + 0.5) / height):
 /// row 0 is at coordinate 0, the end where a mesh's v = 0 samples. Pixels start fully transparent.
-/// <para>Changes to the pixels reach the screen after <see cref="Apply"/>, which bumps <see cref="Version"/>;
+/// <para>Changes to the pixels reach the screen after <see cref="MarkChanged"/>, which bumps <see cref="Version"/>;
 /// the host uploads the pixels as they are when it next sees a new version.</para>
 /// </summary>
 public sealed class Texture : Asset
@@ -28,7 +28,7 @@ public sealed class Texture : Asset
     /// <summary>Row after row from y = 0, each row from x = 0.</summary>
     public ReadOnlySpan<PixelColor> Pixels => _pixels;
 
-    /// <summary>Counts the calls to <see cref="Apply"/>.</summary>
+    /// <summary>Counts the calls to <see cref="MarkChanged"/>.</summary>
     public int Version { get; private set; }
 
     public Color GetPixel(int x, int y) => _pixels[IndexOf(x, y)].ToColor();
@@ -45,7 +45,7 @@ public sealed class Texture : Asset
     }
 
     /// <summary>Marks the pixels as finished, so the host shows them.</summary>
-    public void Apply() => Version++;
+    public void MarkChanged() => Version++;
 
     private int IndexOf(int x, int y)
     {

@@ -53,7 +53,7 @@ public sealed class JoystickController : Component, IPhysicsStep
 
     protected override void OnCreated()
     {
-        _agent = GetComponent<NavigationAgent>();
+        _agent = Get<NavigationAgent>();
         if (_agent is null)
             Log.Error($"JoystickController on '{Name}' has no navigation agent beside it; the stick will not move anything.");
         var curve = _speedCurve;
@@ -162,7 +162,7 @@ public sealed class JoystickController : Component, IPhysicsStep
     /// <summary>Puts the rectangle's pivot on a screen point and shows it only while <paramref name="visible"/>.</summary>
     private static void Place(UiRect rect, Vector2 screenPoint, bool visible)
     {
-        rect.SceneObject.SetActive(visible);
+        rect.SceneObject.IsActivated = visible;
         var frame = ParentFrame(rect);
         var anchorPoint = new Vector2(frame.X + (frame.Width * rect.Anchor.X), frame.Y + (frame.Height * rect.Anchor.Y));
         rect.AnchoredPosition = screenPoint - anchorPoint;
@@ -172,7 +172,7 @@ public sealed class JoystickController : Component, IPhysicsStep
     {
         for (var t = rect.Transform.Parent; t is not null; t = t.Parent)
         {
-            var parent = t.SceneObject.GetComponent<UiRect>();
+            var parent = t.SceneObject.Get<UiRect>();
             if (parent is not null)
                 return parent.GetScreenRect();
         }

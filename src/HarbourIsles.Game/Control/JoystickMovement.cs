@@ -189,10 +189,10 @@ public static class JoystickMovement
     private static void Apply(GameEngine engine, NavigationAgent agent, float dt)
     {
         float offset = HeadingOffset(_joystick, _target);
-        var heading = Rotations.AngleAxis(CameraYaw(engine) + offset, Axes.Up);
+        var heading = Rotations.AroundAxis(CameraYaw(engine) + offset, Axes.Up);
 
         var body = agent.Transform;
-        body.Rotation = Quaternion.Lerp(body.Rotation, heading, MathHelpers.Clamp01(TurnSpeed * dt));
+        body.Rotation = Quaternion.Lerp(body.Rotation, heading, Math.Clamp(TurnSpeed * dt, 0f, 1f));
         agent.Move(Vector3.Transform(Vector3.UnitZ, heading) * (_currentSpeed * engine.Time.FixedDeltaTime));
     }
 
@@ -201,6 +201,6 @@ public static class JoystickMovement
         // A controller created before the level's camera found none; the camera is taken once it is there.
         if (_camera is null || !EngineObject.Exists(_camera.SceneObject))
             _camera = engine.MainCamera?.Transform;
-        return _camera?.EulerAngles.Y ?? 0f;
+        return _camera?.WorldAngles.Y ?? 0f;
     }
 }

@@ -45,7 +45,7 @@ public sealed class SFXManager : Component
             }
             return;
         }
-        _sfxSource.PlayOneShot(clip, volume);
+        _sfxSource.PlayOnce(clip, volume);
     }
 
     /// <summary>Forgets the live manager (process-wide reset).</summary>

@@ -44,7 +44,7 @@ public static class SceneCatalog
 
     private static void BuildStartScene(Scene scene)
     {
-        scene.CreateObject(AppObjectName).AddComponent<App>();
+        scene.CreateObject(AppObjectName).Add<App>();
     }
 
     private static void BuildPlaceholderLevel(Scene scene)
@@ -52,11 +52,11 @@ public static class SceneCatalog
         var engine = scene.Engine;
 
         var camera = scene.CreateObject("Main Camera");
-        camera.Tag = Camera.MainCameraTag;
         camera.Transform.Position = new Vector3(0f, 15f, -15f);
         camera.Transform.LookAt(new Vector3(0f, 0f, 1.5f));
-        var lens = camera.AddComponent<Camera>();
+        var lens = camera.Add<Camera>();
         lens.FieldOfView = 50f;
+        lens.IsMain = true;
         lens.Background = Sky;
 
         AddShape(scene.CreateObject("Sea"), ShapeKind.Plane, Vector3.Zero, new Vector3(90f, 1f, 90f), Sea);
@@ -74,7 +74,7 @@ public static class SceneCatalog
         Captain(engine, home, new Vector3(-0.5f, 0f, -0.5f));
         Boat(scene, (home.Transform.Position + market.Transform.Position) * 0.5f + new Vector3(0f, 0f, -3f));
 
-        scene.CreateObject("GameManager").AddComponent<GameManager>();
+        scene.CreateObject("GameManager").Add<GameManager>();
     }
 
     private static Vector3 Around(Vector2 point, float angle)
@@ -101,7 +101,7 @@ public static class SceneCatalog
         house.Transform.LocalPosition = at;
         AddShape(engine.CreateChild(house, "Walls"), ShapeKind.Box, new Vector3(0f, 0.6f, 0f), new Vector3(1.6f, 1.2f, 1.6f), Wall);
         var top = AddShape(engine.CreateChild(house, "Roof"), ShapeKind.Box, new Vector3(0f, 1.35f, 0f), new Vector3(1.25f, 1.25f, 1.8f), roof);
-        top.Transform.LocalEulerAngles = new Vector3(0f, 0f, 45f);
+        top.Transform.LocalAngles = new Vector3(0f, 0f, 45f);
     }
 
     private static void Crates(GameEngine engine, SceneObject island, Vector3 at)
@@ -130,7 +130,7 @@ public static class SceneCatalog
         var engine = scene.Engine;
         var boat = scene.CreateObject("Boat");
         boat.Transform.Position = at;
-        boat.Transform.LocalEulerAngles = new Vector3(0f, 70f, 0f);
+        boat.Transform.LocalAngles = new Vector3(0f, 70f, 0f);
         AddShape(engine.CreateChild(boat, "Hull"), ShapeKind.Box, new Vector3(0f, 0.15f, 0f), new Vector3(1.1f, 0.45f, 2.6f), Wood);
         AddShape(engine.CreateChild(boat, "Mast"), ShapeKind.Cylinder, new Vector3(0f, 1.1f, 0.1f), new Vector3(0.08f, 1.6f, 0.08f), Wood);
         AddShape(engine.CreateChild(boat, "Sail"), ShapeKind.Box, new Vector3(0f, 1.2f, -0.15f), new Vector3(0.05f, 1.1f, 0.9f), Sail);
@@ -140,7 +140,7 @@ public static class SceneCatalog
     {
         target.Transform.LocalPosition = localPosition;
         target.Transform.LocalScale = scale;
-        var renderer = target.AddComponent<ShapeRenderer>();
+        var renderer = target.Add<ShapeAppearance>();
         renderer.Shape = shape;
         renderer.Color = color;
         return target;

@@ -31,7 +31,7 @@ public abstract class SingletonComponent<T> : Component where T : SingletonCompo
             if (instance is not null)
                 return instance;
             Log.Error(typeof(T).Name + "is nothing");
-            var created = engine.CreateObject(typeof(T).Name).AddComponent<T>();
+            var created = engine.CreateObject(typeof(T).Name).Add<T>();
             instance = created;
             return created;
         }

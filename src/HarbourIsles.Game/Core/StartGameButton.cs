@@ -32,7 +32,7 @@ public sealed class StartGameButton : Component
     protected override void OnCreated()
     {
         // Wired at creation rather than first run, so a click that arrives while the level is still frozen is heard.
-        Btn = GetComponent<Button>();
+        Btn = Get<Button>();
         if (Btn is null)
         {
             Log.Error($"StartGameButton on '{Name}' has no button on its object; the level cannot be started from it.");

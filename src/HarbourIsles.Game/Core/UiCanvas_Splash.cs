@@ -16,14 +16,14 @@ public sealed class UiCanvas_Splash : Component, IClientEventListener
     {
         if (type != ClientEventType.HiddenSplashPanel)
             return;
-        SceneObject.SetActive(false);
+        SceneObject.Deactivate();
     }
 
     protected override void OnCreated()
     {
         GlobalObject<EventManager>.Instance.RegisterClientEventListener(ClientEventType.HiddenSplashPanel, this);
         _registered = true;
-        var panel = GetComponent<PanelOpacity>();
+        var panel = Get<PanelOpacity>();
         if (panel is null)
         {
             Log.Error($"UiCanvas_Splash on '{Name}' has no PanelOpacity on its object; it shows as it is.");

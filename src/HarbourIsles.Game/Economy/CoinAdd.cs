@@ -17,7 +17,7 @@ public sealed class CoinAdd : Component
 
     protected override void OnFirstRun()
     {
-        Btn = GetComponent<Button>();
+        Btn = Get<Button>();
         if (Btn is null)
         {
             Log.Error($"CoinAdd on '{Name}' has no button on its object; it cannot open the coin panel.");

@@ -25,7 +25,7 @@ public sealed class CoinParent : Component
             Log.Error($"CoinParent on '{Name}' has no anchors; the reward pickups are not placed.");
             return;
         }
-        int a = Engine.Random.Range(0, parents.Count);
+        int a = Engine.Random.Between(0, parents.Count);
         int b = a + 1 < parents.Count ? a + 1 : 0;
         PlaceCopy(template_Coin, a, "coin");
         PlaceCopy(template_Boat, b, "ship");
@@ -40,7 +40,7 @@ public sealed class CoinParent : Component
             return;
         }
         // Placed through the world overload, so the copy's components see it at the anchor when they are created.
-        var copy = Engine.Instantiate(template, anchor.Position, anchor.Rotation * template.Transform.LocalRotation, anchor);
+        var copy = Engine.CopyTemplate(template, anchor.Position, anchor.Rotation * template.Transform.LocalRotation, anchor);
         // The world-to-local round trip can leave a rounding residue; the pickup sits exactly on its anchor.
         copy.Transform.LocalPosition = System.Numerics.Vector3.Zero;
     }

@@ -135,7 +135,7 @@ public sealed class GameManager : Component, IFrameUpdate
         else if (payMode == 1)
             PlaySound(COIN_PAY_SOUND2);
         Gold = _gold - 1;
-        if (Engine.Random.Range(0, 100) >= SpendCoinThreshold)
+        if (Engine.Random.Between(0, 100) >= SpendCoinThreshold)
             StartCoinRoutine(_player?.Transform, destination, 1, _coinPaidOut, payment: false);
     }
 
@@ -298,9 +298,9 @@ public sealed class GameManager : Component, IFrameUpdate
     private Quaternion RandomRotation()
     {
         var random = Engine.Random;
-        float u1 = random.Value;
-        float u2 = random.Value * MathF.Tau;
-        float u3 = random.Value * MathF.Tau;
+        float u1 = random.Fraction;
+        float u2 = random.Fraction * MathF.Tau;
+        float u3 = random.Fraction * MathF.Tau;
         float a = MathF.Sqrt(1f - u1);
         float b = MathF.Sqrt(u1);
         return new Quaternion(a * MathF.Sin(u2), a * MathF.Cos(u2), b * MathF.Sin(u3), b * MathF.Cos(u3));

@@ -81,6 +81,6 @@ public sealed class ShipLevel : Component
     {
         var look = _levelObjects[index];
         if (look != null)
-            look.SetActive(active);
+            look.IsActivated = active;
     }
 }

@@ -101,7 +101,7 @@ public sealed class UpgradeField : Component
             if (value)
             {
                 // An inactive field cannot run a routine; it pays once it is entered again.
-                _spendingCoroutine = SceneObject.ActiveInHierarchy ? StartSpendRoutine() : RoutineHandle.None;
+                _spendingCoroutine = SceneObject.IsActiveInTree ? StartSpendRoutine() : RoutineHandle.None;
             }
             else
             {
@@ -267,7 +267,7 @@ public sealed class UpgradeField : Component
         {
             var target = objects[i];
             if (target != null)
-                target.SetActive(active);
+                target.IsActivated = active;
         }
     }
 

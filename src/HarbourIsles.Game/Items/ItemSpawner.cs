@@ -21,7 +21,7 @@ public sealed class ItemSpawner : Component
     /// <summary>The stack on the same object, found when the spawner first runs.</summary>
     public ItemStack? stack;
 
-    private readonly WaitForSeconds _interval = new(1f);
+    private readonly WaitGameSeconds _interval = new(1f);
     private RoutineHandle _spawning;
     private bool _hasRun;
     private bool _reportedMissingKind;
@@ -46,7 +46,7 @@ public sealed class ItemSpawner : Component
     protected override void OnFirstRun()
     {
         _hasRun = true;
-        stack = GetComponent<ItemStack>();
+        stack = Get<ItemStack>();
         if (stack == null)
         {
             Log.Error($"ItemSpawner on '{Name}' has no ItemStack on its object and spawns nothing.");

@@ -45,7 +45,7 @@ public sealed class ItemStack : Component
     /// <summary>Optional label showing the capacity.</summary>
     [Config] internal TextLabel? _totalCapacityText;
 
-    /// <summary>Capacity; negative means unlimited.</summary>
+    /// <summary>AllocatedSlots; negative means unlimited.</summary>
     [Config] internal int _totalCapacity;
 
     /// <summary>Every item that flies in goes back to its kind's pool when it lands (and stays counted).</summary>
@@ -69,7 +69,7 @@ public sealed class ItemStack : Component
     // The contacts as they were when a pass began, so a handler that ends a contact mid-pass changes no list being walked.
     private readonly List<ItemStack> _passContacts = new();
 
-    private WaitForSeconds? _siphonWait;
+    private WaitGameSeconds? _siphonWait;
     private RoutineHandle _siphonRoutine;
     private bool _siphoning;
     private bool _reportedMissingContainer;
@@ -86,7 +86,7 @@ public sealed class ItemStack : Component
     /// <summary>Raised after every item given away.</summary>
     public event Action? OnRemove;
 
-    /// <summary>Capacity; negative means unlimited. Writing it refreshes the capacity label and makes room for that many items.</summary>
+    /// <summary>AllocatedSlots; negative means unlimited. Writing it refreshes the capacity label and makes room for that many items.</summary>
     public int TotalCapacity
     {
         get => _totalCapacity;
@@ -158,7 +158,7 @@ public sealed class ItemStack : Component
         if (!consumedOnLanding)
             pile.Push(obj);
 
-        var slot = container.GridPosition(transform.GetSiblingIndex());
+        var slot = container.GridPosition(transform.ChildIndex);
         if (fly)
         {
             // A flight still under way (an item taken again before it landed) would fight the new one.
@@ -176,7 +176,7 @@ public sealed class ItemStack : Component
 
     protected override void OnCreated()
     {
-        _siphonWait = new WaitForSeconds(SiphonInterval);
+        _siphonWait = new WaitGameSeconds(SiphonInterval);
         EnsureSiphonRoutine();
         TotalCapacity = _totalCapacity;
         if (_container == null)
@@ -191,7 +191,7 @@ public sealed class ItemStack : Component
         var volumes = SceneObject.Components;
         for (int i = 0; i < volumes.Count; i++)
         {
-            if (volumes[i] is not TriggerVolume volume || !volume.IsActiveAndEnabled)
+            if (volumes[i] is not TriggerVolume volume || !volume.IsLive)
                 continue;
             var contacts = volume.Contacts;
             for (int c = 0; c < contacts.Count; c++)
@@ -232,7 +232,7 @@ public sealed class ItemStack : Component
         if (other == null)
             return null;
         var sceneObject = other.SceneObject;
-        return sceneObject.CompareTag(TAG) ? sceneObject.GetComponent<ItemStack>() : null;
+        return sceneObject.HasTag(TAG) ? sceneObject.Get<ItemStack>() : null;
     }
 
     private bool HasLowerPriorityContact()
@@ -247,7 +247,7 @@ public sealed class ItemStack : Component
 
     private void EnsureSiphonRoutine()
     {
-        if (Engine.Routines.IsRunning(_siphonRoutine) || !SceneObject.ActiveInHierarchy)
+        if (Engine.Routines.IsRunning(_siphonRoutine) || !SceneObject.IsActiveInTree)
             return;
         _siphonRoutine = Engine.Routines.StartPaused(this, Siphon());
         if (_siphoning)

@@ -36,7 +36,7 @@ public sealed class ItemStackParticlePlayer : Component, IFrameUpdate
 
     protected override void OnFirstRun()
     {
-        _stack = GetComponent<ItemStack>();
+        _stack = Get<ItemStack>();
         if (_stack == null)
         {
             Log.Error($"ItemStackParticlePlayer on '{Name}' has no ItemStack on its object.");

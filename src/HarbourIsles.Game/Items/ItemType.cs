@@ -64,7 +64,7 @@ public sealed class ItemType : Asset
             }
         }
         item ??= CreateCopy();
-        item.SetActive(true);
+        item.Activate();
         return item;
     }
 
@@ -78,7 +78,7 @@ public sealed class ItemType : Asset
             return;
         item.Engine.Tweens.CancelAll(item.Transform);
         Pool.Enqueue(item);
-        item.SetActive(false);
+        item.Deactivate();
         item.Transform.SetParent(null, true);
     }
 
@@ -87,6 +87,6 @@ public sealed class ItemType : Asset
         var engine = GameEngine.Current ?? throw new InvalidOperationException("No engine is running.");
         if (template is null)
             throw new InvalidOperationException($"Item kind '{Name}' has no template.");
-        return engine.Instantiate(template);
+        return engine.CopyTemplate(template);
     }
 }

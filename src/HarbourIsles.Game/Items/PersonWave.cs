@@ -27,7 +27,7 @@ public sealed class PersonWave : Component
 
     protected override void OnCreated()
     {
-        _anim = GetComponent<AnimationController>();
+        _anim = Get<AnimationController>();
         if (_anim is null)
             Log.Error($"PersonWave on '{Name}' has no AnimationController on its object; the figure does not wave.");
         var demand = _demand;
@@ -62,6 +62,6 @@ public sealed class PersonWave : Component
     private void Wave(bool waving)
     {
         if (_anim != null)
-            _anim.SetBool(PARAM, waving);
+            _anim.SetFlag(PARAM, waving);
     }
 }

@@ -33,7 +33,7 @@ public sealed class PlayerStack : Component, IPhysicsStep
     private Vector3 _cachedScale;
     private float _cachedDistance;
     private Transform? _closeStack;
-    private WaitForSeconds? _spendDelay;
+    private WaitGameSeconds? _spendDelay;
     private SpendDelay _spendDelayRoutine;
     private RoutineHandle _startSpend;
     private UpgradeField? _upgradeField;
@@ -107,8 +107,8 @@ public sealed class PlayerStack : Component, IPhysicsStep
     {
         StageTool.RewardRate = 1;
         player = this;
-        stack = GetComponent<ItemStack>();
-        _spendDelay = new WaitForSeconds(SpendDelaySeconds);
+        stack = Get<ItemStack>();
+        _spendDelay = new WaitGameSeconds(SpendDelaySeconds);
         if (stack == null)
         {
             Log.Error($"PlayerStack on '{Name}' has no ItemStack on its object; the player carries nothing.");
@@ -126,13 +126,13 @@ public sealed class PlayerStack : Component, IPhysicsStep
     protected override void OnContactBegin(TriggerVolume other)
     {
         var sceneObject = other.SceneObject;
-        if (IsHighlight(sceneObject) && (_closeStack is null || !EngineObject.Exists(_closeStack.SceneObject) || !_closeStack.SceneObject.ActiveInHierarchy))
+        if (IsHighlight(sceneObject) && (_closeStack is null || !EngineObject.Exists(_closeStack.SceneObject) || !_closeStack.SceneObject.IsActiveInTree))
         {
             CloseStack = other.Transform;
             return;
         }
-        if (sceneObject.CompareTag(UpgradeField.TAG))
-            UpgradeField = sceneObject.GetComponent<UpgradeField>();
+        if (sceneObject.HasTag(UpgradeField.TAG))
+            UpgradeField = sceneObject.Get<UpgradeField>();
     }
 
     protected override void OnContactEnd(TriggerVolume other)
@@ -148,7 +148,7 @@ public sealed class PlayerStack : Component, IPhysicsStep
     }
 
     private bool IsHighlight(SceneObject sceneObject) =>
-        !string.IsNullOrEmpty(_bounceVisualTag) && sceneObject.CompareTag(_bounceVisualTag);
+        !string.IsNullOrEmpty(_bounceVisualTag) && sceneObject.HasTag(_bounceVisualTag);
 
     /// <summary>Waits the spend delay, then switches the field stood on to spending.</summary>
     private RoutineHandle StartSpend()

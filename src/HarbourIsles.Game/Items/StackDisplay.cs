@@ -14,7 +14,7 @@ public sealed class StackDisplay : Component
 
     protected override void OnFirstRun()
     {
-        _grid = Transform.Parent?.SceneObject.GetComponent<GridLayout3D>();
+        _grid = Transform.Parent?.SceneObject.Get<GridLayout3D>();
         if (_grid == null)
         {
             Log.Error($"StackDisplay on '{Name}' has no GridLayout3D on its parent and stays where it is.");
@@ -36,8 +36,8 @@ public sealed class StackDisplay : Component
         var parent = Transform.Parent;
         if (parent is null || _grid == null || parent != _grid.Transform)
             return;
-        SceneObject.SetActive(parent.ChildCount > 1);
-        Transform.SetAsLastSibling();
+        SceneObject.IsActivated = parent.ChildCount > 1;
+        Transform.MoveToLastChild();
         Transform.LocalPosition = _grid.GridPosition(parent.ChildCount);
     }
 }

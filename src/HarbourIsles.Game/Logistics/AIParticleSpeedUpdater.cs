@@ -22,13 +22,13 @@ public sealed class AIParticleSpeedUpdater : Component, IPhysicsStep
         if (_particles == null || _agent == null)
             return;
         float speed = _agent.Velocity.Length();
-        _particles.MaxParticles = speed > StandingSpeed ? MovingMaxParticles : 0;
-        _particles.StartSpeed = speed;
+        _particles.Capacity = speed > StandingSpeed ? MovingMaxParticles : 0;
+        _particles.LaunchSpeed = speed;
     }
 
     protected override void OnFirstRun()
     {
-        _particles = GetComponent<ParticleEmitter>();
+        _particles = Get<ParticleEmitter>();
         if (_particles == null)
         {
             Log.Error($"AIParticleSpeedUpdater on '{Name}' has no particle emitter on its object; there is no wake.");

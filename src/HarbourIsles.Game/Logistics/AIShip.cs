@@ -75,8 +75,8 @@ public sealed class AIShip : Component, IFrameUpdate
             return;
         _setUp = true;
 
-        _agent = GetComponent<NavigationAgent>();
-        _shipStack = GetComponent<ItemStack>();
+        _agent = Get<NavigationAgent>();
+        _shipStack = Get<ItemStack>();
         _idleSpot = Transform.Position;
         if (!IsConfigured())
             return;

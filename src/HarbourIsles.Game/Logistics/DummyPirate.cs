@@ -94,15 +94,15 @@ public sealed class DummyPirate : Component, IFrameUpdate
         if (other == null || _saidTreasure)
             return;
         var otherObject = other.SceneObject;
-        if (!otherObject.CompareTag(ItemStack.TAG))
+        if (!otherObject.HasTag(ItemStack.TAG))
             return;
         PlaySound(SWORD_SOUND);
-        var otherAgent = otherObject.GetComponent<NavigationAgent>();
+        var otherAgent = otherObject.Get<NavigationAgent>();
         if (otherAgent != null)
             otherAgent.Speed = 0f;
-        var animation = otherObject.GetComponentInChildren<AnimationController>();
+        var animation = otherObject.FindBelow<AnimationController>();
         if (animation != null)
-            animation.SetBool(WAVING_PARAMETER, true);
+            animation.SetFlag(WAVING_PARAMETER, true);
         if (_agent != null)
             _agent.Speed = 0f;
     }

@@ -94,7 +94,7 @@ public sealed class ItemDemandComponent : Component
             {
                 var visual = _levels![value]?.visual;
                 if (visual != null)
-                    visual.SetActive(true);
+                    visual.Activate();
                 _level = value;
             }
             else
@@ -132,12 +132,12 @@ public sealed class ItemDemandComponent : Component
         // A negative bound would make negative counts and a negative reward; it asks for nothing instead.
         int maxAmount = Math.Max(CurrentMaxAmount(), 0);
         var random = Engine.Random;
-        int remaining = random.Range(maxAmount / 2, maxAmount);
+        int remaining = random.Between(maxAmount / 2, maxAmount);
         int last = demand.Count - 1;
         for (int j = 0; j < demand.Count; j++)
         {
             var (item, count) = demand.GetAt(j);
-            int amount = j < last ? random.Range(0, remaining) : remaining;
+            int amount = j < last ? random.Between(0, remaining) : remaining;
             if (amount == 0)
                 continue;
             if (stack != null)
@@ -203,7 +203,7 @@ public sealed class ItemDemandComponent : Component
 
         MaxTask = StageTool.GetTaskByLevelName(Engine.Scenes.ActiveSceneName);
 
-        var island = GetComponentInParent<NeedyIsLand>();
+        var island = FindAbove<NeedyIsLand>();
         if (island != null)
             BuildngId = island.BuildingId;
         else
@@ -267,7 +267,7 @@ public sealed class ItemDemandComponent : Component
         else
         {
             if (ObjTask != null)
-                ObjTask.SetActive(false);
+                ObjTask.Deactivate();
             bus.DispatchClientEvent(ClientEventType.NextBuilding, ClientEventArgs.Of(BuildngId + 1));
         }
     }

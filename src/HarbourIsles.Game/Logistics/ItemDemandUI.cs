@@ -126,8 +126,8 @@ public sealed class ItemDemandUI : Component
             Log.Error($"ItemDemandUI on '{Name}' has no element template; the demand is not shown.");
             return null;
         }
-        var copy = Engine.Instantiate(template, Transform);
-        var element = copy.GetComponent<ItemDemandUIElement>();
+        var copy = Engine.CopyTemplate(template, Transform);
+        var element = copy.Get<ItemDemandUIElement>();
         if (element is null)
         {
             Log.Error($"ItemDemandUI on '{Name}': the element template '{template.Name}' carries no ItemDemandUIElement; the demand is not shown.");
@@ -135,8 +135,8 @@ public sealed class ItemDemandUI : Component
             return null;
         }
         // A template kept hidden in the scene still makes visible elements.
-        if (!copy.ActiveSelf)
-            copy.SetActive(true);
+        if (!copy.IsActivated)
+            copy.Activate();
         return element;
     }
 
@@ -146,7 +146,7 @@ public sealed class ItemDemandUI : Component
         if (_spareHolder == null)
         {
             _spareHolder = Engine.CreateObject(Name + " spare elements");
-            _spareHolder.SetActive(false);
+            _spareHolder.Deactivate();
         }
         element.Transform.SetParent(_spareHolder.Transform, false);
         _spareElements.Push(element);
@@ -154,7 +154,7 @@ public sealed class ItemDemandUI : Component
 
     private void Arrange()
     {
-        if (GetComponent<UiRect>() is null)
+        if (Get<UiRect>() is null)
             return;
         int count = texts.Count;
         float first = -0.5f * (count - 1) * spacing;
@@ -163,7 +163,7 @@ public sealed class ItemDemandUI : Component
             var element = texts.GetAt(i).Value;
             if (element == null)
                 continue;
-            var rect = element.GetComponent<UiRect>();
+            var rect = element.Get<UiRect>();
             if (rect is not null)
                 rect.AnchoredPosition = new Vector2(first + (i * spacing), rect.AnchoredPosition.Y);
         }

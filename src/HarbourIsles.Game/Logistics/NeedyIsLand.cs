@@ -29,13 +29,13 @@ public sealed class NeedyIsLand : Component, IClientEventListener
             return;
         IsUnlock = true;
         if (ObjUnLock != null)
-            ObjUnLock.SetActive(true);
+            ObjUnLock.Activate();
     }
 
     protected override void OnFirstRun()
     {
         if (BuildingId != 1 && ObjUnLock != null)
-            ObjUnLock.SetActive(false);
+            ObjUnLock.Deactivate();
         GlobalObject<EventManager>.Instance.RegisterClientEventListener(ClientEventType.NextBuilding, this);
         _registered = true;
     }

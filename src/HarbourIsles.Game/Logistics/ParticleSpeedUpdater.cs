@@ -16,12 +16,12 @@ public sealed class ParticleSpeedUpdater : Component, IPhysicsStep
     {
         if (_particles == null)
             return;
-        _particles.StartSpeed = JoystickMovement.CurrentSpeed / SpeedDivisor;
+        _particles.LaunchSpeed = JoystickMovement.CurrentSpeed / SpeedDivisor;
     }
 
     protected override void OnFirstRun()
     {
-        _particles = GetComponent<ParticleEmitter>();
+        _particles = Get<ParticleEmitter>();
         if (_particles == null)
         {
             Log.Error($"ParticleSpeedUpdater on '{Name}' has no particle emitter on its object; there is no wake.");

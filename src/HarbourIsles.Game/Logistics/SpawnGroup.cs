@@ -36,7 +36,7 @@ public sealed class SpawnGroup : Component
         {
             // Re-seeding before every type keeps each type's choice independent of the types before it.
             if (preferences.HasKey(GameManager.PREFS_SEED))
-                Engine.Random.InitState(preferences.GetInt(GameManager.PREFS_SEED, 0));
+                Engine.Random.Reseed(preferences.GetInt(GameManager.PREFS_SEED, 0));
 
             CollectCandidates(type);
             var data = spawnData[type];

@@ -21,9 +21,9 @@ public sealed class SpawnNode : Component
     public void Spawn(SceneObject template)
     {
         ArgumentNullException.ThrowIfNull(template);
-        var copy = Engine.Instantiate(template, Transform);
+        var copy = Engine.CopyTemplate(template, Transform);
         if (_rotateRandomly)
-            copy.Transform.Rotate(new Vector3(0f, Engine.Random.Range(0, 360), 0f));
+            copy.Transform.Rotate(new Vector3(0f, Engine.Random.Between(0, 360), 0f));
     }
 
     internal bool Hosts(int type)

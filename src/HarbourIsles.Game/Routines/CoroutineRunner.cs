@@ -43,7 +43,7 @@ public sealed class CoroutineRunner : Component
     private static CoroutineRunner Create(GameEngine engine)
     {
         var runnerObject = engine.CreateObject(OBJECT_NAME);
-        var runner = runnerObject.AddComponent<CoroutineRunner>();
+        var runner = runnerObject.Add<CoroutineRunner>();
         engine.Scenes.KeepAcrossLoads(runnerObject);
         return runner;
     }

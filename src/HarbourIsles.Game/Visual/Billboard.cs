@@ -39,14 +39,14 @@ public sealed class Billboard : Component, IFrameUpdate
     protected override void OnCreated()
     {
         cam = Engine.MainCamera?.Transform;
-        var own = Transform.EulerAngles;
+        var own = Transform.WorldAngles;
         if (cam is null)
         {
             Log.Error($"Billboard on '{Name}' found no main camera; it keeps its own rotation.");
             rotation = Transform.Rotation;
             return;
         }
-        var camera = cam.EulerAngles;
+        var camera = cam.WorldAngles;
         rotation = Rotations.FromEuler(new Vector3(x ? camera.X : own.X, y ? camera.Y : own.Y, z ? camera.Z : own.Z));
     }
 

@@ -38,7 +38,7 @@ public sealed class CameraFollow : Component, ILateFrameUpdate
         get
         {
             if (LookAtTarget && Offset.LengthSquared() > 0f)
-                return Rotations.LookRotation(-Offset);
+                return Rotations.Facing(-Offset);
             return Rotations.FromEuler(new Vector3(Pitch, _yaw, 0f));
         }
     }
@@ -53,7 +53,7 @@ public sealed class CameraFollow : Component, ILateFrameUpdate
 
     protected override void OnFirstRun()
     {
-        _yaw = Transform.EulerAngles.Y;
+        _yaw = Transform.WorldAngles.Y;
         SnapToTarget();
     }
 

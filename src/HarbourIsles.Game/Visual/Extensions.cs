@@ -26,17 +26,17 @@ public static class Extensions
         ArgumentNullException.ThrowIfNull(obj);
         var engine = obj.Engine;
         var random = engine.Random;
-        random.InitState(obj.InstanceId);
-        float h1 = random.Range(LowestArc, HighestArc);
-        float h2 = random.Range(LowestArc, HighestArc);
+        random.Reseed(obj.InstanceId);
+        float h1 = random.Between(LowestArc, HighestArc);
+        float h2 = random.Between(LowestArc, HighestArc);
         var flight = engine.Tweens.MoveLocalAlongPath(
             obj.Transform,
             new Vector3(-ControlPointSide, h2, 0f),
             new Vector3(ControlPointSide, h1, 0f),
             localDestination,
-            FlightSeconds).SetEase(EaseType.Linear);
+            FlightSeconds).Eased(EaseType.Linear);
         if (onArrive is not null)
-            flight.OnComplete(onArrive);
+            flight.WhenDone(onArrive);
     }
 
     /// <summary>
@@ -52,7 +52,7 @@ public static class Extensions
         var random = (GameEngine.Current ?? throw new InvalidOperationException("Shuffle needs a running engine for its random draws.")).Random;
         for (int k = 0; k < count - 1; k++)
         {
-            int j = random.Range(k, count);
+            int j = random.Between(k, count);
             (list[k], list[j]) = (list[j], list[k]);
         }
     }

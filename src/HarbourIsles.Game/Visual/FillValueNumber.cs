@@ -20,7 +20,7 @@ public sealed class FillValueNumber : Component, IFrameUpdate
     public void OnFrame()
     {
         if (_label == null)
-            _label = GetComponent<TextLabel>();
+            _label = Get<TextLabel>();
         if (TargetImage == null || _label == null)
         {
             ReportMissingPartOnce();

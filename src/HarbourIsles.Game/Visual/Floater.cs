@@ -17,7 +17,7 @@ public sealed class Floater : Component
         // The newest loop drives the position anyway; ending the older one keeps re-enabled objects from piling up endless tweens.
         _float.Cancel();
         _float = Engine.Tweens.MoveLocalTo(Transform, Transform.LocalPosition + new Vector3(0f, FloatHeight, 0f), FloatSeconds)
-            .SetEase(EaseType.InOutSine)
-            .SetLoops(TweenHandle.EndlessLoops, TweenLoopStyle.PingPong);
+            .Eased(EaseType.InOutSine)
+            .Looped(TweenHandle.EndlessLoops, TweenLoopStyle.PingPong);
     }
 }

@@ -24,7 +24,7 @@ public sealed class ImageColorSwap : Component
     {
         // Controls may call this before the first run, so the image is looked up here too.
         if (_image == null)
-            _image = GetComponent<Image>();
+            _image = Get<Image>();
         if (_image == null)
         {
             Log.Error($"ImageColorSwap on '{Name}' has no image to colour.");
@@ -41,7 +41,7 @@ public sealed class ImageColorSwap : Component
 
     protected override void OnFirstRun()
     {
-        _image = GetComponent<Image>();
+        _image = Get<Image>();
         SetColor(_startColor);
     }
 }

@@ -12,8 +12,8 @@ public sealed class PingPongBouncer : Component
     protected override void OnFirstRun()
     {
         Engine.Tweens.ScaleTo(Transform, Transform.LocalScale * PulseGrowth, PulseSeconds)
-            .SetEase(EaseType.InOutSine)
-            .SetLoops(TweenHandle.EndlessLoops, TweenLoopStyle.PingPong)
-            .SetRealTime();
+            .Eased(EaseType.InOutSine)
+            .Looped(TweenHandle.EndlessLoops, TweenLoopStyle.PingPong)
+            .OnRealTime();
     }
 }

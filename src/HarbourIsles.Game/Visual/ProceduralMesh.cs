@@ -57,7 +57,7 @@ public sealed class ProceduralMesh : Asset
         _mesh.SetVertices(vertices);
         _mesh.SetTriangles(triangles);
         _mesh.SetUVs(uvs);
-        _mesh.RecalculateNormals();
+        _mesh.ComputeNormals();
     }
 
     /// <summary>

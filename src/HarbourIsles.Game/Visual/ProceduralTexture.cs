@@ -21,7 +21,7 @@ public sealed class ProceduralTexture : Asset
             for (int x = 0; x < size; x++)
                 texture.SetPixel(x, y, gradient.Evaluate(Math.Clamp(noise.Generate(x, y), 0f, 1f)));
         }
-        texture.Apply();
+        texture.MarkChanged();
         return texture;
     }
 }

@@ -33,7 +33,7 @@ public sealed class ProcuduralMeshComponent : Component
             Log.Error($"ProcuduralMeshComponent on '{Name}': {problem}; no terrain is generated.");
             return;
         }
-        var holder = GetComponent<MeshHolder>();
+        var holder = Get<MeshHolder>();
         if (holder is null)
         {
             Log.Error($"ProcuduralMeshComponent on '{Name}' has no mesh holder on its object; no terrain is generated.");
@@ -48,15 +48,15 @@ public sealed class ProcuduralMeshComponent : Component
 
         if (_proceduralTexture is not null)
         {
-            var material = GetComponent<MeshAppearance>()?.SharedMaterial;
+            var material = Get<MeshAppearance>()?.Material;
             if (material is null)
                 Log.Error($"ProcuduralMeshComponent on '{Name}' has a terrain texture but no material to show it; the terrain is drawn without it.");
             else
                 material.MainTexture = _proceduralTexture.Generate(noise);
         }
 
-        float dx = Engine.Random.Range(-_randomPositionOffset, _randomPositionOffset);
-        float dz = Engine.Random.Range(-_randomPositionOffset, _randomPositionOffset);
+        float dx = Engine.Random.Between(-_randomPositionOffset, _randomPositionOffset);
+        float dz = Engine.Random.Between(-_randomPositionOffset, _randomPositionOffset);
         Transform.Translate(new Vector3(dx, 0f, dz));
     }
 

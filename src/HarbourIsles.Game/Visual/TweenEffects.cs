@@ -20,7 +20,7 @@ public static class TweenEffects
         ArgumentNullException.ThrowIfNull(transform);
         var tweens = transform.SceneObject.Engine.Tweens;
         var swollen = transform.LocalScale * BounceGrowth;
-        tweens.ScaleTo(transform, swollen, GrowSeconds).SetEase(EaseType.InOutSine).SetRealTime();
-        tweens.ScaleTo(transform, Vector3.One, SettleSeconds).SetDelay(GrowSeconds).SetEase(EaseType.InOutSine).SetRealTime();
+        tweens.ScaleTo(transform, swollen, GrowSeconds).Eased(EaseType.InOutSine).OnRealTime();
+        tweens.ScaleTo(transform, Vector3.One, SettleSeconds).Delayed(GrowSeconds).Eased(EaseType.InOutSine).OnRealTime();
     }
 }

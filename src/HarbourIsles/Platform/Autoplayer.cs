@@ -205,7 +205,7 @@ internal sealed class Autoplayer : IDisposable
                 Log.Info("Autoplay: every island is open; the scripted run is complete.");
             return;
         }
-        _cargo ??= player.SceneObject.GetComponentInChildren<GridLayout3D>();
+        _cargo ??= player.SceneObject.FindBelow<GridLayout3D>();
 
         if (_goal == Goal.None || IsGoalDone(manager, player))
             ChooseGoal(manager, player);
@@ -217,7 +217,7 @@ internal sealed class Autoplayer : IDisposable
         for (int i = 0; i < _startButtons.Count; i++)
         {
             var start = _startButtons[i];
-            if (start == null || !start.SceneObject.ActiveInHierarchy || start.Btn is null)
+            if (start == null || !start.SceneObject.IsActiveInTree || start.Btn is null)
                 continue;
             float now = _engine.Time.UnscaledTime;
             if (_splashShownAt < 0f)
@@ -259,13 +259,13 @@ internal sealed class Autoplayer : IDisposable
             case Goal.Pay:
             {
                 var field = _goalTarget as UpgradeField;
-                return field == null || !field.Enabled || !field.SceneObject.ActiveInHierarchy || field.Level > _goalLevel
+                return field == null || !field.Enabled || !field.SceneObject.IsActiveInTree || field.Level > _goalLevel
                     || manager.Gold <= 0 || elapsed > PayTimeout;
             }
             case Goal.Deliver:
             {
                 var market = _goalTarget as ItemDemandComponent;
-                return market == null || !market.SceneObject.ActiveInHierarchy || !CarriesWanted(market) || elapsed > DeliverTimeout;
+                return market == null || !market.SceneObject.IsActiveInTree || !CarriesWanted(market) || elapsed > DeliverTimeout;
             }
             case Goal.Load:
             {
@@ -368,9 +368,9 @@ internal sealed class Autoplayer : IDisposable
     }
 
     private static bool IsPayable(UpgradeField field) =>
-        field != null && field.Enabled && field.SceneObject.ActiveInHierarchy && field.RemainingCost > 0;
+        field != null && field.Enabled && field.SceneObject.IsActiveInTree && field.RemainingCost > 0;
 
-    private static bool IsLive(Component component) => component != null && component.SceneObject.ActiveInHierarchy;
+    private static bool IsLive(Component component) => component != null && component.SceneObject.IsActiveInTree;
 
     /// <summary>A kind that a sailing ship carries is left to it, so the ships have work.</summary>
     private bool IsLeftToShips(ItemType kind)
@@ -380,7 +380,7 @@ internal sealed class Autoplayer : IDisposable
             var ship = _ships[i];
             if (!IsLive(ship))
                 continue;
-            var hold = ship.GetComponent<ItemStack>();
+            var hold = ship.Get<ItemStack>();
             if (hold != null && hold.lookingFor.Contains(kind))
                 return true;
         }
@@ -486,7 +486,7 @@ internal sealed class Autoplayer : IDisposable
         for (int i = 0; i < _approaches.Count; i++)
         {
             var approach = _approaches[i];
-            if (approach == null || !approach.ActiveInHierarchy)
+            if (approach == null || !approach.IsActiveInTree)
                 continue;
             var point = approach.Transform.Position;
             float length = Flat(point - from).Length() + Flat(to - point).Length();
@@ -548,7 +548,7 @@ internal sealed class Autoplayer : IDisposable
     private void HoldDirection(Vector2 worldOffset)
     {
         float heading = MathF.Atan2(worldOffset.X, worldOffset.Y) * (180f / MathF.PI);
-        float cameraYaw = _engine.MainCamera?.Transform.EulerAngles.Y ?? 0f;
+        float cameraYaw = _engine.MainCamera?.Transform.WorldAngles.Y ?? 0f;
         float onScreen = Wrap(heading - cameraYaw);
         float octant = onScreen / 45f;
         int lower = (int)MathF.Floor(octant);

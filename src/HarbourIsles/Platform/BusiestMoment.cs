@@ -58,10 +58,10 @@ internal static class BusiestMoment
 
     private static bool IsOutDelivering(AIShip ship)
     {
-        if (ship == null || !ship.IsActiveAndEnabled || ship.target == null)
+        if (ship == null || !ship.IsLive || ship.target == null)
             return false;
-        var hold = ship.GetComponent<ItemStack>();
-        var agent = ship.GetComponent<NavigationAgent>();
+        var hold = ship.Get<ItemStack>();
+        var agent = ship.Get<NavigationAgent>();
         return hold != null && hold.CurrentCapacity > 0 && agent != null && agent.CurrentSpeed > SailingSpeed;
     }
 }

@@ -28,10 +28,10 @@ internal static class ScreenButtonFinder
 
     private static void FindTopmost(SceneObject sceneObject, Vector2 point, ref SceneObject? topmost)
     {
-        if (!sceneObject.ActiveInHierarchy)
+        if (!sceneObject.IsActiveInTree)
             return;
         // Placed as drawn, so a button pinned to the world is pressed where it is seen.
-        if (TakesThePointer(sceneObject) && sceneObject.GetComponent<UiRect>() is { } rect
+        if (TakesThePointer(sceneObject) && sceneObject.Get<UiRect>() is { } rect
             && WorldAnchor.TryGetPlacedScreenRect(rect, out var placed) && placed.Contains(point))
             topmost = sceneObject;
         var children = sceneObject.Transform.Children;
@@ -44,7 +44,7 @@ internal static class ScreenButtonFinder
         var components = sceneObject.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is Image or Button && components[i].IsActiveAndEnabled)
+            if (components[i] is Image or Button && components[i].IsLive)
                 return true;
         }
         return false;
@@ -57,7 +57,7 @@ internal static class ScreenButtonFinder
             var components = t.SceneObject.Components;
             for (int i = 0; i < components.Count; i++)
             {
-                if (components[i] is Button button && button.IsActiveAndEnabled)
+                if (components[i] is Button button && button.IsLive)
                     return button.Interactable ? button : null;
             }
         }

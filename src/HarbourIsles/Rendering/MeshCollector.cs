@@ -27,7 +27,7 @@ internal static class MeshCollector
 
     private static void CollectObject(SceneObject sceneObject, List<MeshDrawItem> items)
     {
-        if (!sceneObject.ActiveInHierarchy)
+        if (!sceneObject.IsActiveInTree)
             return;
         MeshHolder? holder = null;
         MeshAppearance? appearance = null;
@@ -35,17 +35,17 @@ internal static class MeshCollector
         for (int i = 0; i < components.Count; i++)
         {
             var component = components[i];
-            if (holder is null && component is MeshHolder foundHolder && foundHolder.IsActiveAndEnabled)
+            if (holder is null && component is MeshHolder foundHolder && foundHolder.IsLive)
                 holder = foundHolder;
-            else if (appearance is null && component is MeshAppearance foundAppearance && foundAppearance.IsActiveAndEnabled)
+            else if (appearance is null && component is MeshAppearance foundAppearance && foundAppearance.IsLive)
                 appearance = foundAppearance;
         }
         if (holder is not null && appearance is not null && holder.Mesh is { TriangleCount: > 0 } mesh)
         {
-            var material = appearance.SharedMaterial;
+            var material = appearance.Material;
             var color = material is null ? appearance.Tint : Multiply(material.Color, appearance.Tint);
             if (color.A > 0f)
-                items.Add(new MeshDrawItem(mesh, material?.MainTexture, GlSpace.WorldMatrix(sceneObject.Transform.LocalToWorldMatrix), color));
+                items.Add(new MeshDrawItem(mesh, material?.MainTexture, GlSpace.WorldMatrix(sceneObject.Transform.WorldMatrix), color));
         }
         var children = sceneObject.Transform.Children;
         for (int i = 0; i < children.Count; i++)

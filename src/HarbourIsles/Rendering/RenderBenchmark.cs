@@ -132,11 +132,11 @@ internal static unsafe class RenderBenchmark
     {
         var engine = new GameEngine();
         var camera = engine.CreateObject("Main Camera");
-        camera.Tag = Camera.MainCameraTag;
         camera.Transform.Position = new Vector3(0f, 30f, -34f);
         camera.Transform.LookAt(Vector3.Zero);
-        var lens = camera.AddComponent<Camera>();
+        var lens = camera.Add<Camera>();
         lens.FieldOfView = 50f;
+        lens.IsMain = true;
         lens.Background = Color.FromHex("#9FD6F2");
 
         int piles = (itemCount + ItemsPerPile - 1) / ItemsPerPile;
@@ -152,7 +152,7 @@ internal static unsafe class RenderBenchmark
                 var item = engine.CreateChild(root, "Item");
                 item.Transform.LocalPosition = new Vector3(((slot % 3) - 1) * 0.9f, ((slot / 9) * 0.6f) + 0.3f, (((slot / 3) % 3) - 1) * 0.9f);
                 item.Transform.LocalScale = kind.Scale;
-                var shape = item.AddComponent<ShapeRenderer>();
+                var shape = item.Add<ShapeAppearance>();
                 shape.Shape = kind.Shape;
                 shape.Color = kind.Color;
             }

@@ -33,21 +33,21 @@ internal static class ScreenWidgetCollector
 
     private static void CollectObject(SceneObject sceneObject, float parentAlpha, Vector2 shift, float screenHeight, List<ScreenWidgetItem> items)
     {
-        if (!sceneObject.ActiveInHierarchy)
+        if (!sceneObject.IsActiveInTree)
             return;
 
         // The same rule as PanelOpacity.EffectiveAlphaOf, carried down instead of walked up for every widget.
         float alpha = parentAlpha;
-        var panel = sceneObject.GetComponent<PanelOpacity>();
+        var panel = sceneObject.Get<PanelOpacity>();
         if (panel is not null && panel.Enabled)
             alpha *= panel.Alpha;
         if (alpha <= 0f)
             return;
 
-        var rect = sceneObject.GetComponent<UiRect>();
+        var rect = sceneObject.Get<UiRect>();
         if (rect is not null)
         {
-            var anchor = sceneObject.GetComponent<WorldAnchor>();
+            var anchor = sceneObject.Get<WorldAnchor>();
             if (anchor is not null && anchor.Enabled)
             {
                 if (!anchor.TryGetScreenShift(rect, out shift))
@@ -69,7 +69,7 @@ internal static class ScreenWidgetCollector
         for (int i = 0; i < components.Count; i++)
         {
             var component = components[i];
-            if (!component.IsActiveAndEnabled)
+            if (!component.IsLive)
                 continue;
             EngineColor color;
             float fill = 1f;

@@ -26,13 +26,13 @@ internal static class ShapeCollector
 
     private static void CollectObject(SceneObject sceneObject, List<ShapeDrawItem> items)
     {
-        if (!sceneObject.ActiveInHierarchy)
+        if (!sceneObject.IsActiveInTree)
             return;
         var components = sceneObject.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is ShapeRenderer renderer && renderer.IsActiveAndEnabled && renderer.Color.A > 0f)
-                items.Add(new ShapeDrawItem(renderer.Shape, GlSpace.WorldMatrix(sceneObject.Transform.LocalToWorldMatrix), renderer.Color));
+            if (components[i] is ShapeAppearance renderer && renderer.IsLive && renderer.Color.A > 0f)
+                items.Add(new ShapeDrawItem(renderer.Shape, GlSpace.WorldMatrix(sceneObject.Transform.WorldMatrix), renderer.Color));
         }
         var children = sceneObject.Transform.Children;
         for (int i = 0; i < children.Count; i++)

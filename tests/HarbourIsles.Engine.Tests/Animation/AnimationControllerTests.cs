@@ -10,25 +10,25 @@ public sealed class AnimationControllerTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private AnimationController MakeController() => _host.Engine.CreateObject("figure").AddComponent<AnimationController>();
+    private AnimationController MakeController() => _host.Engine.CreateObject("figure").Add<AnimationController>();
 
     [Fact]
     public void Parameters_are_created_on_first_set_and_unknown_names_read_false()
     {
         var controller = MakeController();
-        Assert.False(controller.GetBool("Waving"));
-        Assert.False(controller.HasParameter("Waving"));
+        Assert.False(controller.GetFlag("Waving"));
+        Assert.False(controller.HasFlag("Waving"));
 
-        controller.SetBool("Waving", true);
-        Assert.True(controller.GetBool("Waving"));
-        Assert.False(controller.GetBool("waving"));
-        Assert.False(controller.GetBool("Running"));
+        controller.SetFlag("Waving", true);
+        Assert.True(controller.GetFlag("Waving"));
+        Assert.False(controller.GetFlag("waving"));
+        Assert.False(controller.GetFlag("Running"));
 
-        controller.SetBool("Waving", false);
-        Assert.False(controller.GetBool("Waving"));
-        Assert.True(controller.HasParameter("Waving"));
-        Assert.Equal(1, controller.ParameterCount);
-        Assert.Throws<ArgumentNullException>(() => controller.SetBool(null!, true));
+        controller.SetFlag("Waving", false);
+        Assert.False(controller.GetFlag("Waving"));
+        Assert.True(controller.HasFlag("Waving"));
+        Assert.Equal(1, controller.FlagCount);
+        Assert.Throws<ArgumentNullException>(() => controller.SetFlag(null!, true));
     }
 
     [Fact]
@@ -36,13 +36,13 @@ public sealed class AnimationControllerTests : IDisposable
     {
         var controller = MakeController();
         var heard = new List<string>();
-        controller.ParameterChanged += (name, value) => heard.Add($"first {name}={value}");
-        controller.ParameterChanged += (name, value) => heard.Add($"second {name}={value}");
+        controller.FlagChanged += (name, value) => heard.Add($"first {name}={value}");
+        controller.FlagChanged += (name, value) => heard.Add($"second {name}={value}");
 
-        controller.SetBool("Sleeping", false);
-        controller.SetBool("Waving", true);
-        controller.SetBool("Waving", true);
-        controller.SetBool("Waving", false);
+        controller.SetFlag("Sleeping", false);
+        controller.SetFlag("Waving", true);
+        controller.SetFlag("Waving", true);
+        controller.SetFlag("Waving", false);
 
         Assert.Equal(new[]
         {
@@ -52,26 +52,26 @@ public sealed class AnimationControllerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(ParameterMotionKind.Bob)]
-    [InlineData(ParameterMotionKind.Sway)]
-    public void A_motion_moves_its_target_while_its_parameter_is_true_and_puts_it_back_after(ParameterMotionKind kind)
+    [InlineData(FlagMotionKind.Bob)]
+    [InlineData(FlagMotionKind.Sway)]
+    public void A_motion_moves_its_target_while_its_parameter_is_true_and_puts_it_back_after(FlagMotionKind kind)
     {
         var controller = MakeController();
         var arm = _host.Engine.CreateChild(controller.SceneObject, "arm").Transform;
         arm.LocalPosition = new Vector3(1f, 2f, 3f);
-        arm.LocalEulerAngles = new Vector3(0f, 30f, 0f);
+        arm.LocalAngles = new Vector3(0f, 30f, 0f);
         var restPosition = arm.LocalPosition;
         var restRotation = arm.LocalRotation;
-        controller.Motions.Add(new ParameterMotion { Parameter = "Waving", Target = arm, Kind = kind, Amplitude = 20f, Period = 1f });
+        controller.Motions.Add(new FlagMotion { Flag = "Waving", Target = arm, Kind = kind, Amplitude = 20f, Period = 1f });
 
         _host.StepFrames(10);
         Assert.Equal(restPosition, arm.LocalPosition);
         Assert.Equal(restRotation, arm.LocalRotation);
 
-        controller.SetBool("Waving", true);
+        controller.SetFlag("Waving", true);
         _host.StepSeconds(0.25f);
         Assert.True(controller.IsMotionPlaying(0));
-        if (kind == ParameterMotionKind.Bob)
+        if (kind == FlagMotionKind.Bob)
         {
             AssertNear(restPosition + new Vector3(0f, 20f, 0f), arm.LocalPosition);
             AssertNear(restRotation, arm.LocalRotation);
@@ -83,7 +83,7 @@ public sealed class AnimationControllerTests : IDisposable
             Assert.Equal(20f, turned, 1);
         }
 
-        controller.SetBool("Waving", false);
+        controller.SetFlag("Waving", false);
         _host.StepFrames(1);
         Assert.False(controller.IsMotionPlaying(0));
         AssertNear(restPosition, arm.LocalPosition);
@@ -95,13 +95,13 @@ public sealed class AnimationControllerTests : IDisposable
     {
         var template = _host.Engine.CreateTemplate("figure");
         var templateArm = _host.Engine.CreateChild(template, "arm").Transform;
-        var templateController = template.AddComponent<AnimationController>();
-        templateController.Motions.Add(new ParameterMotion { Parameter = "Waving", Target = templateArm, Amplitude = 0.5f, Period = 2f });
+        var templateController = template.Add<AnimationController>();
+        templateController.Motions.Add(new FlagMotion { Flag = "Waving", Target = templateArm, Amplitude = 0.5f, Period = 2f });
 
-        var copy = _host.Engine.Instantiate(template);
-        var controller = copy.GetComponent<AnimationController>()!;
+        var copy = _host.Engine.CopyTemplate(template);
+        var controller = copy.Get<AnimationController>()!;
         var arm = copy.Transform.Find("arm")!;
-        controller.SetBool("Waving", true);
+        controller.SetFlag("Waving", true);
         _host.StepSeconds(0.5f);
         Assert.Equal(0.5f, arm.LocalPosition.Y, 3);
         Assert.Equal(Vector3.Zero, templateArm.LocalPosition);

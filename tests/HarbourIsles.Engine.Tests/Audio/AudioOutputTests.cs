@@ -15,7 +15,7 @@ public sealed class AudioOutputTests : IDisposable
 
     private AudioOutput MakeOutput(float volume = 1f)
     {
-        var output = _host.Engine.CreateObject("speaker").AddComponent<AudioOutput>();
+        var output = _host.Engine.CreateObject("speaker").Add<AudioOutput>();
         output.Volume = volume;
         return output;
     }
@@ -27,9 +27,9 @@ public sealed class AudioOutputTests : IDisposable
         var output = MakeOutput();
         _host.StepFrames(3);
 
-        output.PlayOneShot(_clip);
-        output.PlayOneShot(_other, 0.25f);
-        output.PlayOneShot(_clip);
+        output.PlayOnce(_clip);
+        output.PlayOnce(_other, 0.25f);
+        output.PlayOnce(_clip);
 
         Assert.Equal(3, Audio.PlayedCount);
         int frame = _host.Engine.Time.FrameCount;
@@ -56,7 +56,7 @@ public sealed class AudioOutputTests : IDisposable
     public void Recorded_volume_is_scale_times_output_times_master_volume_within_0_to_1(float scale, float outputVolume, float master, float expected)
     {
         Audio.MasterVolume = master;
-        MakeOutput(outputVolume).PlayOneShot(_clip, scale);
+        MakeOutput(outputVolume).PlayOnce(_clip, scale);
 
         Assert.True(Audio.TryGetLastPlayed(out var request));
         Assert.Equal(expected, request.Volume, 5);
@@ -67,7 +67,7 @@ public sealed class AudioOutputTests : IDisposable
         { "muted output", o => o.Mute = true },
         { "muted system", o => o.Engine.Audio.Muted = true },
         { "disabled output", o => o.Enabled = false },
-        { "inactive object", o => o.SceneObject.SetActive(false) },
+        { "inactive object", o => o.SceneObject.Deactivate() },
         { "zero volume", o => o.Volume = 0f },
         { "NaN volume", o => o.Volume = float.NaN },
     };
@@ -80,7 +80,7 @@ public sealed class AudioOutputTests : IDisposable
         var output = MakeOutput();
         silence(output);
 
-        output.PlayOneShot(_clip);
+        output.PlayOnce(_clip);
 
         Assert.True(Audio.PlayedCount == 0, because);
         Assert.Equal(1, Audio.SilencedCount);
@@ -91,7 +91,7 @@ public sealed class AudioOutputTests : IDisposable
     [Fact]
     public void A_missing_clip_plays_nothing_and_is_not_an_error()
     {
-        MakeOutput().PlayOneShot(null);
+        MakeOutput().PlayOnce(null);
 
         Assert.Equal(0, Audio.PlayedCount);
         Assert.Empty(_host.Log.Lines);
@@ -102,7 +102,7 @@ public sealed class AudioOutputTests : IDisposable
     {
         var output = MakeOutput();
         for (int i = 0; i < 500; i++)
-            output.PlayOneShot(_clip);
+            output.PlayOnce(_clip);
 
         Assert.Equal(500, Audio.PlayedCount);
         Assert.Equal(0, Audio.QueuedCount);
@@ -115,7 +115,7 @@ public sealed class AudioOutputTests : IDisposable
         var output = MakeOutput();
         int total = AudioSystem.RecordCapacity + 5;
         for (int i = 0; i < total; i++)
-            output.PlayOneShot(i % 2 == 0 ? _clip : _other, (i + 1) / (float)total);
+            output.PlayOnce(i % 2 == 0 ? _clip : _other, (i + 1) / (float)total);
 
         Assert.Equal(total, Audio.PlayedCount);
         Assert.Equal(AudioSystem.RecordCapacity, Audio.RecordedCount);
@@ -133,9 +133,9 @@ public sealed class AudioOutputTests : IDisposable
     {
         Audio.IsDeviceAvailable = true;
         var output = MakeOutput();
-        output.PlayOneShot(_other);
+        output.PlayOnce(_other);
         for (int i = 0; i < AudioSystem.QueueCapacity; i++)
-            output.PlayOneShot(_clip);
+            output.PlayOnce(_clip);
 
         Assert.Equal(1, Audio.DroppedCount);
         Assert.Equal(AudioSystem.QueueCapacity, Audio.QueuedCount);

@@ -153,7 +153,7 @@ public sealed class ContentErrorTests : IDisposable
 
         Assert.NotNull(library.TryGetAsset<CargoKind>("Wood"));
         Assert.Null(library.TryGetAsset<CargoKind>("Bad"));
-        Assert.Same(library.TryGetAsset<CargoKind>("Wood"), library.GetTemplate("Fine").GetComponent<CargoBay>()!.accepts);
+        Assert.Same(library.TryGetAsset<CargoKind>("Wood"), library.GetTemplate("Fine").Get<CargoBay>()!.accepts);
         var refused = Assert.Throws<ContentException>(() => library.GetTemplate("Broken"));
         Assert.StartsWith("template \"Broken\" could not be loaded: " + brokenTemplate, refused.Message);
 

@@ -56,20 +56,20 @@ public sealed class ContentLibraryTests : IDisposable
         var pier = harbour.Transform.Find("Pier")!;
         Assert.Equal(new Vector3(0, 0, 5), pier.LocalPosition);
         var lamp = pier.Find("Lamp")!.SceneObject;
-        Assert.False(lamp.ActiveSelf);
-        Assert.False(lamp.GetComponent<CargoBay>()!.IsActiveAndEnabled);
+        Assert.False(lamp.IsActivated);
+        Assert.False(lamp.Get<CargoBay>()!.IsLive);
 
-        var dockBay = Root("Island2").Transform.Find("Dock")!.SceneObject.GetComponent<CargoBay>()!;
+        var dockBay = Root("Island2").Transform.Find("Dock")!.SceneObject.Get<CargoBay>()!;
         Assert.False(dockBay.Enabled);
         Assert.Equal(30, dockBay.capacity);
-        Assert.True(harbour.GetComponent<FieldProbe>()!.IsActiveAndEnabled);
+        Assert.True(harbour.Get<FieldProbe>()!.IsLive);
     }
 
     [Fact]
     public void Every_field_kind_is_filled_by_its_exact_name_and_other_fields_keep_their_defaults()
     {
         LoadLevel1();
-        var probe = Root("Harbour").GetComponent<FieldProbe>()!;
+        var probe = Root("Harbour").Get<FieldProbe>()!;
         Assert.Equal(7, probe.count);
         Assert.Equal(9_000_000_000L, probe.big);
         Assert.Equal(2.5f, probe.speed);
@@ -97,15 +97,15 @@ public sealed class ContentLibraryTests : IDisposable
     {
         LoadLevel1();
         var harbour = Root("Harbour");
-        var probe = harbour.GetComponent<FieldProbe>()!;
+        var probe = harbour.Get<FieldProbe>()!;
         var dock = Root("Island2").Transform.Find("Dock")!.SceneObject;
 
         Assert.Same(dock, probe.target);
         Assert.Same(dock, probe.demands[0].visual);
         Assert.Same(harbour.Transform.Find("Pier"), probe.anchor);
-        Assert.Same(dock.GetComponent<CargoBay>(), probe.anyComponent);
+        Assert.Same(dock.Get<CargoBay>(), probe.anyComponent);
         var hullOfCopy = Root("Ship1").Transform.Find("Hull")!.SceneObject;
-        Assert.Same(hullOfCopy.GetComponent<CoveredBay>(), probe.bay);
+        Assert.Same(hullOfCopy.Get<CoveredBay>(), probe.bay);
         Assert.Equal([Root("Island2"), harbour, harbour.Transform.Find("Pier/Lamp")!.SceneObject], probe.shown);
         Assert.Same(_library.GetTemplate("WoodCrate"), probe.crateTemplate);
     }
@@ -115,12 +115,12 @@ public sealed class ContentLibraryTests : IDisposable
     {
         LoadLevel1();
         var ship1 = Root("Ship1");
-        var engine1 = ship1.GetComponent<ShipEngine>()!;
+        var engine1 = ship1.Get<ShipEngine>()!;
         var hull = ship1.Transform.Find("Hull")!;
         Assert.Equal("Ship", ship1.Tag);
         Assert.Equal(new Vector3(10, 0, 0), ship1.Transform.LocalPosition);
         Assert.Equal(9f, engine1.speed);
-        Assert.Same(hull.SceneObject.GetComponent<CargoBay>(), engine1.hold);
+        Assert.Same(hull.SceneObject.Get<CargoBay>(), engine1.hold);
         Assert.Same(hull.Find("Mast"), engine1.mast);
         Assert.Same(ship1, engine1.self);
         Assert.Same(ship1, engine1.root);
@@ -131,17 +131,17 @@ public sealed class ContentLibraryTests : IDisposable
         Assert.NotNull(ship1.Transform.Find("Flag"));
         var deckCrate = ship1.Transform.Find("DeckCrate")!;
         Assert.Equal(new Vector3(0.5f, 0.5f, 0.5f), deckCrate.LocalScale);
-        Assert.Equal(1, deckCrate.SceneObject.GetComponent<CargoBay>()!.capacity);
+        Assert.Equal(1, deckCrate.SceneObject.Get<CargoBay>()!.capacity);
 
         // The second copy keeps the template's values and name, and the template itself is untouched.
         var ship2 = Root("Ship");
-        Assert.False(ship2.ActiveSelf);
-        Assert.Equal(3f, ship2.GetComponent<ShipEngine>()!.speed);
-        Assert.Equal(6, ship2.Transform.Find("Hull")!.SceneObject.GetComponent<CoveredBay>()!.capacity);
+        Assert.False(ship2.IsActivated);
+        Assert.Equal(3f, ship2.Get<ShipEngine>()!.speed);
+        Assert.Equal(6, ship2.Transform.Find("Hull")!.SceneObject.Get<CoveredBay>()!.capacity);
         Assert.Null(ship2.Transform.Find("Flag"));
         var template = _library.GetTemplate("Ship");
-        Assert.Equal(3f, template.GetComponent<ShipEngine>()!.speed);
-        Assert.Same(template, template.GetComponent<ShipEngine>()!.root);
+        Assert.Equal(3f, template.Get<ShipEngine>()!.speed);
+        Assert.Same(template, template.Get<ShipEngine>()!.root);
     }
 
     [Fact]
@@ -151,11 +151,11 @@ public sealed class ContentLibraryTests : IDisposable
         Assert.True(template.IsTemplate);
         Assert.True(template.Transform.Find("DeckCrate")!.SceneObject.IsTemplate);
         Assert.DoesNotContain(template, Engine.ActiveScene.RootObjects);
-        Assert.False(template.GetComponent<ShipEngine>()!.IsActiveAndEnabled);
+        Assert.False(template.Get<ShipEngine>()!.IsLive);
 
-        var copy = Engine.Instantiate(template);
-        var engine = copy.GetComponent<ShipEngine>()!;
-        Assert.True(engine.IsActiveAndEnabled);
+        var copy = Engine.CopyTemplate(template);
+        var engine = copy.Get<ShipEngine>()!;
+        Assert.True(engine.IsLive);
         Assert.Same(copy, engine.root);
         Assert.Same(copy.Transform.Find("Hull/Mast"), engine.mast);
         Assert.Equal("Crate", _library.GetTemplate("WoodCrate").Name);
@@ -170,12 +170,12 @@ public sealed class ContentLibraryTests : IDisposable
         Assert.Equal(Color.FromHex("#8B5A2B"), wood.tint);
         Assert.Equal([new Tier { Time = 0, Value = 1 }, new Tier { Time = 1, Value = 3 }], wood._tiers);
         Assert.Same(_library.GetTemplate("WoodCrate"), wood.template);
-        Assert.Same(wood, wood.template!.GetComponent<CargoBay>()!.accepts);
+        Assert.Same(wood, wood.template!.Get<CargoBay>()!.accepts);
         Assert.Null(_library.TryGetAsset<Banner>("Wood"));
         Assert.Null(_library.TryGetAsset<CargoKind>("Iron"));
 
         LoadLevel1();
-        var probe = Root("Harbour").GetComponent<FieldProbe>()!;
+        var probe = Root("Harbour").Get<FieldProbe>()!;
         Assert.Same(wood, probe.kind);
         Assert.Same(_library.TryGetAsset<CargoKind>("Stone"), probe.otherKind);
     }
@@ -184,7 +184,7 @@ public sealed class ContentLibraryTests : IDisposable
     public void Components_are_created_only_after_the_whole_scene_stands_with_every_field_filled()
     {
         LoadLevel1();
-        var journal = Root("Harbour").GetComponent<CreatedJournal>()!;
+        var journal = Root("Harbour").Get<CreatedJournal>()!;
         // The journal sits on the first object, yet sees the last one placed and configured.
         Assert.Equal(30, journal.SeenPeerCapacity);
         Assert.Equal(4, journal.SeenRootCount);
@@ -196,8 +196,8 @@ public sealed class ContentLibraryTests : IDisposable
     {
         Engine.LoadSceneNow(1);
         _library.BuildScene(Engine.ActiveScene);
-        var journal = Engine.ActiveScene.RootObjects[0].GetComponent<CreatedJournal>()!;
-        Assert.True(journal.IsActiveAndEnabled);
+        var journal = Engine.ActiveScene.RootObjects[0].Get<CreatedJournal>()!;
+        Assert.True(journal.IsLive);
         Assert.Equal(30, journal.SeenPeerCapacity);
     }
 

@@ -37,7 +37,7 @@ public sealed class EngineRecordContentTests : IDisposable
         var scene = new Scene(Engine, "Level1", 1);
         library.BuildScene(scene);
 
-        var probe = scene.RootObjects[0].GetComponent<SoundProbe>()!;
+        var probe = scene.RootObjects[0].Get<SoundProbe>()!;
         Assert.Same(Engine.Audio.Clips.Find("Coins"), probe.clip);
         Assert.Same(chime, probe.table[0].Clip);
     }

@@ -12,7 +12,7 @@ public sealed class MathHelpersTests
     [InlineData(5.5f, 2f, 1.5f)]
     public void Repeat_wraps_into_zero_to_length(float value, float length, float expected)
     {
-        Assert.Equal(expected, MathHelpers.Repeat(value, length), 1e-4f);
+        Assert.Equal(expected, MathHelpers.Wrap(value, length), 1e-4f);
     }
 
     [Theory]
@@ -23,7 +23,7 @@ public sealed class MathHelpersTests
     [InlineData(720f, 0f, 0f)]
     public void Delta_angle_takes_the_short_way_round(float current, float target, float expected)
     {
-        Assert.Equal(expected, MathHelpers.DeltaAngle(current, target), 1e-4f);
+        Assert.Equal(expected, MathHelpers.AngleDifference(current, target), 1e-4f);
     }
 
     [Fact]
@@ -34,8 +34,7 @@ public sealed class MathHelpersTests
         Assert.Equal(0.25f, MathHelpers.InverseLerp(2f, 6f, 3f));
         Assert.Equal(1f, MathHelpers.InverseLerp(6f, 2f, 0f));
         Assert.Equal(0f, MathHelpers.InverseLerp(3f, 3f, 3f));
-        Assert.Equal(2f, MathHelpers.MoveTowards(0f, 2f, 5f));
-        Assert.Equal(-1f, MathHelpers.MoveTowards(0f, -2f, 1f));
-        Assert.Equal(0f, MathHelpers.Clamp01(-3f));
+        Assert.Equal(2f, MathHelpers.StepToward(0f, 2f, 5f));
+        Assert.Equal(-1f, MathHelpers.StepToward(0f, -2f, 1f));
     }
 }

@@ -43,8 +43,8 @@ public sealed class PerlinNoiseTests
         var random = new RandomGenerator(21);
         for (int i = 0; i < 200; i++)
         {
-            float x = random.Range(-100f, 100f);
-            float y = random.Range(-100f, 100f);
+            float x = random.Between(-100f, 100f);
+            float y = random.Between(-100f, 100f);
             float n = PerlinNoise.Sample(x, y);
 
             Assert.Equal(n, PerlinNoise.Sample(x, y));
@@ -60,8 +60,8 @@ public sealed class PerlinNoiseTests
         for (int i = 0; i < 500; i++)
         {
             // Every fifth point sits on a cell edge, where a wrong fade or gradient would jump.
-            float x = i % 5 == 0 ? random.Range(-50, 50) : random.Range(-50f, 50f);
-            float y = random.Range(-50f, 50f);
+            float x = i % 5 == 0 ? random.Between(-50, 50) : random.Between(-50f, 50f);
+            float y = random.Between(-50f, 50f);
             float centre = PerlinNoise.Sample(x, y);
 
             Assert.InRange(MathF.Abs(PerlinNoise.Sample(x + step, y) - centre), 0f, 2.5f * step);

@@ -14,8 +14,8 @@ public sealed class RandomGeneratorTests
     {
         var generator = new RandomGenerator(seed);
         int[] first = Draw(generator);
-        generator.Range(0, 10);
-        generator.InitState(seed);
+        generator.Between(0, 10);
+        generator.Reseed(seed);
 
         Assert.Equal(first, Draw(generator));
         Assert.Equal(first, Draw(new RandomGenerator(seed)));
@@ -42,7 +42,7 @@ public sealed class RandomGeneratorTests
         var generator = new RandomGenerator(7);
         for (int i = 0; i < 100; i++)
         {
-            Assert.Equal(min, generator.Range(min, max));
+            Assert.Equal(min, generator.Between(min, max));
         }
     }
 
@@ -57,7 +57,7 @@ public sealed class RandomGeneratorTests
         var seen = new HashSet<int>();
         for (int i = 0; i < 2000; i++)
         {
-            int r = generator.Range(min, max);
+            int r = generator.Between(min, max);
             Assert.InRange(r, min, max - 1);
             seen.Add(r);
         }
@@ -72,7 +72,7 @@ public sealed class RandomGeneratorTests
         var counts = new int[10];
         for (int i = 0; i < 100_000; i++)
         {
-            counts[generator.Range(0, 10)]++;
+            counts[generator.Between(0, 10)]++;
         }
 
         Assert.All(counts, count => Assert.InRange(count, 9_500, 10_500));
@@ -80,7 +80,7 @@ public sealed class RandomGeneratorTests
         int negatives = 0;
         for (int i = 0; i < 10_000; i++)
         {
-            int r = generator.Range(int.MinValue, int.MaxValue);
+            int r = generator.Between(int.MinValue, int.MaxValue);
             Assert.NotEqual(int.MaxValue, r);
             negatives += r < 0 ? 1 : 0;
         }
@@ -103,7 +103,7 @@ public sealed class RandomGeneratorTests
         var generator = new RandomGenerator(5);
         for (int i = 0; i < 10_000; i++)
         {
-            Assert.InRange(generator.Range(min, max), MathF.Min(min, max), MathF.Max(min, max));
+            Assert.InRange(generator.Between(min, max), MathF.Min(min, max), MathF.Max(min, max));
         }
     }
 
@@ -117,7 +117,7 @@ public sealed class RandomGeneratorTests
         float low = 1f, high = 0f;
         for (int i = 0; i < 100_000; i++)
         {
-            float v = generator.Value;
+            float v = generator.Fraction;
             Assert.InRange(v, 0f, 1f);
             low = MathF.Min(low, v);
             high = MathF.Max(high, v);
@@ -141,7 +141,7 @@ public sealed class RandomGeneratorTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(float.IsFinite(sink));
 
-        static float Round(RandomGenerator g) => g.Range(0, 100) + g.Range(-1f, 1f) + g.Value;
+        static float Round(RandomGenerator g) => g.Between(0, 100) + g.Between(-1f, 1f) + g.Fraction;
     }
 
     private static int[] Draw(RandomGenerator generator)
@@ -149,7 +149,7 @@ public sealed class RandomGeneratorTests
         var values = new int[64];
         for (int i = 0; i < values.Length; i++)
         {
-            values[i] = generator.Range(int.MinValue, int.MaxValue);
+            values[i] = generator.Between(int.MinValue, int.MaxValue);
         }
 
         return values;

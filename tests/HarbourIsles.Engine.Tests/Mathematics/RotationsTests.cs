@@ -23,7 +23,7 @@ public sealed class RotationsTests
         var euler = axis / axis.Length() * degrees;
 
         AssertClose(expected, Vector3.Transform(input, reference));
-        AssertClose(expected, Vector3.Transform(input, Rotations.AngleAxis(degrees, axis)));
+        AssertClose(expected, Vector3.Transform(input, Rotations.AroundAxis(degrees, axis)));
         AssertClose(expected, Vector3.Transform(input, Rotations.FromEuler(euler)));
     }
 
@@ -38,9 +38,9 @@ public sealed class RotationsTests
         var sequence = (Vector3 v) =>
             Vector3.Transform(
                 Vector3.Transform(
-                    Vector3.Transform(v, Rotations.AngleAxis(z, Vector3.UnitZ)),
-                    Rotations.AngleAxis(x, Vector3.UnitX)),
-                Rotations.AngleAxis(y, Axes.Up));
+                    Vector3.Transform(v, Rotations.AroundAxis(z, Vector3.UnitZ)),
+                    Rotations.AroundAxis(x, Vector3.UnitX)),
+                Rotations.AroundAxis(y, Axes.Up));
 
         AssertClose(sequence(Vector3.UnitX), Rotations.Right(rotation));
         AssertClose(sequence(Axes.Up), Rotations.Up(rotation));
@@ -70,9 +70,9 @@ public sealed class RotationsTests
     {
         var angles = Rotations.ToEuler(Rotations.FromEuler(new Vector3(x, y, z)));
 
-        Assert.InRange(MathF.Abs(MathHelpers.DeltaAngle(x, angles.X)), 0f, 0.01f);
-        Assert.InRange(MathF.Abs(MathHelpers.DeltaAngle(y, angles.Y)), 0f, 0.01f);
-        Assert.InRange(MathF.Abs(MathHelpers.DeltaAngle(z, angles.Z)), 0f, 0.01f);
+        Assert.InRange(MathF.Abs(MathHelpers.AngleDifference(x, angles.X)), 0f, 0.01f);
+        Assert.InRange(MathF.Abs(MathHelpers.AngleDifference(y, angles.Y)), 0f, 0.01f);
+        Assert.InRange(MathF.Abs(MathHelpers.AngleDifference(z, angles.Z)), 0f, 0.01f);
     }
 
     [Theory]
@@ -99,7 +99,7 @@ public sealed class RotationsTests
         for (int i = 0; i < 500; i++)
         {
             var q = Quaternion.Normalize(new Quaternion(
-                random.Range(-1f, 1f), random.Range(-1f, 1f), random.Range(-1f, 1f), random.Range(-1f, 1f)));
+                random.Between(-1f, 1f), random.Between(-1f, 1f), random.Between(-1f, 1f), random.Between(-1f, 1f)));
 
             var angles = Rotations.ToEuler(q);
 
@@ -123,7 +123,7 @@ public sealed class RotationsTests
     [MemberData(nameof(LookCases))]
     public void Look_rotation_points_forward_and_keeps_up_as_close_as_it_can(Vector3 forward, Vector3 up)
     {
-        var rotation = Rotations.LookRotation(forward, up);
+        var rotation = Rotations.Facing(forward, up);
         var f = Vector3.Normalize(forward);
 
         AssertClose(f, Rotations.Forward(rotation));
@@ -134,15 +134,15 @@ public sealed class RotationsTests
     [Fact]
     public void Look_rotation_edge_cases()
     {
-        Assert.Equal(Quaternion.Identity, Rotations.LookRotation(Vector3.Zero, Axes.Up));
-        AssertSameRotation(Quaternion.Identity, Rotations.LookRotation(Vector3.UnitZ));
-        AssertSameRotation(Rotations.FromEuler(new Vector3(0f, 90f, 0f)), Rotations.LookRotation(new Vector3(3f, 0f, 0f)));
+        Assert.Equal(Quaternion.Identity, Rotations.Facing(Vector3.Zero, Axes.Up));
+        AssertSameRotation(Quaternion.Identity, Rotations.Facing(Vector3.UnitZ));
+        AssertSameRotation(Rotations.FromEuler(new Vector3(0f, 90f, 0f)), Rotations.Facing(new Vector3(3f, 0f, 0f)));
 
         // With up along forward or missing there is no roll to honour; forward must still be met.
-        AssertClose(Axes.Up, Rotations.Forward(Rotations.LookRotation(Axes.Up, Axes.Up)));
-        AssertClose(-Axes.Up, Rotations.Forward(Rotations.LookRotation(-Axes.Up, Axes.Up)));
-        AssertClose(-Vector3.UnitZ, Rotations.Forward(Rotations.LookRotation(-Vector3.UnitZ, Vector3.Zero)));
-        AssertClose(Vector3.Normalize(new Vector3(1f, 2f, 3f)), Rotations.Forward(Rotations.LookRotation(new Vector3(1f, 2f, 3f), Vector3.Zero)));
+        AssertClose(Axes.Up, Rotations.Forward(Rotations.Facing(Axes.Up, Axes.Up)));
+        AssertClose(-Axes.Up, Rotations.Forward(Rotations.Facing(-Axes.Up, Axes.Up)));
+        AssertClose(-Vector3.UnitZ, Rotations.Forward(Rotations.Facing(-Vector3.UnitZ, Vector3.Zero)));
+        AssertClose(Vector3.Normalize(new Vector3(1f, 2f, 3f)), Rotations.Forward(Rotations.Facing(new Vector3(1f, 2f, 3f), Vector3.Zero)));
     }
 
     [Theory]

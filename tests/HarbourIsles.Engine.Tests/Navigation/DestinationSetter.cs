@@ -22,6 +22,6 @@ internal sealed class DestinationSetter : Component, IFrameUpdate
         _frames++;
         Target += new Vector3(0f, 0f, Drift * Time.DeltaTime);
         var wobble = new Vector3((_frames & 1) == 0 ? Wobble : -Wobble, 0f, 0f);
-        GetComponent<NavigationAgent>()!.SetDestination(Target + wobble);
+        Get<NavigationAgent>()!.SetDestination(Target + wobble);
     }
 }

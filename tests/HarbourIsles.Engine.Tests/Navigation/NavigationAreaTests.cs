@@ -51,7 +51,7 @@ public sealed class NavigationAreaTests : IDisposable
             parent.Transform.LocalScale = new Vector3(2f, 1f, 2f);
             areaObject.Transform.SetParent(parent.Transform, keepWorldPosition: false);
         }
-        areaObject.Transform.LocalEulerAngles = new Vector3(0f, placement switch
+        areaObject.Transform.LocalAngles = new Vector3(0f, placement switch
         {
             Placement.TurnedQuarter => 90f,
             Placement.TurnedEighth => 45f,
@@ -59,7 +59,7 @@ public sealed class NavigationAreaTests : IDisposable
         }, 0f);
         if (placement == Placement.StretchedAlongX)
             areaObject.Transform.LocalScale = new Vector3(2f, 1f, 1f);
-        var area = areaObject.AddComponent<NavigationArea>();
+        var area = areaObject.Add<NavigationArea>();
         area.Shape = shape;
         area.Radius = 3f;
         area.Size = new Vector2(10f, 4f);
@@ -96,9 +96,9 @@ public sealed class NavigationAreaTests : IDisposable
         Assert.True(nav.IsOnSurface(NavigationAreaKind.Walkable, point));
         Assert.Equal(rebuilds, nav.RebuildCount);
 
-        area.SceneObject.SetActive(false);
+        area.SceneObject.Deactivate();
         Assert.False(nav.IsOnSurface(NavigationAreaKind.Walkable, point));
-        area.SceneObject.SetActive(true);
+        area.SceneObject.Activate();
         area.Enabled = false;
         Assert.False(nav.IsOnSurface(NavigationAreaKind.Walkable, point));
         area.Enabled = true;

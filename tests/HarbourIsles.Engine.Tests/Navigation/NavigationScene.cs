@@ -9,7 +9,7 @@ internal static class NavigationScene
 {
     public static NavigationArea AddCircle(GameEngine engine, NavigationAreaKind kind, float x, float z, float radius, bool carve = false)
     {
-        var area = engine.CreateObject(carve ? "carve" : "area").AddComponent<NavigationArea>();
+        var area = engine.CreateObject(carve ? "carve" : "area").Add<NavigationArea>();
         area.Transform.Position = new Vector3(x, 0f, z);
         area.Kind = kind;
         area.Shape = NavigationAreaShape.Circle;
@@ -21,9 +21,9 @@ internal static class NavigationScene
 
     public static NavigationArea AddRectangle(GameEngine engine, NavigationAreaKind kind, float x, float z, float width, float depth, bool carve = false, float yawDegrees = 0f)
     {
-        var area = engine.CreateObject(carve ? "carve" : "area").AddComponent<NavigationArea>();
+        var area = engine.CreateObject(carve ? "carve" : "area").Add<NavigationArea>();
         area.Transform.Position = new Vector3(x, 0f, z);
-        area.Transform.Rotation = Rotations.AngleAxis(yawDegrees, Axes.Up);
+        area.Transform.Rotation = Rotations.AroundAxis(yawDegrees, Axes.Up);
         area.Kind = kind;
         area.Shape = NavigationAreaShape.Rectangle;
         area.Size = new Vector2(width, depth);
@@ -36,7 +36,7 @@ internal static class NavigationScene
     {
         var agentObject = engine.CreateObject(kind == NavigationAgentKind.Ship ? "ship" : "walker");
         agentObject.Transform.Position = new Vector3(x, 0f, z);
-        var agent = agentObject.AddComponent<NavigationAgent>();
+        var agent = agentObject.Add<NavigationAgent>();
         agent.AgentKind = kind;
         agent.Radius = radius;
         return agent;

@@ -9,5 +9,5 @@ internal sealed class OffsetMover : Component, IPhysicsStep
 {
     public Vector3 Offset;
 
-    public void OnPhysicsStep() => GetComponent<NavigationAgent>()!.Move(Offset);
+    public void OnPhysicsStep() => Get<NavigationAgent>()!.Move(Offset);
 }

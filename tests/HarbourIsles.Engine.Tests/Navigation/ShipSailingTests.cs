@@ -38,7 +38,7 @@ public sealed class ShipSailingTests : IDisposable
         ship.Speed = 6f;
         ship.Acceleration = 12f;
         ship.AngularSpeed = 180f;
-        ship.StoppingDistance = stoppingDistance;
+        ship.ArrivalRadius = stoppingDistance;
         return ship;
     }
 
@@ -66,14 +66,14 @@ public sealed class ShipSailingTests : IDisposable
         Assert.True(ship.SetDestination(destination));
         Assert.Equal(NavigationPathStatus.Complete, ship.PathStatus);
         Assert.True(ship.PathCornerCount >= 2, "a path around the island needs corners");
-        Assert.True(ship.RemainingDistance > 50f);
+        Assert.True(ship.DistanceLeft > 50f);
 
         float closest = SailToRest(ship);
 
         Assert.True(closest >= IslandRadius + 1f - 0.05f, $"came within {closest} of the island's centre");
         float left = Vector2.Distance(NavigationScene.Flat(destination), NavigationScene.Flat(ship.Transform.Position));
         Assert.InRange(left, stoppingDistance - 0.05f, stoppingDistance + 0.01f);
-        Assert.Equal(stoppingDistance, ship.RemainingDistance, 1);
+        Assert.Equal(stoppingDistance, ship.DistanceLeft, 1);
 
         _host.StepFrames(2);
         Assert.Equal(Vector3.Zero, ship.Velocity);
@@ -118,7 +118,7 @@ public sealed class ShipSailingTests : IDisposable
     public void Setting_the_destination_every_frame_does_not_replan_every_frame(float wobble, float drift, int minPlans, int maxPlans)
     {
         var ship = AddShip(-25f, 0f);
-        var setter = ship.SceneObject.AddComponent<DestinationSetter>();
+        var setter = ship.SceneObject.Add<DestinationSetter>();
         setter.Target = new Vector3(25f, 0f, -5f);
         setter.Wobble = wobble;
         setter.Drift = drift;
@@ -141,7 +141,7 @@ public sealed class ShipSailingTests : IDisposable
     {
         NavigationScene.AddRectangle(Engine, NavigationAreaKind.Water, 60f, 0f, 10f, 10f);
         var ship = AddShip(-25f, 0f);
-        var setter = ship.SceneObject.AddComponent<DestinationSetter>();
+        var setter = ship.SceneObject.Add<DestinationSetter>();
         setter.Target = new Vector3(x, 0f, z);
         _host.StepFrames(1);
         Assert.Equal(NavigationPathStatus.Partial, ship.PathStatus);

@@ -23,12 +23,12 @@ public sealed class SteadySailingAllocationTests : IDisposable
         {
             var ship = NavigationScene.AddAgent(engine, NavigationAgentKind.Ship, -95f, -20f + (i * 8f));
             ship.Speed = 6f;
-            var setter = ship.SceneObject.AddComponent<DestinationSetter>();
+            var setter = ship.SceneObject.Add<DestinationSetter>();
             setter.Target = new Vector3(95f, 0f, 20f - (i * 8f));
             setter.Wobble = 0.1f;
         }
         var walker = NavigationScene.AddAgent(engine, NavigationAgentKind.Walker, 0f, 50f);
-        walker.SceneObject.AddComponent<OffsetMover>().Offset = new Vector3(0.05f, 0f, 0.02f);
+        walker.SceneObject.Add<OffsetMover>().Offset = new Vector3(0.05f, 0f, 0.02f);
 
         _host.StepFrames(60);
         long before = GC.GetAllocatedBytesForCurrentThread();

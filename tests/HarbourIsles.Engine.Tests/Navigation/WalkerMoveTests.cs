@@ -108,7 +108,7 @@ public sealed class WalkerMoveTests : IDisposable
     public void Velocity_is_the_distance_actually_moved_over_the_physics_step()
     {
         var walker = NavigationScene.AddAgent(Engine, NavigationAgentKind.Walker, 0f, 0f);
-        walker.SceneObject.AddComponent<OffsetMover>().Offset = new Vector3(0f, 0f, 0.1f);
+        walker.SceneObject.Add<OffsetMover>().Offset = new Vector3(0f, 0f, 0.1f);
         _host.FrameDelta = 0.02f;
 
         _host.StepFrames(10);

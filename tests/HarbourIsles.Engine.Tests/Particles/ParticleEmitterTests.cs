@@ -14,10 +14,10 @@ public sealed class ParticleEmitterTests : IDisposable
     /// <summary>At 60 particles per second and 60 frames per second one particle leaves per frame.</summary>
     private ParticleEmitter MakeEmitter(float rate = 60f, float lifetime = 100f, int maxParticles = 1000, bool playing = true)
     {
-        var emitter = _host.Engine.CreateObject("emitter").AddComponent<ParticleEmitter>();
+        var emitter = _host.Engine.CreateObject("emitter").Add<ParticleEmitter>();
         emitter.EmissionRate = rate;
         emitter.Lifetime = lifetime;
-        emitter.MaxParticles = maxParticles;
+        emitter.Capacity = maxParticles;
         if (!playing)
             emitter.Stop();
         return emitter;
@@ -74,7 +74,7 @@ public sealed class ParticleEmitterTests : IDisposable
     {
         var emitter = MakeEmitter(lifetime: 1f);
         _host.StepFrames(30);
-        emitter.MaxParticles = 10;
+        emitter.Capacity = 10;
         _host.StepFrames(1);
         Assert.Equal(30, emitter.ParticleCount);
 
@@ -95,15 +95,15 @@ public sealed class ParticleEmitterTests : IDisposable
     {
         var emitter = MakeEmitter();
         emitter.ConeAngle = 0f;
-        emitter.MaxParticles = 0;
-        emitter.StartSpeed = 0f;
+        emitter.Capacity = 0;
+        emitter.LaunchSpeed = 0f;
         _host.StepSeconds(1f);
         Assert.Equal(0, emitter.ParticleCount);
 
-        emitter.MaxParticles = 1000;
-        emitter.StartSpeed = 5f;
+        emitter.Capacity = 1000;
+        emitter.LaunchSpeed = 5f;
         _host.StepFrames(10);
-        emitter.StartSpeed = 2f;
+        emitter.LaunchSpeed = 2f;
         _host.StepFrames(5);
 
         var particles = emitter.Particles;
@@ -127,8 +127,8 @@ public sealed class ParticleEmitterTests : IDisposable
         emitter.Shape = shape;
         emitter.Axis = axis;
         emitter.ConeAngle = coneAngle;
-        emitter.StartSpeed = 3f;
-        emitter.Transform.LocalEulerAngles = new Vector3(40f, 70f, 0f);
+        emitter.LaunchSpeed = 3f;
+        emitter.Transform.LocalAngles = new Vector3(40f, 70f, 0f);
         Vector3 expectedAxis = axis == ParticleEmissionAxis.Up ? emitter.Transform.Up : emitter.Transform.Forward;
         _host.StepFrames(2);
 
@@ -161,10 +161,10 @@ public sealed class ParticleEmitterTests : IDisposable
     public void Particles_fade_toward_the_end_colour_fall_by_gravity_and_die_after_their_lifetime()
     {
         var emitter = MakeEmitter(lifetime: 0.5f);
-        emitter.StartSpeed = 0f;
+        emitter.LaunchSpeed = 0f;
         emitter.Gravity = new Vector3(0f, -10f, 0f);
-        emitter.StartColor = new Color(1f, 0f, 0f, 1f);
-        emitter.EndColor = new Color(0f, 0f, 1f, 0f);
+        emitter.LaunchColor = new Color(1f, 0f, 0f, 1f);
+        emitter.FinalColor = new Color(0f, 0f, 1f, 0f);
         _host.StepFrames(1);
         emitter.Stop();
         Assert.Equal(Color.Red, emitter.Particles[0].Color);
@@ -197,7 +197,7 @@ public sealed class ParticleEmitterTests : IDisposable
     {
         var emitter = MakeEmitter();
         emitter.SimulateInWorldSpace = worldSpace;
-        emitter.StartSpeed = 0f;
+        emitter.LaunchSpeed = 0f;
         _host.StepFrames(1);
         emitter.Stop();
 
@@ -210,7 +210,7 @@ public sealed class ParticleEmitterTests : IDisposable
     public void A_moving_world_space_emitter_lays_one_frames_particles_along_its_way()
     {
         var emitter = MakeEmitter(rate: 240f);
-        emitter.StartSpeed = 0f;
+        emitter.LaunchSpeed = 0f;
         _host.StepFrames(1);
         emitter.Transform.Position = new Vector3(4f, 0f, 0f);
         _host.StepFrames(1);
@@ -248,16 +248,16 @@ public sealed class ParticleEmitterTests : IDisposable
     public void Deactivation_stops_and_clears_and_reactivation_plays_only_with_play_on_enable(bool playOnEnable)
     {
         var emitter = MakeEmitter();
-        emitter.PlayOnEnable = playOnEnable;
+        emitter.PlaysWhenActivated = playOnEnable;
         _host.StepFrames(5);
         Assert.Equal(1, _host.Engine.Particles.EmitterCount);
 
-        emitter.SceneObject.SetActive(false);
+        emitter.SceneObject.Deactivate();
         Assert.False(emitter.IsPlaying);
         Assert.Equal(0, emitter.ParticleCount);
         Assert.Equal(0, _host.Engine.Particles.EmitterCount);
 
-        emitter.SceneObject.SetActive(true);
+        emitter.SceneObject.Activate();
         _host.StepFrames(5);
         Assert.Equal(playOnEnable, emitter.IsPlaying);
         Assert.Equal(playOnEnable ? 5 : 0, emitter.ParticleCount);
@@ -284,7 +284,7 @@ public sealed class ParticleEmitterTests : IDisposable
     {
         var emitter = MakeEmitter(rate: 1e9f, maxParticles: int.MaxValue);
         _host.StepFrames(1);
-        Assert.Equal(ParticleEmitter.ParticleLimit, emitter.Capacity);
+        Assert.Equal(ParticleEmitter.ParticleLimit, emitter.AllocatedSlots);
         Assert.Equal(ParticleEmitter.ParticleLimit, emitter.ParticleCount);
     }
 }

@@ -13,10 +13,10 @@ public sealed class ParticleSimulationTests
     {
         using var host = new HeadlessHost();
         var engine = host.Engine;
-        var first = engine.CreateObject("first").AddComponent<ParticleEmitter>();
-        var second = engine.CreateObject("second").AddComponent<ParticleEmitter>();
+        var first = engine.CreateObject("first").Add<ParticleEmitter>();
+        var second = engine.CreateObject("second").Add<ParticleEmitter>();
         var template = engine.CreateTemplate("template");
-        template.AddComponent<ParticleEmitter>();
+        template.Add<ParticleEmitter>();
         Assert.Equal(2, engine.Particles.EmitterCount);
 
         host.StepSeconds(1f);
@@ -28,7 +28,7 @@ public sealed class ParticleSimulationTests
         host.StepFrames(1);
         Assert.Equal(0, engine.Particles.EmitterCount);
 
-        var copy = engine.Instantiate(template).GetComponent<ParticleEmitter>()!;
+        var copy = engine.CopyTemplate(template).Get<ParticleEmitter>()!;
         Assert.Equal(1, engine.Particles.EmitterCount);
         Assert.Same(copy, engine.Particles.GetEmitter(0));
     }
@@ -40,7 +40,7 @@ public sealed class ParticleSimulationTests
         var second = RunSphereBurst(out float secondSharedDraw);
 
         Assert.Equal(first, second);
-        float untouched = new RandomGenerator(99).Value;
+        float untouched = new RandomGenerator(99).Fraction;
         Assert.Equal(untouched, firstSharedDraw);
         Assert.Equal(untouched, secondSharedDraw);
     }
@@ -51,21 +51,21 @@ public sealed class ParticleSimulationTests
         using var host = new HeadlessHost();
         var engine = host.Engine;
         var ship = engine.CreateObject("ship");
-        ship.AddComponent<WakeDriver>();
-        var wake = engine.CreateChild(ship, "wake").AddComponent<ParticleEmitter>();
+        ship.Add<WakeDriver>();
+        var wake = engine.CreateChild(ship, "wake").Add<ParticleEmitter>();
         wake.EmissionRate = 400f;
         wake.Lifetime = 0.7f;
-        var sparkle = engine.CreateChild(ship, "sparkle").AddComponent<ParticleEmitter>();
+        var sparkle = engine.CreateChild(ship, "sparkle").Add<ParticleEmitter>();
         sparkle.Shape = ParticleEmitterShape.Sphere;
         sparkle.ShapeRadius = 0.5f;
         sparkle.SimulateInWorldSpace = false;
         sparkle.Gravity = new Vector3(0f, -9.8f, 0f);
         sparkle.EmissionRate = 200f;
-        sparkle.MaxParticles = 50;
+        sparkle.Capacity = 50;
 
         // The first cruise grows the wake to its full 1000 particles; after that nothing may allocate.
         host.StepFrames(WakeDriver.CycleFrames * 2);
-        Assert.Equal(1000, wake.Capacity);
+        Assert.Equal(1000, wake.AllocatedSlots);
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.StepFrames(WakeDriver.CycleFrames * 5);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -77,8 +77,8 @@ public sealed class ParticleSimulationTests
     private static Vector3[] RunSphereBurst(out float sharedDraw)
     {
         using var host = new HeadlessHost();
-        host.Engine.Random.InitState(99);
-        var emitter = host.Engine.CreateObject("burst").AddComponent<ParticleEmitter>();
+        host.Engine.Random.Reseed(99);
+        var emitter = host.Engine.CreateObject("burst").Add<ParticleEmitter>();
         emitter.Shape = ParticleEmitterShape.Sphere;
         emitter.ShapeRadius = 1f;
         emitter.EmissionRate = 600f;
@@ -86,7 +86,7 @@ public sealed class ParticleSimulationTests
         var positions = new Vector3[emitter.ParticleCount];
         for (int i = 0; i < positions.Length; i++)
             positions[i] = emitter.Particles[i].Position;
-        sharedDraw = host.Engine.Random.Value;
+        sharedDraw = host.Engine.Random.Fraction;
         return positions;
     }
 
@@ -100,13 +100,13 @@ public sealed class ParticleSimulationTests
 
         void IPhysicsStep.OnPhysicsStep()
         {
-            _wake ??= GetComponentInChildren<ParticleEmitter>();
+            _wake ??= FindBelow<ParticleEmitter>();
             _steps++;
             bool moving = _steps % 100 < 50;
             float speed = moving ? 5f : 0f;
             Transform.Position += new Vector3(0f, 0f, speed * Time.DeltaTime);
-            _wake!.MaxParticles = speed > 0.1f ? 1000 : 0;
-            _wake.StartSpeed = speed;
+            _wake!.Capacity = speed > 0.1f ? 1000 : 0;
+            _wake.LaunchSpeed = speed;
         }
     }
 }

@@ -35,7 +35,7 @@ public sealed class BroadphaseTests
         scene.Engine.FindComponents(probes);
         foreach (var probe in probes)
             probe.Journal = null;
-        var walkerProbe = walkers[0].GetComponent<ContactProbe>()!;
+        var walkerProbe = walkers[0].Get<ContactProbe>()!;
 
         // One swing in and out of the static row takes 100 steps.
         void Swing(int steps, ref int step)
@@ -77,7 +77,7 @@ public sealed class BroadphaseTests
         // Casting off ends the first contact of the process, whose sorting sets itself up once.
         ship.Transform.Position = new Vector3(0.5f, 0f, 0f);
         scene.Step();
-        var farProbe = far.GetComponent<ContactProbe>()!;
+        var farProbe = far.Get<ContactProbe>()!;
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int step = 2; step <= 120; step++)
@@ -190,7 +190,7 @@ public sealed class BroadphaseTests
                     picked.Enabled = !picked.Enabled;
                     break;
                 case 11:
-                    picked.SceneObject.SetActive(!picked.SceneObject.ActiveSelf);
+                    picked.SceneObject.IsActivated = !picked.SceneObject.IsActivated;
                     break;
                 case 17:
                     sentAway = picked;

@@ -49,8 +49,8 @@ public sealed class ContactDeliveryTests : IDisposable
     {
         // C is created first but enabled last, so it comes second in each of its pairs.
         var c = _scene.Engine.CreateObject("C");
-        c.SetActive(false);
-        var cVolume = c.AddComponent<SphereVolume>();
+        c.Deactivate();
+        var cVolume = c.Add<SphereVolume>();
         _scene.AddProbe(c);
         var a = _scene.Sphere("A", Vector3.Zero);
         var b = _scene.Sphere("B", new Vector3(0.5f, 0f, 0f));
@@ -58,7 +58,7 @@ public sealed class ContactDeliveryTests : IDisposable
         Assert.Equal(new[] { "A begin B", "B begin A" }, _scene.Take());
 
         c.Transform.Position = new Vector3(0.25f, 0f, 0f);
-        c.SetActive(true);
+        c.Activate();
         b.Transform.Position = new Vector3(1.1f, 0f, 0f);
         _scene.Step();
         Assert.Equal(new[] { "A end B", "B end A", "A begin C", "C begin A", "B begin C", "C begin B" }, _scene.Take());
@@ -69,7 +69,7 @@ public sealed class ContactDeliveryTests : IDisposable
     public void Volumes_on_one_object_never_touch_each_other_but_each_touches_others()
     {
         var a = _scene.Sphere("A", Vector3.Zero);
-        a.SceneObject.AddComponent<BoxVolume>();
+        a.SceneObject.Add<BoxVolume>();
         _scene.Step(3);
         Assert.Empty(_scene.Take());
 
@@ -129,10 +129,10 @@ public sealed class ContactDeliveryTests : IDisposable
                 leaving.Enabled = false;
                 break;
             case "deactivate object":
-                leaving.SceneObject.SetActive(false);
+                leaving.SceneObject.Deactivate();
                 break;
             case "deactivate parent":
-                leaving.Transform.Parent!.SceneObject.SetActive(false);
+                leaving.Transform.Parent!.SceneObject.Deactivate();
                 break;
             case "destroy volume":
                 _scene.Engine.Destroy(leaving);
@@ -186,7 +186,7 @@ public sealed class ContactDeliveryTests : IDisposable
     {
         var a = _scene.Sphere("A", Vector3.Zero);
         var b = _scene.Sphere("B", Far);
-        var probe = a.GetComponent<ContactProbe>()!;
+        var probe = a.Get<ContactProbe>()!;
         probe.WhenBegun = other =>
         {
             switch (action)
@@ -195,13 +195,13 @@ public sealed class ContactDeliveryTests : IDisposable
                     _scene.Engine.Destroy(other.SceneObject);
                     break;
                 case "deactivate other":
-                    other.SceneObject.SetActive(false);
+                    other.SceneObject.Deactivate();
                     break;
                 case "disable other volume":
                     other.Enabled = false;
                     break;
                 case "deactivate own object":
-                    probe.SceneObject.SetActive(false);
+                    probe.SceneObject.Deactivate();
                     break;
             }
         };
@@ -222,7 +222,7 @@ public sealed class ContactDeliveryTests : IDisposable
         var c = _scene.Sphere("C", Vector3.Zero);
         c.Enabled = false;
         var b = _scene.Sphere("B", Far);
-        a.GetComponent<ContactProbe>()!.WhenBegun = _ => c.Enabled = true;
+        a.Get<ContactProbe>()!.WhenBegun = _ => c.Enabled = true;
         _scene.Step();
         b.Transform.Position = Vector3.Zero;
         _scene.Step();
@@ -238,7 +238,7 @@ public sealed class ContactDeliveryTests : IDisposable
         using var scene = new ContactScene(new HeadlessHostOptions { FrameDelta = 0.02f, ExceptionPolicy = ComponentExceptionPolicy.Log });
         var a = scene.Sphere("A", Vector3.Zero);
         scene.Sphere("B", Vector3.Zero);
-        a.SceneObject.GetComponent<ContactProbe>()!.WhenBegun = _ => throw new InvalidOperationException("broken handler");
+        a.SceneObject.Get<ContactProbe>()!.WhenBegun = _ => throw new InvalidOperationException("broken handler");
         scene.AddProbe(a.SceneObject, "2");
         scene.Step(2);
 

@@ -25,7 +25,7 @@ internal sealed class ContactScene : IDisposable
     public SphereVolume Sphere(string name, Vector3 position, float radius = 0.5f, bool isStatic = false, SceneObject? parent = null)
     {
         var sceneObject = Place(name, position, parent);
-        var volume = sceneObject.AddComponent<SphereVolume>();
+        var volume = sceneObject.Add<SphereVolume>();
         volume.Radius = radius;
         volume.IsStatic = isStatic;
         AddProbe(sceneObject);
@@ -36,7 +36,7 @@ internal sealed class ContactScene : IDisposable
     {
         var sceneObject = Place(name, position, null);
         sceneObject.Transform.LocalRotation = rotation ?? Quaternion.Identity;
-        var volume = sceneObject.AddComponent<BoxVolume>();
+        var volume = sceneObject.Add<BoxVolume>();
         volume.Size = size;
         volume.IsStatic = isStatic;
         AddProbe(sceneObject);
@@ -45,7 +45,7 @@ internal sealed class ContactScene : IDisposable
 
     public ContactProbe AddProbe(SceneObject sceneObject, string label = "")
     {
-        var probe = sceneObject.AddComponent<ContactProbe>();
+        var probe = sceneObject.Add<ContactProbe>();
         probe.Journal = Journal;
         probe.Label = label;
         return probe;

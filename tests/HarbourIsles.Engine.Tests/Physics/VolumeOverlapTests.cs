@@ -103,7 +103,7 @@ public sealed class VolumeOverlapTests : IDisposable
         parent.Transform.LocalScale = new Vector3(2f, 1f, 1f);
         var child = scene.Engine.CreateChild(parent, "box");
         child.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
-        return child.AddComponent<BoxVolume>();
+        return child.Add<BoxVolume>();
     }
 
     /// <summary>

@@ -12,7 +12,7 @@ public sealed class RoutineSchedulerTests : IDisposable
 
     public RoutineSchedulerTests()
     {
-        _owner = _host.Engine.CreateObject("owner").AddComponent<Owner>();
+        _owner = _host.Engine.CreateObject("owner").Add<Owner>();
     }
 
     public void Dispose() => _host.Dispose();
@@ -46,12 +46,12 @@ public sealed class RoutineSchedulerTests : IDisposable
         bool scaledDone = false, realDone = false;
         IEnumerator Scaled()
         {
-            yield return new WaitForSeconds(0.5f);
+            yield return new WaitGameSeconds(0.5f);
             scaledDone = true;
         }
         IEnumerator Real()
         {
-            yield return new WaitForRealSeconds(0.5f);
+            yield return new WaitRealSeconds(0.5f);
             realDone = true;
         }
 
@@ -70,7 +70,7 @@ public sealed class RoutineSchedulerTests : IDisposable
     public void A_tenth_of_a_second_is_six_frames_at_sixty_frames_per_second()
     {
         var frames = new List<int>();
-        var wait = new WaitForSeconds(0.1f);
+        var wait = new WaitGameSeconds(0.1f);
         IEnumerator Passes()
         {
             while (true)
@@ -120,7 +120,7 @@ public sealed class RoutineSchedulerTests : IDisposable
         }
         IEnumerator Waiter(RoutineHandle other)
         {
-            yield return new WaitUntil(() => counter >= 3);
+            yield return new WaitFor(() => counter >= 3);
             log.Add("until " + counter);
             yield return new WaitWhile(() => counter < 5);
             log.Add("while " + counter);
@@ -172,7 +172,7 @@ public sealed class RoutineSchedulerTests : IDisposable
     public void Resume_drops_the_current_wait_and_runs_the_next_step_at_once()
     {
         int passes = 0;
-        var wait = new WaitForSeconds(10f);
+        var wait = new WaitGameSeconds(10f);
         IEnumerator Siphon()
         {
             while (true)
@@ -203,9 +203,9 @@ public sealed class RoutineSchedulerTests : IDisposable
             }
         }
         var handle = _owner.StartRoutine(Forever());
-        _owner.SceneObject.SetActive(false);
+        _owner.SceneObject.Deactivate();
         Assert.False(_host.Engine.Routines.IsRunning(handle));
-        _owner.SceneObject.SetActive(true);
+        _owner.SceneObject.Activate();
         _host.StepFrames(2);
         Assert.Equal(1, steps);
         Assert.True(_owner.StartRoutine(Forever()).Generation > 0);
@@ -220,7 +220,7 @@ public sealed class RoutineSchedulerTests : IDisposable
         var log = new List<string>();
         _owner.CallAfter(0.5f, () => log.Add("b"));
         _owner.CallAfter(0.25f, () => log.Add("a"));
-        var other = _host.Engine.CreateObject("other").AddComponent<Owner>();
+        var other = _host.Engine.CreateObject("other").Add<Owner>();
         other.CallAfter(0.1f, () => log.Add("never"));
         _host.Engine.Destroy(other);
         _host.StepSeconds(0.3f);

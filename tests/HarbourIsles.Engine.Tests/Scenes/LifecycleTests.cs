@@ -17,7 +17,7 @@ public sealed class LifecycleTests : IDisposable
         var journal = new List<string>();
         var obj = Engine.CreateObject("probe");
         Probe.Pending = journal;
-        obj.AddComponent<Probe>();
+        obj.Add<Probe>();
         Probe.Pending = null;
         Assert.Equal(new[] { "created", "enabled" }, journal);
 
@@ -32,9 +32,9 @@ public sealed class LifecycleTests : IDisposable
         }, journal);
 
         journal.Clear();
-        obj.SetActive(false);
+        obj.Deactivate();
         _host.StepFrames(1);
-        obj.SetActive(true);
+        obj.Activate();
         Engine.Destroy(obj);
         Assert.Equal(new[] { "disabled", "enabled" }, journal);
         _host.StepFrames(1);
@@ -49,16 +49,16 @@ public sealed class LifecycleTests : IDisposable
     {
         var journal = new List<string>();
         var parent = Engine.CreateObject("parent");
-        parent.SetActive(false);
+        parent.Deactivate();
         var child = Engine.CreateChild(parent, "child");
         Probe.Pending = journal;
-        child.AddComponent<Probe>();
+        child.Add<Probe>();
         Probe.Pending = null;
         _host.StepFrames(2);
         Assert.Empty(journal);
-        Assert.False(child.ActiveInHierarchy);
+        Assert.False(child.IsActiveInTree);
 
-        parent.SetActive(true);
+        parent.Activate();
         Assert.Equal(new[] { "created", "enabled" }, journal);
         _host.StepFrames(1);
         Assert.Contains("first run", journal);
@@ -70,7 +70,7 @@ public sealed class LifecycleTests : IDisposable
         var journal = new List<string>();
         var obj = Engine.CreateObject("o");
         Probe.Pending = journal;
-        var probe = obj.AddComponent<Probe>();
+        var probe = obj.Add<Probe>();
         Probe.Pending = null;
         probe.Enabled = false;
         _host.StepFrames(3);
@@ -85,13 +85,13 @@ public sealed class LifecycleTests : IDisposable
     public void Destroying_a_component_keeps_its_object_and_compares_as_gone()
     {
         var obj = Engine.CreateObject("o");
-        var probe = obj.AddComponent<Probe>();
+        var probe = obj.Add<Probe>();
         Engine.Destroy(probe);
         Assert.False(probe == null);
         _host.StepFrames(1);
         Assert.True(probe == null);
         Assert.True(probe!.IsDestroyed);
-        Assert.Null(obj.GetComponent<Probe>());
+        Assert.Null(obj.Get<Probe>());
         Assert.False(obj == null);
     }
 
@@ -101,12 +101,12 @@ public sealed class LifecycleTests : IDisposable
         var obj = Engine.CreateObject("o");
         var counters = new List<Counter>();
         for (int i = 0; i < 5; i++)
-            counters.Add(obj.AddComponent<Counter>());
+            counters.Add(obj.Add<Counter>());
         var first = counters[0];
         first.OnTick = () =>
         {
             counters[1].Enabled = false;
-            counters.Add(obj.AddComponent<Counter>());
+            counters.Add(obj.Add<Counter>());
         };
         _host.StepFrames(1);
         Assert.Equal(new[] { 1, 0, 1, 1, 1, 0 }, counters.Select(c => c.Frames));
@@ -120,9 +120,9 @@ public sealed class LifecycleTests : IDisposable
     {
         Engine.ExceptionPolicy = ComponentExceptionPolicy.Log;
         var obj = Engine.CreateObject("Faulty");
-        var bad = obj.AddComponent<Counter>();
+        var bad = obj.Add<Counter>();
         bad.OnTick = () => throw new InvalidOperationException("boom");
-        var good = obj.AddComponent<Counter>();
+        var good = obj.Add<Counter>();
         _host.StepFrames(2);
         Assert.Equal(2, good.Frames);
         Assert.Contains(_host.Log.Texts, t => t.Contains("'Faulty'") && t.Contains("boom"));
@@ -132,7 +132,7 @@ public sealed class LifecycleTests : IDisposable
     public void Physics_steps_follow_scaled_time_and_stop_at_time_scale_zero()
     {
         var obj = Engine.CreateObject("o");
-        var counter = obj.AddComponent<Counter>();
+        var counter = obj.Add<Counter>();
         _host.StepSeconds(1f);
         Assert.InRange(counter.PhysicsSteps, 49, 50);
         Engine.Time.TimeScale = 0f;
@@ -147,7 +147,7 @@ public sealed class LifecycleTests : IDisposable
     {
         var journal = new List<string>();
         Probe.Pending = journal;
-        Engine.CreateObject("o").AddComponent<Probe>();
+        Engine.CreateObject("o").Add<Probe>();
         Probe.Pending = null;
         _host.StepFrames(1);
         journal.Clear();
@@ -165,7 +165,7 @@ public sealed class LifecycleTests : IDisposable
         var journal = new List<string>();
         Probe.Pending = journal;
         var kept = Engine.CreateObject("kept");
-        kept.AddComponent<Probe>();
+        kept.Add<Probe>();
         Probe.Pending = null;
         Engine.Scenes.KeepAcrossLoads(kept);
         _host.StepFrames(1);
@@ -180,16 +180,16 @@ public sealed class LifecycleTests : IDisposable
     public void Children_that_detach_themselves_while_being_activated_do_not_hide_their_siblings()
     {
         var parent = Engine.CreateObject("parent");
-        parent.SetActive(false);
+        parent.Deactivate();
         var children = new List<SceneObject>();
         for (int i = 0; i < 3; i++)
         {
             var child = Engine.CreateChild(parent, "child" + i);
-            child.AddComponent<DetachOnCreate>();
+            child.Add<DetachOnCreate>();
             children.Add(child);
         }
-        parent.SetActive(true);
-        Assert.All(children, c => Assert.True(c.ActiveInHierarchy));
+        parent.Activate();
+        Assert.All(children, c => Assert.True(c.IsActiveInTree));
         Assert.All(children, c => Assert.Null(c.Transform.Parent));
     }
 

@@ -29,14 +29,14 @@ public sealed class SceneLoadingTests : IDisposable
         Engine.Scenes.RegisterBuilder(0, scene =>
         {
             var shell = scene.CreateObject("Shell");
-            shell.AddComponent<Keeper>();
-            scene.CreateObject("Doomed").AddComponent<Recorder>().Journal = journal;
+            shell.Add<Keeper>();
+            scene.CreateObject("Doomed").Add<Recorder>().Journal = journal;
         });
         Engine.Scenes.RegisterBuilder(3, scene =>
         {
             var level = scene.CreateObject("LevelRoot");
-            level.AddComponent<Recorder>().Journal = journal;
-            Engine.CreateChild(level, "Child").AddComponent<Recorder>().Journal = journal;
+            level.Add<Recorder>().Journal = journal;
+            Engine.CreateChild(level, "Child").Add<Recorder>().Journal = journal;
             // Nothing of a scene under construction is created before the whole scene stands.
             Assert.DoesNotContain("created LevelRoot", journal);
         });
@@ -87,17 +87,17 @@ public sealed class SceneLoadingTests : IDisposable
         var hull = Engine.CreateChild(template, "Hull");
         hull.Transform.LocalPosition = new Vector3(0, 1, 0);
         var outside = Engine.CreateObject("Dock");
-        var cargo = template.AddComponent<Cargo>();
+        var cargo = template.Add<Cargo>();
         cargo.Hull = hull.Transform;
         cargo.Dock = outside;
         cargo.Kind = shared;
         cargo.Levels = new[] { new LevelRecord { Visual = hull, Amount = 3 } };
         cargo.Capacity = 7;
         cargo.State.Add("stale");
-        Assert.False(cargo.IsActiveAndEnabled);
+        Assert.False(cargo.IsLive);
 
-        var copy = Engine.Instantiate(template, new Vector3(5, 0, 0), Quaternion.Identity);
-        var copied = copy.GetComponent<Cargo>()!;
+        var copy = Engine.CopyTemplate(template, new Vector3(5, 0, 0), Quaternion.Identity);
+        var copied = copy.Get<Cargo>()!;
         Assert.NotSame(cargo, copied);
         Assert.Equal("Container", copy.Tag);
         Assert.True(copied.Created);
@@ -118,12 +118,12 @@ public sealed class SceneLoadingTests : IDisposable
     {
         var a = Engine.CreateObject("A");
         var hidden = Engine.CreateChild(a, "Hidden");
-        hidden.AddComponent<Cargo>();
-        hidden.SetActive(false);
+        hidden.Add<Cargo>();
+        hidden.Deactivate();
         Assert.Null(Engine.FindObject("Hidden"));
         Assert.Null(Engine.FindComponent<Cargo>());
         Assert.NotNull(Engine.FindComponent<Cargo>(includeInactive: true));
-        hidden.SetActive(true);
+        hidden.Activate();
         Assert.Same(hidden, Engine.FindObject("Hidden"));
     }
 

@@ -26,12 +26,12 @@ public sealed class TransformTests : IDisposable
         // A quarter turn about Y sends +Z to +X; scale 2 doubles the offset.
         Near(new Vector3(12, 0, 0), child.Position);
         Near(new Vector3(1, 0, 0), child.Forward);
-        Near(new Vector3(2, 2, 2), child.LossyScale);
+        Near(new Vector3(2, 2, 2), child.WorldScale);
 
         parent.LocalPosition = new Vector3(0, 5, 0);
         Near(new Vector3(2, 5, 0), child.Position);
-        Near(new Vector3(0, 0, 1), parent.InverseTransformPoint(child.Position));
-        Near(child.Position, parent.TransformPoint(child.LocalPosition));
+        Near(new Vector3(0, 0, 1), parent.WorldToLocal(child.Position));
+        Near(child.Position, parent.LocalToWorld(child.LocalPosition));
     }
 
     [Fact]
@@ -60,7 +60,7 @@ public sealed class TransformTests : IDisposable
         Assert.Same(b, item.Parent);
 
         item.SetParent(a, keepWorldPosition: false);
-        Near(a.TransformPoint(item.LocalPosition), item.Position);
+        Near(a.LocalToWorld(item.LocalPosition), item.Position);
     }
 
     [Fact]
@@ -72,9 +72,9 @@ public sealed class TransformTests : IDisposable
             _host.Engine.CreateChild(root, n);
         var t = root.Transform;
         Assert.Equal(names, t.Children.Select(c => c.SceneObject.Name));
-        t.GetChild(0).SetAsLastSibling();
+        t.GetChild(0).MoveToLastChild();
         Assert.Equal(new[] { "1", "2", "0" }, t.Children.Select(c => c.SceneObject.Name));
-        Assert.Equal(2, t.Find("0")!.GetSiblingIndex());
+        Assert.Equal(2, t.Find("0")!.ChildIndex);
         t.GetChild(2).SetParent(t);
         Assert.Equal(new[] { "1", "2", "0" }, t.Children.Select(c => c.SceneObject.Name));
         Assert.Throws<InvalidOperationException>(() => t.SetParent(t.GetChild(0)));
@@ -85,10 +85,10 @@ public sealed class TransformTests : IDisposable
     {
         var root = _host.Engine.CreateObject("root");
         var child = _host.Engine.CreateChild(root, "child");
-        root.SetActive(false);
-        Assert.True(child.ActiveSelf);
-        Assert.False(child.ActiveInHierarchy);
+        root.Deactivate();
+        Assert.True(child.IsActivated);
+        Assert.False(child.IsActiveInTree);
         child.Transform.Detach();
-        Assert.True(child.ActiveInHierarchy);
+        Assert.True(child.IsActiveInTree);
     }
 }

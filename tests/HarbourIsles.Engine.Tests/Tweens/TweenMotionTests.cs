@@ -82,18 +82,18 @@ public sealed class TweenMotionTests : IDisposable
         var euler = Engine.CreateObject("euler").Transform;
         var lid = Engine.CreateObject("lid").Transform;
         var turned = Engine.CreateObject("turned").Transform;
-        lid.LocalEulerAngles = new Vector3(0f, 90f, 0f);
+        lid.LocalAngles = new Vector3(0f, 90f, 0f);
         var rotation = Quaternion.Normalize(Rotations.FromEuler(new Vector3(10f, 120f, 30f)));
 
-        Tweens.RotateLocalTo(euler, new Vector3(30f, 200f, -40f), 0.5f).SetEase(EaseType.OutBack);
-        Tweens.RotateLocalAxisTo(lid, EulerAxis.X, 45f, 0.5f).SetEase(EaseType.InOutSine);
-        Tweens.RotateLocalTo(turned, rotation, 0.5f).SetEase(EaseType.InCubic);
-        Tweens.ScaleTo(Box, Vector3.Zero, 0.5f).SetEase(EaseType.InCubic);
+        Tweens.RotateLocalTo(euler, new Vector3(30f, 200f, -40f), 0.5f).Eased(EaseType.OutBack);
+        Tweens.RotateLocalAxisTo(lid, EulerAxis.X, 45f, 0.5f).Eased(EaseType.InOutSine);
+        Tweens.RotateLocalTo(turned, rotation, 0.5f).Eased(EaseType.InCubic);
+        Tweens.ScaleTo(Box, Vector3.Zero, 0.5f).Eased(EaseType.InCubic);
 
         _host.StepSeconds(0.5f);
 
-        AssertAngles(new Vector3(30f, 200f, 320f), euler.LocalEulerAngles);
-        AssertAngles(new Vector3(45f, 90f, 0f), lid.LocalEulerAngles);
+        AssertAngles(new Vector3(30f, 200f, 320f), euler.LocalAngles);
+        AssertAngles(new Vector3(45f, 90f, 0f), lid.LocalAngles);
         Assert.True(MathF.Abs(Quaternion.Dot(rotation, turned.LocalRotation)) > 0.999999f);
         Assert.Equal(Vector3.Zero, Box.LocalScale);
     }
@@ -105,7 +105,7 @@ public sealed class TweenMotionTests : IDisposable
 
         _host.StepSeconds(0.5f);
 
-        AssertAngles(new Vector3(0f, 315f, 0f), Box.LocalEulerAngles);
+        AssertAngles(new Vector3(0f, 315f, 0f), Box.LocalAngles);
     }
 
     [Fact]
@@ -123,13 +123,13 @@ public sealed class TweenMotionTests : IDisposable
             foreach (var target in targets)
             {
                 Tweens.CancelAll(target);
-                Tweens.ScaleTo(target, new Vector3(1.3f), 0.3f).SetEase(EaseType.InOutSine).SetRealTime().OnComplete(completed);
-                Tweens.ScaleTo(target, Vector3.One, 0.2f).SetDelay(0.3f).SetRealTime();
-                Tweens.MoveLocalAlongPath(target, new Vector3(-3f, 5f, 0f), new Vector3(3f, 4f, 0f), Vector3.UnitZ, 0.5f).OnComplete(arrived);
+                Tweens.ScaleTo(target, new Vector3(1.3f), 0.3f).Eased(EaseType.InOutSine).OnRealTime().WhenDone(completed);
+                Tweens.ScaleTo(target, Vector3.One, 0.2f).Delayed(0.3f).OnRealTime();
+                Tweens.MoveLocalAlongPath(target, new Vector3(-3f, 5f, 0f), new Vector3(3f, 4f, 0f), Vector3.UnitZ, 0.5f).WhenDone(arrived);
                 Tweens.PunchLocalY(target, -0.4f, 0.5f);
-                Tweens.RotateLocalAxisTo(target, EulerAxis.Z, 10f, 0.2f).SetLoops(2, TweenLoopStyle.PingPong);
+                Tweens.RotateLocalAxisTo(target, EulerAxis.Z, 10f, 0.2f).Looped(2, TweenLoopStyle.PingPong);
                 Tweens.RotateLocalTo(target, Quaternion.Identity, 0.1f);
-                Tweens.MoveLocalTo(target, Vector3.UnitX, 0.4f).SetEase(EaseType.OutBounce);
+                Tweens.MoveLocalTo(target, Vector3.UnitX, 0.4f).Eased(EaseType.OutBounce);
             }
             _host.StepFrames(40);
         }
@@ -149,9 +149,9 @@ public sealed class TweenMotionTests : IDisposable
     private static void AssertAngles(Vector3 expected, Vector3 actual)
     {
         Assert.True(
-            MathF.Abs(MathHelpers.DeltaAngle(expected.X, actual.X)) < 0.01f
-            && MathF.Abs(MathHelpers.DeltaAngle(expected.Y, actual.Y)) < 0.01f
-            && MathF.Abs(MathHelpers.DeltaAngle(expected.Z, actual.Z)) < 0.01f,
+            MathF.Abs(MathHelpers.AngleDifference(expected.X, actual.X)) < 0.01f
+            && MathF.Abs(MathHelpers.AngleDifference(expected.Y, actual.Y)) < 0.01f
+            && MathF.Abs(MathHelpers.AngleDifference(expected.Z, actual.Z)) < 0.01f,
             $"expected {expected}, got {actual}");
     }
 

@@ -28,7 +28,7 @@ public sealed class TweenSystemTests : IDisposable
     public void A_scale_tween_runs_for_exactly_its_duration_and_lands_on_its_end_value()
     {
         var end = new Vector3(1.3f, 0.7f, 2.1f);
-        var tween = Tweens.ScaleTo(Box, end, 0.4f).SetEase(EaseType.InOutSine);
+        var tween = Tweens.ScaleTo(Box, end, 0.4f).Eased(EaseType.InOutSine);
 
         _host.StepFrames(12);
         AssertClose(Vector3.Lerp(Vector3.One, end, 0.5f), Box.LocalScale);
@@ -48,8 +48,8 @@ public sealed class TweenSystemTests : IDisposable
     {
         // The standard bounce: grow by 1.3 over 0.4 s, then settle at unit scale from wherever the growth left it.
         Box.LocalScale = new Vector3(2f);
-        Tweens.ScaleTo(Box, new Vector3(2.6f), 0.4f).SetEase(EaseType.InOutSine).SetRealTime();
-        Tweens.ScaleTo(Box, Vector3.One, 0.3f).SetDelay(0.4f).SetEase(EaseType.InOutSine).SetRealTime();
+        Tweens.ScaleTo(Box, new Vector3(2.6f), 0.4f).Eased(EaseType.InOutSine).OnRealTime();
+        Tweens.ScaleTo(Box, Vector3.One, 0.3f).Delayed(0.4f).Eased(EaseType.InOutSine).OnRealTime();
 
         var trace = Trace(frames: 45, () => Box.LocalScale.X);
 
@@ -70,19 +70,19 @@ public sealed class TweenSystemTests : IDisposable
         for (int i = 0; i < angles.Length; i++)
         {
             Tweens.RotateLocalAxisTo(Box, EulerAxis.Z, angles[i], 0.2f)
-                .SetDelay(0.5f + (0.2f * i))
-                .SetEase(EaseType.InOutSine);
+                .Delayed(0.5f + (0.2f * i))
+                .Eased(EaseType.InOutSine);
         }
 
-        var trace = Trace(frames: 100, () => Signed(Box.LocalEulerAngles.Z));
+        var trace = Trace(frames: 100, () => Signed(Box.LocalAngles.Z));
 
         // Each leg starts where the last ended, and a leg from −10° (read back as 350°) to +10° turns through 0°, not round.
         Assert.All(trace, angle => Assert.InRange(angle, -10.01f, 10.01f));
         Assert.Equal(10f, trace[41], 2);
         Assert.Equal(-10f, trace[53], 2);
         Assert.Equal(0f, trace[89], 3);
-        Assert.Equal(0f, Box.LocalEulerAngles.X, 3);
-        Assert.Equal(0f, Box.LocalEulerAngles.Y, 3);
+        Assert.Equal(0f, Box.LocalAngles.X, 3);
+        Assert.Equal(0f, Box.LocalAngles.Y, 3);
         Assert.Equal(0, Tweens.ActiveCount);
     }
 
@@ -91,8 +91,8 @@ public sealed class TweenSystemTests : IDisposable
     {
         Box.LocalPosition = new Vector3(4f, 2f, 0f);
         Tweens.MoveLocalTo(Box, Box.LocalPosition + Axes.Up, 3f)
-            .SetEase(EaseType.InOutSine)
-            .SetLoops(TweenHandle.EndlessLoops, TweenLoopStyle.PingPong);
+            .Eased(EaseType.InOutSine)
+            .Looped(TweenHandle.EndlessLoops, TweenLoopStyle.PingPong);
 
         var trace = Trace(frames: 60 * 9, () => Box.LocalPosition.Y);
 
@@ -115,7 +115,7 @@ public sealed class TweenSystemTests : IDisposable
     public void A_counted_loop_plays_that_often_ends_where_its_last_play_ends_and_completes_once(int plays, TweenLoopStyle style, float endX)
     {
         int completions = 0;
-        Tweens.MoveLocalTo(Box, new Vector3(10f, 0f, 0f), 0.5f).SetLoops(plays, style).OnComplete(() => completions++);
+        Tweens.MoveLocalTo(Box, new Vector3(10f, 0f, 0f), 0.5f).Looped(plays, style).WhenDone(() => completions++);
 
         var trace = Trace(frames: (30 * plays) + 30, () => Box.LocalPosition.X);
 
@@ -134,7 +134,7 @@ public sealed class TweenSystemTests : IDisposable
     {
         var frozen = Engine.CreateObject("frozen").Transform;
         Engine.Time.TimeScale = 0f;
-        var real = Tweens.ScaleTo(Box, new Vector3(3f), 0.5f).SetDelay(0.25f).SetRealTime();
+        var real = Tweens.ScaleTo(Box, new Vector3(3f), 0.5f).Delayed(0.25f).OnRealTime();
         var scaled = Tweens.ScaleTo(frozen, new Vector3(3f), 0.5f);
 
         _host.StepSeconds(1f);
@@ -154,12 +154,12 @@ public sealed class TweenSystemTests : IDisposable
         var journal = new List<string>();
         var other = Engine.CreateObject("other");
         Action<SceneObject> arrived = o => journal.Add("arrived " + o.Name);
-        Tweens.MoveLocalTo(Box, Vector3.UnitX, 0.5f).OnComplete(() => journal.Add("A"));
-        Tweens.ScaleTo(other.Transform, new Vector3(2f), 0.2f).OnComplete(arrived);
-        Tweens.MoveLocalTo(other.Transform, Axes.Up, 0.5f).OnComplete(() =>
+        Tweens.MoveLocalTo(Box, Vector3.UnitX, 0.5f).WhenDone(() => journal.Add("A"));
+        Tweens.ScaleTo(other.Transform, new Vector3(2f), 0.2f).WhenDone(arrived);
+        Tweens.MoveLocalTo(other.Transform, Axes.Up, 0.5f).WhenDone(() =>
         {
             journal.Add("C");
-            Tweens.MoveLocalTo(other.Transform, Vector3.Zero, 0.1f).OnComplete(() => journal.Add("chained"));
+            Tweens.MoveLocalTo(other.Transform, Vector3.Zero, 0.1f).WhenDone(() => journal.Add("chained"));
         });
 
         _host.StepSeconds(0.5f);
@@ -176,10 +176,10 @@ public sealed class TweenSystemTests : IDisposable
     {
         var other = Engine.CreateObject("other");
         int callbacks = 0;
-        Tweens.MoveLocalTo(Box, new Vector3(0f, 6f, 0f), 1f).OnComplete(() => callbacks++);
-        Tweens.ScaleTo(Box, new Vector3(3f), 1f).OnComplete(() => callbacks++);
-        Tweens.PunchLocalY(Box, 1f, 1f).SetDelay(2f).OnComplete(() => callbacks++);
-        var untouched = Tweens.ScaleTo(other.Transform, new Vector3(2f), 1f).OnComplete(() => callbacks += 100);
+        Tweens.MoveLocalTo(Box, new Vector3(0f, 6f, 0f), 1f).WhenDone(() => callbacks++);
+        Tweens.ScaleTo(Box, new Vector3(3f), 1f).WhenDone(() => callbacks++);
+        Tweens.PunchLocalY(Box, 1f, 1f).Delayed(2f).WhenDone(() => callbacks++);
+        var untouched = Tweens.ScaleTo(other.Transform, new Vector3(2f), 1f).WhenDone(() => callbacks += 100);
 
         _host.StepSeconds(0.5f);
         var positionAtCancel = Box.LocalPosition;
@@ -199,9 +199,9 @@ public sealed class TweenSystemTests : IDisposable
     {
         int callbacks = 0;
         var doomed = Engine.CreateObject("doomed");
-        Tweens.MoveLocalTo(doomed.Transform, Vector3.One, 0.5f).OnComplete(() => callbacks++);
-        Tweens.ScaleTo(Box, new Vector3(2f), 0.5f).OnComplete(() => callbacks += 10);
-        _box.SetActive(false);
+        Tweens.MoveLocalTo(doomed.Transform, Vector3.One, 0.5f).WhenDone(() => callbacks++);
+        Tweens.ScaleTo(Box, new Vector3(2f), 0.5f).WhenDone(() => callbacks += 10);
+        _box.Deactivate();
 
         _host.StepFrames(10);
         Engine.Destroy(doomed);
@@ -221,7 +221,7 @@ public sealed class TweenSystemTests : IDisposable
         _host.StepSeconds(0.2f);
         var reuse = Tweens.MoveLocalTo(Box, Vector3.UnitZ, 0.5f);
 
-        old.SetDelay(5f).SetLoops(TweenHandle.EndlessLoops).Cancel();
+        old.Delayed(5f).Looped(TweenHandle.EndlessLoops).Cancel();
         Tweens.Cancel(old);
 
         Assert.True(reuse.IsRunning);
@@ -234,7 +234,7 @@ public sealed class TweenSystemTests : IDisposable
     [Fact]
     public void A_tween_started_during_a_frame_counts_its_time_from_that_frame()
     {
-        var starter = _box.AddComponent<StartsTweenOnFrame>();
+        var starter = _box.Add<StartsTweenOnFrame>();
         _host.StepFrames(1);
         Assert.Equal(1, starter.StartedInFrame);
 
@@ -252,8 +252,8 @@ public sealed class TweenSystemTests : IDisposable
         using var host = new HeadlessHost(new HeadlessHostOptions { ExceptionPolicy = ComponentExceptionPolicy.Log });
         var crate = host.Engine.CreateObject("crate").Transform;
         bool secondRan = false;
-        host.Engine.Tweens.ScaleTo(crate, Vector3.Zero, 0.1f).OnComplete(() => throw new InvalidOperationException("boom"));
-        host.Engine.Tweens.MoveLocalTo(crate, Vector3.One, 0.1f).OnComplete(() => secondRan = true);
+        host.Engine.Tweens.ScaleTo(crate, Vector3.Zero, 0.1f).WhenDone(() => throw new InvalidOperationException("boom"));
+        host.Engine.Tweens.MoveLocalTo(crate, Vector3.One, 0.1f).WhenDone(() => secondRan = true);
 
         host.StepSeconds(0.2f);
 

@@ -10,7 +10,7 @@ public sealed class ButtonTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private Button MakeButton() => _host.Engine.CreateObject("BtnClose").AddComponent<Button>();
+    private Button MakeButton() => _host.Engine.CreateObject("BtnClose").Add<Button>();
 
     [Fact]
     public void Listeners_run_in_subscription_order_and_changes_during_a_click_apply_to_the_next()
@@ -43,7 +43,7 @@ public sealed class ButtonTests : IDisposable
     {
         { "not interactable", b => b.Interactable = false },
         { "disabled", b => b.Enabled = false },
-        { "inactive object", b => b.SceneObject.SetActive(false) },
+        { "inactive object", b => b.SceneObject.Deactivate() },
     };
 
     [Theory]

@@ -22,8 +22,8 @@ public sealed class WidgetStateTests : IDisposable
     public void Fill_amount_and_panel_alpha_stay_within_0_to_1(float given, float expected)
     {
         var obj = Engine.CreateObject("bar");
-        var image = obj.AddComponent<Image>();
-        var panel = obj.AddComponent<PanelOpacity>();
+        var image = obj.Add<Image>();
+        var panel = obj.Add<PanelOpacity>();
 
         image.FillAmount = given;
         panel.Alpha = given;
@@ -38,8 +38,8 @@ public sealed class WidgetStateTests : IDisposable
         var outer = Engine.CreateObject("UiCanvas_ChestPanel");
         var inner = Engine.CreateChild(outer, "Content");
         var leaf = Engine.CreateChild(inner, "Txt");
-        outer.AddComponent<PanelOpacity>().Alpha = 0.5f;
-        var innerPanel = inner.AddComponent<PanelOpacity>();
+        outer.Add<PanelOpacity>().Alpha = 0.5f;
+        var innerPanel = inner.Add<PanelOpacity>();
         innerPanel.Alpha = 0.4f;
 
         Assert.Equal(0.2f, PanelOpacity.EffectiveAlphaOf(leaf), 5);
@@ -50,7 +50,7 @@ public sealed class WidgetStateTests : IDisposable
     [Fact]
     public void A_sprites_colour_tints_the_image()
     {
-        var image = Engine.CreateObject("icon").AddComponent<Image>();
+        var image = Engine.CreateObject("icon").Add<Image>();
         image.Color = new Color(1f, 0.5f, 1f, 0.5f);
         Assert.Equal(image.Color, image.DrawColor);
 
@@ -61,7 +61,7 @@ public sealed class WidgetStateTests : IDisposable
     [Fact]
     public void Showing_an_integer_formats_only_when_the_number_or_the_text_changed()
     {
-        var label = Engine.CreateObject("GoldText").AddComponent<TextLabel>();
+        var label = Engine.CreateObject("GoldText").Add<TextLabel>();
 
         label.ShowInteger(-1250);
         var first = label.Text;
@@ -80,28 +80,28 @@ public sealed class WidgetStateTests : IDisposable
     public void Copies_of_a_template_keep_the_widgets_configuration_but_not_click_listeners()
     {
         var template = Engine.CreateTemplate("panel");
-        var image = template.AddComponent<Image>();
+        var image = template.Add<Image>();
         image.FillAmount = 0.3f;
         image.Color = Color.Red;
-        var label = template.AddComponent<TextLabel>();
+        var label = template.Add<TextLabel>();
         label.Text = "Gold";
         label.Alignment = TextAlignment.Right;
-        template.AddComponent<PanelOpacity>().Alpha = 0.6f;
-        var rect = template.AddComponent<UiRect>();
+        template.Add<PanelOpacity>().Alpha = 0.6f;
+        var rect = template.Add<UiRect>();
         rect.AnchoredPosition = new Vector2(4f, 5f);
-        var button = template.AddComponent<Button>();
+        var button = template.Add<Button>();
         button.Interactable = false;
         button.Clicked += () => { };
 
-        var copy = Engine.Instantiate(template);
+        var copy = Engine.CopyTemplate(template);
 
-        Assert.Equal(0.3f, copy.GetComponent<Image>()!.FillAmount);
-        Assert.Equal(Color.Red, copy.GetComponent<Image>()!.Color);
-        Assert.Equal("Gold", copy.GetComponent<TextLabel>()!.Text);
-        Assert.Equal(TextAlignment.Right, copy.GetComponent<TextLabel>()!.Alignment);
-        Assert.Equal(0.6f, copy.GetComponent<PanelOpacity>()!.Alpha);
-        Assert.Equal(new Vector2(4f, 5f), copy.GetComponent<UiRect>()!.AnchoredPosition);
-        Assert.False(copy.GetComponent<Button>()!.Interactable);
-        Assert.Equal(0, copy.GetComponent<Button>()!.ClickListenerCount);
+        Assert.Equal(0.3f, copy.Get<Image>()!.FillAmount);
+        Assert.Equal(Color.Red, copy.Get<Image>()!.Color);
+        Assert.Equal("Gold", copy.Get<TextLabel>()!.Text);
+        Assert.Equal(TextAlignment.Right, copy.Get<TextLabel>()!.Alignment);
+        Assert.Equal(0.6f, copy.Get<PanelOpacity>()!.Alpha);
+        Assert.Equal(new Vector2(4f, 5f), copy.Get<UiRect>()!.AnchoredPosition);
+        Assert.False(copy.Get<Button>()!.Interactable);
+        Assert.Equal(0, copy.Get<Button>()!.ClickListenerCount);
     }
 }

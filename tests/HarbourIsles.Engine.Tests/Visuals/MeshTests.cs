@@ -24,7 +24,7 @@ public sealed class MeshTests
             case "normals": mesh.SetNormals(new Vector3[9]); break;
             case "uvs": mesh.SetUVs(new Vector2[9]); break;
             case "triangles": mesh.SetTriangles(GridTriangles); break;
-            case "recalculate": mesh.RecalculateNormals(); break;
+            case "recalculate": mesh.ComputeNormals(); break;
             case "clear": mesh.Clear(); break;
         }
 
@@ -35,13 +35,13 @@ public sealed class MeshTests
     public void Normals_of_a_flat_grid_point_up_and_a_slope_leans_away_from_its_rise()
     {
         var flat = Grid(y: (_, _) => 0f);
-        flat.RecalculateNormals();
+        flat.ComputeNormals();
         foreach (var normal in flat.Normals)
             Assert.Equal(Axes.Up, normal);
 
         // Rising towards +x by one unit per cell: the surface faces up and towards −x, at 45°.
         var slope = Grid(y: (x, _) => x);
-        slope.RecalculateNormals();
+        slope.ComputeNormals();
         var expected = Vector3.Normalize(new Vector3(-1f, 1f, 0f));
         foreach (var normal in slope.Normals)
             Assert.True(Vector3.Distance(expected, normal) < 1e-5f, $"{normal}");
@@ -54,13 +54,13 @@ public sealed class MeshTests
         mesh.SetVertices([new(0f, 0f, 0f), new(0f, 0f, 1f), new(1f, 0f, 0f), new(5f, 5f, 5f)]);
 
         mesh.SetTriangles([0, 1, 2]);
-        mesh.RecalculateNormals();
+        mesh.ComputeNormals();
         Assert.Equal(Axes.Up, mesh.Normals[0]);
         // The fourth vertex is on no triangle; it still gets a usable normal.
         Assert.Equal(Axes.Up, mesh.Normals[3]);
 
         mesh.SetTriangles([0, 2, 1]);
-        mesh.RecalculateNormals();
+        mesh.ComputeNormals();
         Assert.Equal(-Axes.Up, mesh.Normals[0]);
     }
 
@@ -84,7 +84,7 @@ public sealed class MeshTests
     {
         var mesh = Grid(y: (_, _) => 0f);
         mesh.SetUVs(new Vector2[9]);
-        mesh.RecalculateNormals();
+        mesh.ComputeNormals();
 
         mesh.SetVertices(mesh.Vertices.ToArray());
         Assert.Equal(24, mesh.Triangles.Length);

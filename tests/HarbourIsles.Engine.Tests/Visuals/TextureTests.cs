@@ -12,7 +12,7 @@ public sealed class TextureTests
         texture.SetPixel(0, 1, Color.Blue);
         Assert.Equal(0, texture.Version);
 
-        texture.Apply();
+        texture.MarkChanged();
 
         Assert.Equal(1, texture.Version);
         Assert.Equal(new PixelColor(255, 0, 0, 255), texture.Pixels[5]);

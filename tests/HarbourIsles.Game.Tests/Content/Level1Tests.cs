@@ -35,10 +35,10 @@ public sealed class Level1Tests : IDisposable
     public void The_level_waits_frozen_behind_an_opaque_splash_and_START_runs_it_for_ten_seconds_without_an_error()
     {
         var player = PlayerStack.player!;
-        var lumber = Engine.FindObject("LumberYard")!.GetComponent<ItemStack>()!;
+        var lumber = Engine.FindObject("LumberYard")!.Get<ItemStack>()!;
         var start = player.Transform.Position;
         Assert.Equal(0f, Engine.Time.TimeScale);
-        Assert.Equal(1f, Splash.GetComponent<PanelOpacity>()!.Alpha);
+        Assert.Equal(1f, Splash.Get<PanelOpacity>()!.Alpha);
 
         // Steering keys do nothing while the level is frozen.
         _host.KeyDown(Key.D);
@@ -53,10 +53,10 @@ public sealed class Level1Tests : IDisposable
 
         Assert.True(GameManager.Instance.Running);
         Assert.Equal(1f, Engine.Time.TimeScale);
-        Assert.False(Splash.SceneObject.ActiveSelf);
+        Assert.False(Splash.SceneObject.IsActivated);
         _host.StepSeconds(10f);
         Assert.True(lumber.CurrentCapacity > 1, "The lumber yard produced nothing in 10 s.");
-        Assert.True(Engine.FindObject("Market1")!.GetComponent<ItemDemandComponent>()!.HasDemand);
+        Assert.True(Engine.FindObject("Market1")!.Get<ItemDemandComponent>()!.HasDemand);
         Assert.DoesNotContain(_host.Log.Lines, line => line.Level == LogLevel.Error);
     }
 
@@ -66,17 +66,17 @@ public sealed class Level1Tests : IDisposable
         var bus = GlobalObject<EventManager>.Instance;
         StartButton.Btn!.Click();
         bus.DispatchClientEvent(ClientEventType.HiddenSplashPanel);
-        Assert.False(Splash.SceneObject.ActiveSelf);
+        Assert.False(Splash.SceneObject.IsActivated);
         Assert.Equal(1f, Engine.Time.TimeScale);
 
         // A fresh copy of the level, left while its splash still shows: the splash goes with it and is not called again.
         Engine.LoadSceneNow(1);
         var splash = Splash.SceneObject;
-        Assert.True(splash.ActiveSelf);
+        Assert.True(splash.IsActivated);
         Engine.LoadSceneNow(2);
         Assert.True(splash.IsDestroyed);
         bus.DispatchClientEvent(ClientEventType.HiddenSplashPanel);
-        Assert.True(splash.ActiveSelf);
+        Assert.True(splash.IsActivated);
     }
 
     [Fact]
@@ -84,14 +84,14 @@ public sealed class Level1Tests : IDisposable
     {
         var island = FindIsland(2);
         _host.StepFrames(1);
-        Assert.False(island.ObjUnLock!.ActiveSelf);
-        Assert.True(FindIsland(1).ObjUnLock!.ActiveSelf);
+        Assert.False(island.ObjUnLock!.IsActivated);
+        Assert.True(FindIsland(1).ObjUnLock!.IsActivated);
 
         GlobalObject<EventManager>.Instance.DispatchClientEvent(ClientEventType.NextBuilding, ClientEventArgs.Of(2));
 
-        Assert.True(island.ObjUnLock.ActiveSelf);
+        Assert.True(island.ObjUnLock.IsActivated);
         _host.StepFrames(2);
-        Assert.True(Engine.FindObject("Market2")!.GetComponent<ItemDemandComponent>()!.HasDemand);
+        Assert.True(Engine.FindObject("Market2")!.Get<ItemDemandComponent>()!.HasDemand);
     }
 
     private NeedyIsLand FindIsland(int buildingId)

@@ -25,29 +25,28 @@ internal sealed class JoystickScene : IDisposable
         var engine = Host.Engine;
 
         var camera = engine.CreateObject("Main Camera");
-        camera.Tag = Camera.MainCameraTag;
-        camera.Transform.LocalEulerAngles = new Vector3(40f, CameraYaw, 0f);
-        camera.AddComponent<Camera>();
+        camera.Transform.LocalAngles = new Vector3(40f, CameraYaw, 0f);
+        camera.Add<Camera>().IsMain = true;
 
-        var canvas = engine.CreateObject("Canvas").AddComponent<UiRect>();
+        var canvas = engine.CreateObject("Canvas").Add<UiRect>();
         canvas.Anchor = Vector2.Zero;
         canvas.Pivot = Vector2.Zero;
         canvas.AnchoredPosition = new Vector2(20f, 40f);
         canvas.Size = new Vector2(1000f, 1800f);
-        JoystickVisual = engine.CreateChild(canvas.SceneObject, "Stick").AddComponent<UiRect>();
-        PointerVisual = engine.CreateChild(canvas.SceneObject, "Knob").AddComponent<UiRect>();
+        JoystickVisual = engine.CreateChild(canvas.SceneObject, "Stick").Add<UiRect>();
+        PointerVisual = engine.CreateChild(canvas.SceneObject, "Knob").Add<UiRect>();
         PointerVisual.Anchor = new Vector2(1f, 1f);
 
         Player = engine.CreateObject("Player");
-        Player.SetActive(false);
+        Player.Deactivate();
         Player.Transform.Position = new Vector3(2f, 0f, 3f);
-        Player.AddComponent<NavigationAgent>();
-        Controller = Player.AddComponent<JoystickController>();
+        Player.Add<NavigationAgent>();
+        Controller = Player.Add<JoystickController>();
         Controller._joystickVisual = JoystickVisual;
         Controller._pointerVisual = PointerVisual;
         Controller.OnTapStart.Add(() => Taps.Add("start"));
         Controller.OnTapStop.Add(() => Taps.Add("stop"));
-        Player.SetActive(true);
+        Player.Activate();
     }
 
     public GameTestHost Host { get; }
@@ -65,13 +64,13 @@ internal sealed class JoystickScene : IDisposable
 
     public Vector3 Position => Player.Transform.Position;
 
-    public float Facing => Player.Transform.EulerAngles.Y;
+    public float Facing => Player.Transform.WorldAngles.Y;
 
     public static Vector2 ScreenCenter => new(540f, 960f);
 
     /// <summary>The world direction of a heading at <paramref name="offset"/> degrees clockwise from screen-up.</summary>
     public static Vector3 HeadingDirection(float offset) =>
-        Vector3.Transform(Vector3.UnitZ, Rotations.AngleAxis(CameraYaw + offset, Axes.Up));
+        Vector3.Transform(Vector3.UnitZ, Rotations.AroundAxis(CameraYaw + offset, Axes.Up));
 
     /// <summary>Presses at <paramref name="start"/> for one step, then drags to <paramref name="end"/> for <paramref name="steps"/> steps.</summary>
     public void Drag(Vector2 start, Vector2 end, int steps)

@@ -83,7 +83,7 @@ public sealed class JoystickTests : IDisposable
         Assert.Equal(offset, JoystickMovement.HeadingOffset(JoystickMovement.Joystick, JoystickMovement.Target), 1e-2f);
         Assert.Equal(10f, JoystickMovement.CurrentSpeed);
         AssertSameDirection(JoystickScene.HeadingDirection(offset), _scene.Position - before);
-        Assert.Equal(0f, MathHelpers.DeltaAngle(_scene.Facing, JoystickScene.CameraYaw + offset), 1e-2f);
+        Assert.Equal(0f, MathHelpers.AngleDifference(_scene.Facing, JoystickScene.CameraYaw + offset), 1e-2f);
     }
 
     [Fact]
@@ -157,19 +157,19 @@ public sealed class JoystickTests : IDisposable
     public void The_visuals_show_the_base_and_the_pointer_only_while_tapping()
     {
         Host.StepFrames(1);
-        Assert.False(_scene.JoystickVisual.SceneObject.ActiveSelf);
-        Assert.False(_scene.PointerVisual.SceneObject.ActiveSelf);
+        Assert.False(_scene.JoystickVisual.SceneObject.IsActivated);
+        Assert.False(_scene.PointerVisual.SceneObject.IsActivated);
 
         var finger = Press + new Vector2(40f, 30f);
         _scene.Drag(Press, finger, 1);
 
-        Assert.True(_scene.JoystickVisual.SceneObject.ActiveSelf);
-        Assert.True(_scene.PointerVisual.SceneObject.ActiveSelf);
+        Assert.True(_scene.JoystickVisual.SceneObject.IsActivated);
+        Assert.True(_scene.PointerVisual.SceneObject.IsActivated);
         AssertNear(Press, _scene.JoystickVisual.GetScreenRect().Center);
         AssertNear(finger, _scene.PointerVisual.GetScreenRect().Center);
 
         Host.PointerUp();
         Host.StepFrames(1);
-        Assert.False(_scene.JoystickVisual.SceneObject.ActiveSelf);
+        Assert.False(_scene.JoystickVisual.SceneObject.IsActivated);
     }
 }

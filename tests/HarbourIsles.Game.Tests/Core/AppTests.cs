@@ -67,7 +67,7 @@ public sealed class AppTests : IDisposable
         SceneCatalog.RegisterAll(_host.Engine);
         _host.Engine.Scenes.RegisterBuilder(0, scene =>
         {
-            var shell = scene.CreateObject("App").AddComponent<App>();
+            var shell = scene.CreateObject("App").Add<App>();
             shell.IsTest = true;
             shell.scene = 5;
         });
@@ -122,7 +122,7 @@ public sealed class AppTests : IDisposable
         _host.Engine.Suspend();
         _host.Engine.Resume();
 
-        var copy = _host.Engine.CreateObject("App").AddComponent<App>();
+        var copy = _host.Engine.CreateObject("App").Add<App>();
         Assert.Same(shell, App.Instance);
         Assert.Equal(-1, _host.Engine.Scenes.RequestedIndex);
         Assert.Same(_host.Engine.ActiveScene, copy.SceneObject.Scene);

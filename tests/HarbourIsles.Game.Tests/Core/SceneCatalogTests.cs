@@ -15,20 +15,20 @@ public sealed class SceneCatalogTests : IDisposable
     {
         _host.StartGame();
         Assert.Equal("Start", _host.Engine.Scenes.ActiveSceneName);
-        var shell = _host.Engine.FindObject(SceneCatalog.AppObjectName)!.GetComponent<App>();
+        var shell = _host.Engine.FindObject(SceneCatalog.AppObjectName)!.Get<App>();
         Assert.Same(App.Instance, shell);
 
         _host.StepFrames(1);
 
         Assert.Equal("Level1", _host.Engine.Scenes.ActiveSceneName);
-        Assert.Same(shell, _host.Engine.FindObject(SceneCatalog.AppObjectName)!.GetComponent<App>());
+        Assert.Same(shell, _host.Engine.FindObject(SceneCatalog.AppObjectName)!.Get<App>());
     }
 
     [Fact]
     public void Every_level_builds_a_harbour_with_a_camera_looking_down_on_it_and_a_gold_manager()
     {
         SceneCatalog.RegisterAll(_host.Engine);
-        var shapes = new List<ShapeRenderer>();
+        var shapes = new List<ShapeAppearance>();
         for (int index = 1; index < _host.Engine.Scenes.SceneCount; index++)
         {
             _host.Engine.LoadSceneNow(index);
@@ -36,7 +36,7 @@ public sealed class SceneCatalogTests : IDisposable
             Assert.Null(_host.Engine.Scenes.LastLoadError);
             Assert.Equal("Level" + index, _host.Engine.Scenes.ActiveSceneName);
             var camera = _host.Engine.MainCamera!;
-            Assert.True(camera.SceneObject.CompareTag(Camera.MainCameraTag));
+            Assert.True(camera.IsMain);
             Assert.InRange(camera.Transform.Forward.Y, -0.9f, -0.4f);
             Assert.True(GameManager.Instance != null);
             Assert.NotNull(_host.Engine.FindObject("Captain"));

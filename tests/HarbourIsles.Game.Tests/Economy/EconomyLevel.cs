@@ -74,7 +74,7 @@ internal sealed class EconomyLevel
 
     private static void BuildShell(Scene scene)
     {
-        var app = scene.CreateObject("App").AddComponent<App>();
+        var app = scene.CreateObject("App").Add<App>();
         app.IsTest = true;
         app.scene = 1;
     }
@@ -85,14 +85,14 @@ internal sealed class EconomyLevel
         Player.Transform.Position = new Vector3(4f, 0f, 2f);
 
         var sounds = scene.CreateObject("SFXManager");
-        var output = sounds.AddComponent<AudioOutput>();
-        var manager = sounds.AddComponent<SFXManager>();
+        var output = sounds.Add<AudioOutput>();
+        var manager = sounds.Add<SFXManager>();
         manager._sfxSource = output;
         manager._audioClips.AddRange([new Clip(Coins.Name, Coins), new Clip(CoinPay.Name, CoinPay), new Clip(CoinPay2.Name, CoinPay2)]);
 
         var gold = scene.CreateObject("GameManager");
         gold.Transform.Position = new Vector3(-3f, 1f, 0f);
-        Manager = gold.AddComponent<GameManager>();
+        Manager = gold.Add<GameManager>();
         Manager._debug = Debug;
         Manager._player = Player;
         Manager._coinItem = Coin;

@@ -38,9 +38,9 @@ public sealed class GameManagerTests : IDisposable
     {
         for (int seed = 1; seed < 10_000; seed++)
         {
-            if (wanted(new RandomGenerator(seed).Range(0, max)))
+            if (wanted(new RandomGenerator(seed).Between(0, max)))
             {
-                _host.Engine.Random.InitState(seed);
+                _host.Engine.Random.Reseed(seed);
                 return;
             }
         }
@@ -50,7 +50,7 @@ public sealed class GameManagerTests : IDisposable
     [Fact]
     public void Gold_observers_hear_new_then_old_in_subscription_order_before_the_value_is_stored()
     {
-        var manager = _host.Engine.CreateObject("GameManager").AddComponent<GameManager>();
+        var manager = _host.Engine.CreateObject("GameManager").Add<GameManager>();
         Assert.Same(manager, GameManager.Instance);
         var heard = new List<string>();
         manager.GoldChanged += (newGold, oldGold) => heard.Add($"first {newGold} {oldGold} stored {manager.Gold}");
@@ -229,10 +229,10 @@ public sealed class GameManagerTests : IDisposable
     public void Without_a_player_to_fly_to_the_coins_land_at_once_and_the_gold_still_arrives()
     {
         var managerObject = _host.Engine.CreateObject("GameManager");
-        managerObject.SetActive(false);
-        var manager = managerObject.AddComponent<GameManager>();
+        managerObject.Deactivate();
+        var manager = managerObject.Add<GameManager>();
         manager._debug = true;
-        managerObject.SetActive(true);
+        managerObject.Activate();
         var changes = new List<int>();
         manager.GoldChanged += (newGold, _) => changes.Add(newGold);
 

@@ -16,10 +16,10 @@ public sealed class GoldTextTests : IDisposable
         _host.Preferences.SetInt(GameManager.PREFS_GOLD_KEY, 35);
         _level.Start();
         var counter = _host.Engine.CreateObject("GoldCounter");
-        counter.SetActive(false);
-        _label = counter.AddComponent<TextLabel>();
-        counter.AddComponent<GoldText>()._text = _label;
-        counter.SetActive(true);
+        counter.Deactivate();
+        _label = counter.Add<TextLabel>();
+        counter.Add<GoldText>()._text = _label;
+        counter.Activate();
         _host.StepFrames(1);
     }
 

@@ -21,8 +21,8 @@ public sealed class RewardPlacementTests : IDisposable
         var panel = new RecordingListener("panel", journal);
         GlobalObject<EventManager>.Instance.RegisterClientEventListener(ClientEventType.OpenRewardCoinPanel, panel);
         var buttonObject = _host.Engine.CreateObject("BtnAddCoins");
-        var button = buttonObject.AddComponent<Button>();
-        var coinAdd = buttonObject.AddComponent<CoinAdd>();
+        var button = buttonObject.Add<Button>();
+        var coinAdd = buttonObject.Add<CoinAdd>();
         _host.StepFrames(1);
 
         Assert.Same(button, coinAdd.Btn);
@@ -44,18 +44,18 @@ public sealed class RewardPlacementTests : IDisposable
         var shipTemplate = engine.CreateTemplate("RewardShip");
         shipTemplate.Transform.LocalPosition = new Vector3(3f, 4f, 5f);
         var placer = engine.CreateObject("CoinParent");
-        placer.SetActive(false);
-        var coinParent = placer.AddComponent<CoinParent>();
+        placer.Deactivate();
+        var coinParent = placer.Add<CoinParent>();
         for (int i = 0; i < anchorCount; i++)
         {
             var anchor = engine.CreateObject(((char)('A' + i)).ToString());
             anchor.Transform.Position = new Vector3(10f * i, 1f, -2f * i);
-            anchor.Transform.LocalEulerAngles = new Vector3(0f, 30f * i, 0f);
+            anchor.Transform.LocalAngles = new Vector3(0f, 30f * i, 0f);
             coinParent.parents.Add(anchor.Transform);
         }
         coinParent.template_Coin = coinTemplate;
         coinParent.template_Boat = shipTemplate;
-        placer.SetActive(true);
+        placer.Activate();
         SeedNextDraw(anchorCount, drawn);
 
         _host.StepFrames(1);
@@ -76,9 +76,9 @@ public sealed class RewardPlacementTests : IDisposable
     {
         for (int seed = 1; seed < 10_000; seed++)
         {
-            if (new RandomGenerator(seed).Range(0, max) == wanted)
+            if (new RandomGenerator(seed).Between(0, max) == wanted)
             {
-                _host.Engine.Random.InitState(seed);
+                _host.Engine.Random.Reseed(seed);
                 return;
             }
         }

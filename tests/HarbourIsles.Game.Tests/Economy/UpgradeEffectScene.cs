@@ -22,9 +22,9 @@ internal sealed class UpgradeEffectScene : IDisposable
     {
         Host = new GameTestHost(new HeadlessHostOptions { FrameDelta = Frame });
         var shellObject = Engine.CreateObject("App");
-        shellObject.SetActive(false);
-        shellObject.AddComponent<App>().IsTest = true;
-        shellObject.SetActive(true);
+        shellObject.Deactivate();
+        shellObject.Add<App>().IsTest = true;
+        shellObject.Activate();
         // The shell opens the (empty) first level at the end of this frame.
         Host.StepFrames(1);
     }
@@ -44,12 +44,12 @@ internal sealed class UpgradeEffectScene : IDisposable
         if (paidUnits > 0)
             App.Instance!.upgradeLevels[name] = paidUnits;
         var sceneObject = Engine.CreateObject(name);
-        sceneObject.SetActive(false);
+        sceneObject.Deactivate();
         sceneObject.Tag = UpgradeField.TAG;
-        var field = sceneObject.AddComponent<UpgradeField>();
+        var field = sceneObject.Add<UpgradeField>();
         field._levels = levels;
         field.building = Engine.CreateChild(sceneObject, name + " building").Transform;
-        sceneObject.SetActive(active);
+        sceneObject.IsActivated = active;
         return field;
     }
 
@@ -57,17 +57,17 @@ internal sealed class UpgradeEffectScene : IDisposable
     public PlayerStack Player(int capacity, bool withController = false)
     {
         var body = Engine.CreateObject("Player");
-        body.SetActive(false);
-        var stack = body.AddComponent<ItemStack>();
-        stack._container = Engine.CreateChild(body, "Cargo").AddComponent<GridLayout3D>();
+        body.Deactivate();
+        var stack = body.Add<ItemStack>();
+        stack._container = Engine.CreateChild(body, "Cargo").Add<GridLayout3D>();
         stack._totalCapacity = capacity;
-        var player = body.AddComponent<PlayerStack>();
+        var player = body.Add<PlayerStack>();
         if (withController)
         {
-            body.AddComponent<NavigationAgent>();
-            body.AddComponent<JoystickController>()._maxSpeed = 10f;
+            body.Add<NavigationAgent>();
+            body.Add<JoystickController>()._maxSpeed = 10f;
         }
-        body.SetActive(true);
+        body.Activate();
         return player;
     }
 
@@ -76,10 +76,10 @@ internal sealed class UpgradeEffectScene : IDisposable
         where T : Component, new()
     {
         var sceneObject = Engine.CreateObject(name);
-        sceneObject.SetActive(false);
-        var effect = sceneObject.AddComponent<T>();
+        sceneObject.Deactivate();
+        var effect = sceneObject.Add<T>();
         configure(effect);
-        sceneObject.SetActive(active);
+        sceneObject.IsActivated = active;
         return effect;
     }
 
@@ -87,14 +87,14 @@ internal sealed class UpgradeEffectScene : IDisposable
     public (NavigationAgent Agent, ItemStack Stack) Ship(float speed, int capacity)
     {
         var hull = Engine.CreateObject("Ship");
-        hull.SetActive(false);
-        var agent = hull.AddComponent<NavigationAgent>();
+        hull.Deactivate();
+        var agent = hull.Add<NavigationAgent>();
         agent.AgentKind = NavigationAgentKind.Ship;
         agent.Speed = speed;
-        var stack = hull.AddComponent<ItemStack>();
-        stack._container = Engine.CreateChild(hull, "Hold").AddComponent<GridLayout3D>();
+        var stack = hull.Add<ItemStack>();
+        stack._container = Engine.CreateChild(hull, "Hold").Add<GridLayout3D>();
         stack._totalCapacity = capacity;
-        hull.SetActive(true);
+        hull.Activate();
         return (agent, stack);
     }
 
@@ -103,14 +103,14 @@ internal sealed class UpgradeEffectScene : IDisposable
     {
         var kind = new ItemType { Name = "fish", template = Engine.CreateTemplate("fish"), _startPoolSize = 0 };
         var body = Engine.CreateObject("Fishery");
-        body.SetActive(false);
-        var stack = body.AddComponent<ItemStack>();
-        stack._container = Engine.CreateChild(body, "Pile").AddComponent<GridLayout3D>();
+        body.Deactivate();
+        var stack = body.Add<ItemStack>();
+        stack._container = Engine.CreateChild(body, "Pile").Add<GridLayout3D>();
         stack._totalCapacity = capacity;
-        var spawner = body.AddComponent<ItemSpawner>();
+        var spawner = body.Add<ItemSpawner>();
         spawner.spawnRate = rate;
         spawner.item = kind;
-        body.SetActive(true);
+        body.Activate();
         return (spawner, stack);
     }
 
@@ -121,7 +121,7 @@ internal sealed class UpgradeEffectScene : IDisposable
         for (int i = 0; i < count; i++)
         {
             looks[i] = Engine.CreateObject("Look" + i);
-            looks[i].SetActive(i == 0);
+            looks[i].IsActivated = i == 0;
         }
         return looks;
     }
@@ -132,7 +132,7 @@ internal sealed class UpgradeEffectScene : IDisposable
         var shown = new List<int>();
         for (int i = 0; i < looks.Length; i++)
         {
-            if (looks[i].ActiveSelf)
+            if (looks[i].IsActivated)
                 shown.Add(i);
         }
         return shown.ToArray();

@@ -189,7 +189,7 @@ public sealed class UpgradeEffectTests : IDisposable
         });
         Assert.Equal(0, ship.TotalLevel);
 
-        field.SceneObject.SetActive(true);
+        field.SceneObject.Activate();
 
         Assert.Equal(2, field.Level);
         Assert.Equal(2, ship.TotalLevel);

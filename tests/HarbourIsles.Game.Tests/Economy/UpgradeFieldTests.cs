@@ -23,43 +23,43 @@ public sealed class UpgradeFieldTests : IDisposable
     private void StartLevel(int gold, Action<App>? beforeLevel = null)
     {
         var shellObject = _host.Engine.CreateObject("App");
-        shellObject.SetActive(false);
-        var shell = shellObject.AddComponent<App>();
+        shellObject.Deactivate();
+        var shell = shellObject.Add<App>();
         shell.IsTest = true;
-        shellObject.SetActive(true);
+        shellObject.Activate();
         _host.StepFrames(1);
         beforeLevel?.Invoke(shell);
 
         var managerObject = _host.Engine.CreateObject("GameManager");
-        managerObject.SetActive(false);
-        _manager = managerObject.AddComponent<GameManager>();
+        managerObject.Deactivate();
+        _manager = managerObject.Add<GameManager>();
         _manager._debug = true;
-        managerObject.SetActive(true);
+        managerObject.Activate();
         _manager.Gold = gold;
 
         var soundObject = _host.Engine.CreateObject("SFXManager");
-        soundObject.SetActive(false);
-        var sounds = soundObject.AddComponent<SFXManager>();
-        sounds._sfxSource = soundObject.AddComponent<AudioOutput>();
+        soundObject.Deactivate();
+        var sounds = soundObject.Add<SFXManager>();
+        sounds._sfxSource = soundObject.Add<AudioOutput>();
         sounds._audioClips.Add(new Clip(GameManager.COIN_PAY_SOUND, new AudioClip(GameManager.COIN_PAY_SOUND, 22050, new float[8])));
         sounds._audioClips.Add(new Clip(GameManager.COIN_PAY_SOUND2, new AudioClip(GameManager.COIN_PAY_SOUND2, 22050, new float[8])));
-        soundObject.SetActive(true);
+        soundObject.Activate();
     }
 
     /// <summary>A field configured before its object becomes active, with observers that record into <see cref="_heard"/> from creation on.</summary>
     private UpgradeField Field(string name, int[] levels, Vector3? position = null, bool usePosId = false, Action<UpgradeField>? configure = null)
     {
         var sceneObject = _host.Engine.CreateObject(name);
-        sceneObject.SetActive(false);
+        sceneObject.Deactivate();
         sceneObject.Tag = UpgradeField.TAG;
         sceneObject.Transform.Position = position ?? Vector3.Zero;
-        var field = sceneObject.AddComponent<UpgradeField>();
+        var field = sceneObject.Add<UpgradeField>();
         field._levels = levels;
         field._usePosId = usePosId;
         field.LevelIncreased += level => _heard.Add("level " + level);
         field.MaxUpgradeLevel += () => _heard.Add("max");
         configure?.Invoke(field);
-        sceneObject.SetActive(true);
+        sceneObject.Activate();
         return field;
     }
 
@@ -79,8 +79,8 @@ public sealed class UpgradeFieldTests : IDisposable
     {
         StartLevel(gold: 100);
         var building = _host.Engine.CreateObject("Warehouse");
-        building.SetActive(false);
-        var label = _host.Engine.CreateObject("Cost").AddComponent<TextLabel>();
+        building.Deactivate();
+        var label = _host.Engine.CreateObject("Cost").Add<TextLabel>();
         var field = Field("Dock", new[] { 3, 5 }, configure: f =>
         {
             f._remainingCostText = label;
@@ -104,8 +104,8 @@ public sealed class UpgradeFieldTests : IDisposable
         Assert.Equal(2, field.Level);
         Assert.Equal(0, field.RemainingCost);
         Assert.False(field.Enabled);
-        Assert.True(building.ActiveSelf);
-        Assert.False(field.SceneObject.ActiveSelf);
+        Assert.True(building.IsActivated);
+        Assert.False(field.SceneObject.IsActivated);
         Assert.Equal(92, _manager.Gold);
         Assert.Equal(8, Map["Dock"]);
         Assert.True(_host.Log.Contains("还需要金币：5  物体名称：Dock"));
@@ -257,10 +257,10 @@ public sealed class UpgradeFieldTests : IDisposable
     public void Without_a_shell_a_field_stays_inert_and_pays_nothing()
     {
         var managerObject = _host.Engine.CreateObject("GameManager");
-        managerObject.SetActive(false);
-        _manager = managerObject.AddComponent<GameManager>();
+        managerObject.Deactivate();
+        _manager = managerObject.Add<GameManager>();
         _manager._debug = true;
-        managerObject.SetActive(true);
+        managerObject.Activate();
         _manager.Gold = 50;
 
         var field = Field("Dock", new[] { 3, 5 });

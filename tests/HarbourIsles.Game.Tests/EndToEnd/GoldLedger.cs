@@ -154,7 +154,7 @@ internal sealed class GoldLedger
             var coin = _coinsFlying[i];
             if (_look.Contains(coin))
                 continue;
-            if (coin.ActiveSelf)
+            if (coin.IsActivated)
                 Fault($"coin {coin.InstanceId} left the captain without landing");
             else
                 landed++;

@@ -62,8 +62,8 @@ public sealed class ShipHarbourTests
         Assert.Equal(fish * HarbourWithShips.FishReward, reward);
         Assert.Equal(1, level);
         Assert.Equal("1/5", label);
-        Assert.True(harbour.FirstMarketVisuals[1].ActiveSelf);
-        Assert.False(harbour.FirstMarketVisuals[2].ActiveSelf);
+        Assert.True(harbour.FirstMarketVisuals[1].IsActivated);
+        Assert.False(harbour.FirstMarketVisuals[2].IsActivated);
         // Paid with two coins of 5 on top, once they land.
         Assert.True(host.StepUntil(() => harbour.Manager.Gold == reward + 10 && harbour.CoinsAtPlayer == 0, maxFrames: 100));
         Assert.False(first.HasDemand);
@@ -72,12 +72,12 @@ public sealed class ShipHarbourTests
         // The fifth completion meets the quota: the task display goes and island 2 opens.
         Assert.True(host.StepUntil(() => harbour.SecondIsland.IsUnlock, RunFrames));
         Assert.Equal(HarbourWithShips.Quota, first.numTask);
-        Assert.False(harbour.FirstTaskDisplay.ActiveSelf);
+        Assert.False(harbour.FirstTaskDisplay.IsActivated);
         Assert.Equal("4/5", harbour.FirstTaskLabel.Text);
         Assert.Equal(["1/5", "2/5", "3/5", "4/5"], completions.GetRange(0, 4).ConvertAll(static c => c.Label));
         Assert.Equal([1, 2, 2, 2, 2], completions.ConvertAll(static c => c.Level));
-        Assert.All(harbour.FirstMarketVisuals, static visual => Assert.True(visual.ActiveSelf));
-        Assert.True(harbour.SecondIsland.ObjUnLock!.ActiveSelf);
+        Assert.All(harbour.FirstMarketVisuals, static visual => Assert.True(visual.IsActivated));
+        Assert.True(harbour.SecondIsland.ObjUnLock!.IsActivated);
 
         // Island 2's market starts on its next frame, registers and asks; the ship learns of it through the registry.
         host.StepFrames(1);

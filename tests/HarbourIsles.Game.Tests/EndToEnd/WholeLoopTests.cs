@@ -31,7 +31,7 @@ public sealed class WholeLoopTests
         Assert.Contains(GameManager.COIN_GAIN_SOUND, PlayedSounds(level));
 
         // Onto the upgrade field: payment starts 0.4 s after the captain steps on, one unit a frame.
-        var fieldVolume = level.Field.SceneObject.GetComponent<BoxVolume>()!;
+        var fieldVolume = level.Field.SceneObject.Get<BoxVolume>()!;
         float enteredAt = -1f, firstPaymentAt = -1f;
         level.Engine.PhysicsStepped += () =>
         {

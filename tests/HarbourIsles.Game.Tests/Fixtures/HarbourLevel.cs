@@ -107,23 +107,22 @@ internal sealed class HarbourLevel : IDisposable
     {
         var template = Engine.CreateTemplate(name);
         template.Transform.LocalScale = new Vector3(size);
-        template.AddComponent<ShapeRenderer>().Shape = shape;
+        template.Add<ShapeAppearance>().Shape = shape;
         return template;
     }
 
-    private static void BuildStartScene(Scene scene) => scene.CreateObject(SceneCatalog.AppObjectName).AddComponent<App>();
+    private static void BuildStartScene(Scene scene) => scene.CreateObject(SceneCatalog.AppObjectName).Add<App>();
 
     private void BuildLevel(Scene scene)
     {
         var engine = scene.Engine;
 
         var camera = scene.CreateObject("Main Camera");
-        camera.Tag = Camera.MainCameraTag;
         camera.Transform.Position = new Vector3(0f, 15f, -15f);
         camera.Transform.LookAt(Vector3.Zero);
-        camera.AddComponent<Camera>();
+        camera.Add<Camera>().IsMain = true;
 
-        var island = scene.CreateObject("Island").AddComponent<NavigationArea>();
+        var island = scene.CreateObject("Island").Add<NavigationArea>();
         island.Kind = NavigationAreaKind.Walkable;
         island.Shape = NavigationAreaShape.Rectangle;
         island.Size = new Vector2(30f, 30f);
@@ -131,71 +130,71 @@ internal sealed class HarbourLevel : IDisposable
         var player = scene.CreateObject("Player");
         player.Tag = ItemStack.TAG;
         player.Transform.Position = PlayerStart;
-        player.AddComponent<SphereVolume>().Radius = 0.5f;
-        player.AddComponent<NavigationAgent>().Radius = 0.4f;
-        player.AddComponent<JoystickController>();
+        player.Add<SphereVolume>().Radius = 0.5f;
+        player.Add<NavigationAgent>().Radius = 0.4f;
+        player.Add<JoystickController>();
         // The pile sits on the captain's back, apart from the coins that fly to the captain itself.
         var back = engine.CreateChild(player, "Cargo");
         back.Transform.LocalPosition = new Vector3(0f, 1.2f, -0.6f);
-        var cargo = player.AddComponent<ItemStack>();
+        var cargo = player.Add<ItemStack>();
         cargo.priority = InteractionPriority.Carry;
         cargo._totalCapacity = PlayerCapacity;
         cargo._container = Grid(back);
-        Player = player.AddComponent<PlayerStack>();
+        Player = player.Add<PlayerStack>();
         Player._carriableItems.Add(Crate);
 
         var spawner = scene.CreateObject("Spawner");
         spawner.Tag = ItemStack.TAG;
         spawner.Transform.Position = SpawnerPosition;
-        spawner.AddComponent<SphereVolume>().Radius = 1.5f;
-        SpawnerStack = spawner.AddComponent<ItemStack>();
+        spawner.Add<SphereVolume>().Radius = 1.5f;
+        SpawnerStack = spawner.Add<ItemStack>();
         SpawnerStack.priority = InteractionPriority.Give;
         SpawnerStack._totalCapacity = SpawnerCapacity;
         SpawnerStack._container = Grid(engine.CreateChild(spawner, "Pile"));
-        var producer = spawner.AddComponent<ItemSpawner>();
+        var producer = spawner.Add<ItemSpawner>();
         producer.item = Crate;
         producer.spawnRate = SpawnRate;
 
         var market = scene.CreateObject("Market");
         market.Tag = ItemStack.TAG;
         market.Transform.Position = ReceiverPosition;
-        market.AddComponent<SphereVolume>().Radius = 1.5f;
-        ReceiverStack = market.AddComponent<ItemStack>();
+        market.Add<SphereVolume>().Radius = 1.5f;
+        ReceiverStack = market.Add<ItemStack>();
         ReceiverStack.priority = InteractionPriority.Take;
         ReceiverStack._totalCapacity = -1;
         ReceiverStack.consume = true;
         ReceiverStack.lookingFor.Add(Crate);
         ReceiverStack._container = Grid(engine.CreateChild(market, "Intake"));
-        Receiver = market.AddComponent<GoldReceiver>();
+        Receiver = market.Add<GoldReceiver>();
         Receiver.Stack = ReceiverStack;
 
         var fieldObject = scene.CreateObject(FieldName);
         fieldObject.Tag = UpgradeField.TAG;
         fieldObject.Transform.Position = FieldPosition;
-        fieldObject.AddComponent<BoxVolume>().Size = new Vector3(3f, 2f, 3f);
-        Field = fieldObject.AddComponent<UpgradeField>();
+        fieldObject.Add<BoxVolume>().Size = new Vector3(3f, 2f, 3f);
+        Field = fieldObject.Add<UpgradeField>();
         Field._levels = FieldCosts;
         Field.building = engine.CreateChild(fieldObject, "Workshop").Transform;
-        var upgrade = fieldObject.AddComponent<CargoUpgrade>();
+        var upgrade = fieldObject.Add<CargoUpgrade>();
         upgrade._upgradeField = Field;
         upgrade._cargoIncreasePerLevel = CargoIncreasePerLevel;
 
         var gold = scene.CreateObject("GameManager");
-        Manager = gold.AddComponent<GameManager>();
+        Manager = gold.Add<GameManager>();
         Manager._player = player;
         Manager._coinItem = Coin;
         Manager._items = [Crate, Coin];
 
         var sounds = scene.CreateObject("SFXManager");
-        var sfx = sounds.AddComponent<SFXManager>();
-        sfx._sfxSource = sounds.AddComponent<AudioOutput>();
+        var sfx = sounds.Add<SFXManager>();
+        sfx._sfxSource = sounds.Add<AudioOutput>();
         foreach (string name in ClipSynthesizer.DefaultClipNames)
             sfx._audioClips.Add(new Clip(name, engine.Audio.Clips.Find(name)));
     }
 
     private static GridLayout3D Grid(SceneObject holder)
     {
-        var grid = holder.AddComponent<GridLayout3D>();
+        var grid = holder.Add<GridLayout3D>();
         grid._columns = 2;
         grid._rows = 2;
         grid._size = 0.4f;

@@ -129,7 +129,7 @@ internal sealed class HarbourWithShips : IDisposable
     /// ship shows; false when either did not happen in time (not enough gold, for instance).
     /// </summary>
     public bool BuyShip(int maxFrames = 600) =>
-        WalkTo(ShipyardPosition) && Host.StepUntil(() => ShipObject.ActiveSelf, maxFrames);
+        WalkTo(ShipyardPosition) && Host.StepUntil(() => ShipObject.IsActivated, maxFrames);
 
     /// <summary>The coins among the children of <paramref name="parent"/>, added to <paramref name="found"/> when given.</summary>
     public int CoinsUnder(Transform parent, List<SceneObject>? found)
@@ -153,23 +153,22 @@ internal sealed class HarbourWithShips : IDisposable
     {
         var template = Engine.CreateTemplate(name);
         template.Transform.LocalScale = new Vector3(size);
-        template.AddComponent<ShapeRenderer>().Shape = shape;
+        template.Add<ShapeAppearance>().Shape = shape;
         return template;
     }
 
-    private static void BuildStartScene(Scene scene) => scene.CreateObject(SceneCatalog.AppObjectName).AddComponent<App>();
+    private static void BuildStartScene(Scene scene) => scene.CreateObject(SceneCatalog.AppObjectName).Add<App>();
 
     private void BuildLevel(Scene scene)
     {
         var engine = scene.Engine;
 
         var camera = scene.CreateObject("Main Camera");
-        camera.Tag = Camera.MainCameraTag;
         camera.Transform.Position = new Vector3(0f, 30f, -25f);
         camera.Transform.LookAt(new Vector3(0f, 0f, 10f));
-        camera.AddComponent<Camera>();
+        camera.Add<Camera>().IsMain = true;
 
-        var sea = scene.CreateObject("Sea").AddComponent<NavigationArea>();
+        var sea = scene.CreateObject("Sea").Add<NavigationArea>();
         sea.Transform.Position = new Vector3(0f, 0f, 10f);
         sea.Kind = NavigationAreaKind.Water;
         sea.Shape = NavigationAreaShape.Rectangle;
@@ -181,26 +180,26 @@ internal sealed class HarbourWithShips : IDisposable
         var player = scene.CreateObject("Player");
         player.Tag = ItemStack.TAG;
         player.Transform.Position = PlayerStart;
-        player.AddComponent<SphereVolume>().Radius = 0.5f;
-        player.AddComponent<NavigationAgent>().Radius = 0.4f;
-        player.AddComponent<JoystickController>();
+        player.Add<SphereVolume>().Radius = 0.5f;
+        player.Add<NavigationAgent>().Radius = 0.4f;
+        player.Add<JoystickController>();
         var back = engine.CreateChild(player, "Cargo");
         back.Transform.LocalPosition = new Vector3(0f, 1.2f, -0.6f);
-        var cargo = player.AddComponent<ItemStack>();
+        var cargo = player.Add<ItemStack>();
         cargo.priority = InteractionPriority.Carry;
         cargo._totalCapacity = 6;
         cargo._container = Grid(back);
-        Player = player.AddComponent<PlayerStack>();
+        Player = player.Add<PlayerStack>();
 
         var pier = engine.CreateChild(firstContent, "FishPier");
         pier.Tag = ItemStack.TAG;
         pier.Transform.Position = PierPosition;
-        pier.AddComponent<SphereVolume>().Radius = 2f;
-        Home = pier.AddComponent<ItemStack>();
+        pier.Add<SphereVolume>().Radius = 2f;
+        Home = pier.Add<ItemStack>();
         Home.priority = InteractionPriority.Give;
         Home._totalCapacity = HomeCapacity;
         Home._container = Grid(engine.CreateChild(pier, "Pile"));
-        var spawner = pier.AddComponent<ItemSpawner>();
+        var spawner = pier.Add<ItemSpawner>();
         spawner.item = Fish;
         spawner.spawnRate = SpawnRate;
 
@@ -213,42 +212,42 @@ internal sealed class HarbourWithShips : IDisposable
         var ship = scene.CreateObject("FishingBoat");
         ship.Tag = ItemStack.TAG;
         ship.Transform.Position = ShipStart;
-        ship.AddComponent<SphereVolume>().Radius = 1f;
-        Hold = ship.AddComponent<ItemStack>();
+        ship.Add<SphereVolume>().Radius = 1f;
+        Hold = ship.Add<ItemStack>();
         Hold.priority = InteractionPriority.Carry;
         Hold._totalCapacity = HoldCapacity;
         Hold._container = Grid(engine.CreateChild(ship, "Deck"));
-        var agent = ship.AddComponent<NavigationAgent>();
+        var agent = ship.Add<NavigationAgent>();
         agent.AgentKind = NavigationAgentKind.Ship;
         agent.Speed = ShipSpeed;
         agent.Acceleration = 30f;
         agent.Radius = 1f;
-        Ship = ship.AddComponent<AIShip>();
+        Ship = ship.Add<AIShip>();
         Ship._item = Fish;
         Ship._homeStack = Home;
         // The boat is the shipyard's product: it stays in the scene, hidden, until the yard is finished.
-        ship.SetActive(false);
+        ship.Deactivate();
 
         var yard = engine.CreateChild(firstContent, ShipyardName);
         yard.Tag = UpgradeField.TAG;
         yard.Transform.Position = ShipyardPosition;
-        yard.AddComponent<BoxVolume>().Size = new Vector3(3f, 2f, 3f);
-        Shipyard = yard.AddComponent<UpgradeField>();
+        yard.Add<BoxVolume>().Size = new Vector3(3f, 2f, 3f);
+        Shipyard = yard.Add<UpgradeField>();
         Shipyard._levels = [ShipyardCost];
         Shipyard.building = engine.CreateChild(yard, "Slipway").Transform;
         Shipyard._showOnMaxLevel.Add(ship);
 
         var gold = scene.CreateObject("GameManager");
-        Manager = gold.AddComponent<GameManager>();
+        Manager = gold.Add<GameManager>();
         Manager._player = player;
         Manager._coinItem = Coin;
         Manager._items = [Fish, Coin];
 
-        Registry = scene.CreateObject("AIManager").AddComponent<AIManager>();
+        Registry = scene.CreateObject("AIManager").Add<AIManager>();
 
         var sounds = scene.CreateObject("SFXManager");
-        var sfx = sounds.AddComponent<SFXManager>();
-        sfx._sfxSource = sounds.AddComponent<AudioOutput>();
+        var sfx = sounds.Add<SFXManager>();
+        sfx._sfxSource = sounds.Add<AudioOutput>();
         foreach (string name in ClipSynthesizer.DefaultClipNames)
             sfx._audioClips.Add(new Clip(name, engine.Audio.Clips.Find(name)));
     }
@@ -259,19 +258,19 @@ internal sealed class HarbourWithShips : IDisposable
         var engine = scene.Engine;
         var island = scene.CreateObject("Island" + id);
         island.Transform.Position = centre;
-        var rock = island.AddComponent<NavigationArea>();
+        var rock = island.Add<NavigationArea>();
         rock.Kind = NavigationAreaKind.Water;
         rock.Shape = NavigationAreaShape.Circle;
         rock.Radius = radius;
         rock.Carve = true;
 
         content = engine.CreateChild(island, "Island" + id + "Content");
-        var land = content.AddComponent<NavigationArea>();
+        var land = content.Add<NavigationArea>();
         land.Kind = NavigationAreaKind.Walkable;
         land.Shape = NavigationAreaShape.Circle;
         land.Radius = radius;
 
-        var needy = island.AddComponent<NeedyIsLand>();
+        var needy = island.Add<NeedyIsLand>();
         needy.BuildingId = id;
         needy.ObjUnLock = content;
         return needy;
@@ -284,25 +283,25 @@ internal sealed class HarbourWithShips : IDisposable
         var market = engine.CreateChild(content, name);
         market.Tag = ItemStack.TAG;
         market.Transform.Position = position;
-        market.AddComponent<SphereVolume>().Radius = 2f;
-        var stack = market.AddComponent<ItemStack>();
+        market.Add<SphereVolume>().Radius = 2f;
+        var stack = market.Add<ItemStack>();
         stack.priority = InteractionPriority.Take;
         stack._totalCapacity = -1;
         stack.consume = true;
         stack._container = Grid(engine.CreateChild(market, "Stall"));
 
         task = engine.CreateChild(market, "Task");
-        label = engine.CreateChild(task, "TaskLabel").AddComponent<TextLabel>();
+        label = engine.CreateChild(task, "TaskLabel").Add<TextLabel>();
         var levels = new DemandLevel[maxAmounts.Length];
         for (int i = 0; i < levels.Length; i++)
         {
             visuals[i] = engine.CreateChild(market, name + "Level" + i);
             // The first level's scenery belongs to the scene as it is; the later ones appear with their levels.
-            visuals[i].SetActive(i == 0);
+            visuals[i].IsActivated = i == 0;
             levels[i] = new DemandLevel { visual = visuals[i], maxAmount = maxAmounts[i] };
         }
 
-        var point = market.AddComponent<ItemDemandComponent>();
+        var point = market.Add<ItemDemandComponent>();
         point._levels = levels;
         point._potentialItems = [Fish];
         point.stack = stack;
@@ -313,7 +312,7 @@ internal sealed class HarbourWithShips : IDisposable
 
     private static GridLayout3D Grid(SceneObject holder)
     {
-        var grid = holder.AddComponent<GridLayout3D>();
+        var grid = holder.Add<GridLayout3D>();
         grid._columns = 2;
         grid._rows = 2;
         grid._size = 0.4f;

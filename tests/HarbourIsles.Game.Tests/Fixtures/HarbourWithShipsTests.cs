@@ -24,9 +24,9 @@ public sealed class HarbourWithShipsTests
         Assert.Equal("0/5", harbour.FirstTaskLabel.Text);
 
         // Island 2's content is hidden by its island, so its market has not started.
-        Assert.False(harbour.SecondIsland.ObjUnLock!.ActiveSelf);
+        Assert.False(harbour.SecondIsland.ObjUnLock!.IsActivated);
         Assert.Empty(harbour.SecondMarket.demand);
-        Assert.False(harbour.ShipObject.ActiveSelf);
+        Assert.False(harbour.ShipObject.IsActivated);
         Assert.Equal(0, App.Instance!.upgradeLevels[HarbourWithShips.ShipyardName]);
 
         // The islands are rock to a ship, and every stack a ship serves has water within touching distance.

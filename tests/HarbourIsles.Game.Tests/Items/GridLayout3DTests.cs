@@ -13,12 +13,12 @@ public sealed class GridLayout3DTests : IDisposable
     private GridLayout3D Grid(int columns, int rows, float size = 1.5f)
     {
         var sceneObject = _scene.Engine.CreateObject("pile");
-        sceneObject.SetActive(false);
-        var grid = sceneObject.AddComponent<GridLayout3D>();
+        sceneObject.Deactivate();
+        var grid = sceneObject.Add<GridLayout3D>();
         grid._columns = columns;
         grid._rows = rows;
         grid._size = size;
-        sceneObject.SetActive(true);
+        sceneObject.Activate();
         return grid;
     }
 
@@ -88,14 +88,14 @@ public sealed class GridLayout3DTests : IDisposable
     {
         var grid = Grid(1, 1);
         var marker = Child(grid, "marker");
-        marker.AddComponent<StackDisplay>();
+        marker.Add<StackDisplay>();
         _scene.Step(1);
-        Assert.False(marker.ActiveSelf);
+        Assert.False(marker.IsActivated);
 
         for (int i = 0; i < 3; i++)
             grid.Add(_scene.Engine.CreateObject("item" + i).Transform);
 
-        Assert.True(marker.ActiveSelf);
+        Assert.True(marker.IsActivated);
         Assert.Same(marker.Transform, grid.Transform.GetChild(3));
         Assert.Equal(grid.GridPosition(4), marker.Transform.LocalPosition);
     }

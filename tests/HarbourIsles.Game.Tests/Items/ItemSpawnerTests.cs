@@ -18,7 +18,7 @@ public sealed class ItemSpawnerTests : IDisposable
     private (ItemSpawner Spawner, ItemStack Stack) Spawner(float rate, int capacity)
     {
         var stack = _scene.Stack("fishery", Vector3.Zero, InteractionPriority.Give, capacity);
-        var spawner = stack.SceneObject.AddComponent<ItemSpawner>();
+        var spawner = stack.SceneObject.Add<ItemSpawner>();
         spawner.spawnRate = rate;
         spawner.item = _fish;
         return (spawner, stack);

@@ -186,7 +186,7 @@ public sealed class ItemStackTests : IDisposable
         Assert.Equal(3, intake.CurrentCapacity);
         Assert.Equal(0, intake.Transform.ChildCount);
         Assert.Equal(3, _crate.Pool.Count);
-        Assert.All(_crate.Pool, item => Assert.False(item.ActiveSelf));
+        Assert.All(_crate.Pool, item => Assert.False(item.IsActivated));
         Assert.Equal(7, giver.CurrentCapacity);
     }
 
@@ -235,11 +235,11 @@ public sealed class ItemStackTests : IDisposable
         var giver = Giver("spawner", 10);
         var taker = _scene.Stack("ship", new Vector3(20f, 0f, 0f), InteractionPriority.Carry);
         _scene.Touch(taker, giver);
-        taker.SceneObject.SetActive(false);
+        taker.SceneObject.Deactivate();
         taker.Transform.Position = new Vector3(20f, 0f, 0f);
         _scene.Step(StackScene.PassFrames * 2);
 
-        taker.SceneObject.SetActive(true);
+        taker.SceneObject.Activate();
         _scene.Step(StackScene.PassFrames * 2);
         Assert.Equal(0, taker.CurrentCapacity);
 
@@ -252,17 +252,17 @@ public sealed class ItemStackTests : IDisposable
     public void Every_transfer_sounds_on_both_sides_that_ask_for_it_and_updates_both_count_labels()
     {
         var soundObject = _scene.Engine.CreateObject("SFXManager");
-        soundObject.SetActive(false);
-        var sounds = soundObject.AddComponent<SFXManager>();
-        sounds._sfxSource = soundObject.AddComponent<AudioOutput>();
+        soundObject.Deactivate();
+        var sounds = soundObject.Add<SFXManager>();
+        sounds._sfxSource = soundObject.Add<AudioOutput>();
         sounds._audioClips.Add(new Clip("Pop", new AudioClip("Pop", 22050, new float[8])));
         sounds._audioClips.Add(new Clip("Thud", new AudioClip("Thud", 22050, new float[8])));
-        soundObject.SetActive(true);
+        soundObject.Activate();
         var giver = Giver("spawner", 4);
         var taker = _scene.Stack("player", new Vector3(20f, 0f, 0f), InteractionPriority.Carry, capacity: 2);
-        var giverCount = _scene.Engine.CreateObject("giver count").AddComponent<TextLabel>();
-        var takerCount = _scene.Engine.CreateObject("taker count").AddComponent<TextLabel>();
-        var takerTotal = _scene.Engine.CreateObject("taker total").AddComponent<TextLabel>();
+        var giverCount = _scene.Engine.CreateObject("giver count").Add<TextLabel>();
+        var takerCount = _scene.Engine.CreateObject("taker count").Add<TextLabel>();
+        var takerTotal = _scene.Engine.CreateObject("taker total").Add<TextLabel>();
         giver._currentCapacityText = giverCount;
         giver._onGetSiphonedSound = true;
         giver._onGetSiphonSoundName = "Thud";

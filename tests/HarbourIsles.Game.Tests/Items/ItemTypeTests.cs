@@ -18,11 +18,11 @@ public sealed class ItemTypeTests : IDisposable
         kind.Init();
 
         Assert.Equal(3, kind.Pool.Count);
-        Assert.All(kind.Pool, item => Assert.False(item.ActiveSelf));
+        Assert.All(kind.Pool, item => Assert.False(item.IsActivated));
         var oldest = kind.Pool.Peek();
         var taken = kind.Get();
         Assert.Same(oldest, taken);
-        Assert.True(taken.ActiveInHierarchy);
+        Assert.True(taken.IsActiveInTree);
         Assert.Equal(2, kind.Pool.Count);
     }
 
@@ -31,7 +31,7 @@ public sealed class ItemTypeTests : IDisposable
     {
         var kind = _scene.Kind("fish");
         var made = kind.Get();
-        Assert.True(made.ActiveInHierarchy);
+        Assert.True(made.IsActiveInTree);
         Assert.Null(made.Transform.Parent);
 
         var holder = _scene.Engine.CreateObject("holder");
@@ -39,7 +39,7 @@ public sealed class ItemTypeTests : IDisposable
         kind.Return(stranger);
 
         Assert.Same(stranger, Assert.Single(kind.Pool));
-        Assert.False(stranger.ActiveSelf);
+        Assert.False(stranger.IsActivated);
         Assert.Null(stranger.Transform.Parent);
     }
 

@@ -18,16 +18,16 @@ public sealed class PlayerStackTests : IDisposable
     private PlayerStack Player(params ItemType[] carriable)
     {
         var body = _scene.Engine.CreateObject("captain");
-        body.SetActive(false);
+        body.Deactivate();
         body.Tag = ItemStack.TAG;
         body.Transform.Position = new Vector3(-100f, 0f, 0f);
-        body.AddComponent<SphereVolume>().Radius = 0.1f;
-        var grid = body.AddComponent<GridLayout3D>();
-        body.AddComponent<ItemStack>()._container = grid;
-        var player = body.AddComponent<PlayerStack>();
+        body.Add<SphereVolume>().Radius = 0.1f;
+        var grid = body.Add<GridLayout3D>();
+        body.Add<ItemStack>()._container = grid;
+        var player = body.Add<PlayerStack>();
         player._bounceVisualTag = HighlightTag;
         player._carriableItems.AddRange(carriable);
-        body.SetActive(true);
+        body.Activate();
         return player;
     }
 
@@ -36,8 +36,8 @@ public sealed class PlayerStackTests : IDisposable
         var sceneObject = _scene.Engine.CreateObject(name);
         sceneObject.Tag = UpgradeField.TAG;
         sceneObject.Transform.Position = position;
-        sceneObject.AddComponent<SphereVolume>().Radius = radius;
-        return sceneObject.AddComponent<UpgradeField>();
+        sceneObject.Add<SphereVolume>().Radius = radius;
+        return sceneObject.Add<UpgradeField>();
     }
 
     private SceneObject Highlight(string name, Vector3 position, Vector3 scale, float worldRadius)
@@ -47,7 +47,7 @@ public sealed class PlayerStackTests : IDisposable
         sceneObject.Transform.Position = position;
         sceneObject.Transform.LocalScale = scale;
         float largestAxis = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
-        sceneObject.AddComponent<SphereVolume>().Radius = worldRadius / largestAxis;
+        sceneObject.Add<SphereVolume>().Radius = worldRadius / largestAxis;
         return sceneObject;
     }
 
@@ -70,7 +70,7 @@ public sealed class PlayerStackTests : IDisposable
 
         Assert.Equal(1, StageTool.RewardRate);
         Assert.Same(player, PlayerStack.player);
-        Assert.Same(player.GetComponent<ItemStack>(), player.stack);
+        Assert.Same(player.Get<ItemStack>(), player.stack);
         Assert.Equal(new[] { fish, wood }, player.stack!.lookingFor);
     }
 

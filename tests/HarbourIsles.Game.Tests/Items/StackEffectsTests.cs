@@ -21,7 +21,7 @@ public sealed class StackEffectsTests : IDisposable
         var hull = _scene.Engine.CreateObject("hull");
         hull.Transform.LocalPosition = position;
         hull.Transform.LocalScale = new Vector3(1f, height, 1f);
-        var follower = hull.AddComponent<StackYPosition>();
+        var follower = hull.Add<StackYPosition>();
         follower._stack = stack;
         _scene.Step(1);
         return follower;
@@ -59,11 +59,11 @@ public sealed class StackEffectsTests : IDisposable
         var stack = _scene.Stack("dock", Vector3.Zero, InteractionPriority.Give);
         var effects = stack.SceneObject;
         var sparkle = _scene.Engine.CreateChild(effects, "sparkle");
-        sparkle.SetActive(false);
-        var emitter = sparkle.AddComponent<ParticleEmitter>();
-        emitter.PlayOnEnable = false;
-        sparkle.SetActive(true);
-        var player = effects.AddComponent<ItemStackParticlePlayer>();
+        sparkle.Deactivate();
+        var emitter = sparkle.Add<ParticleEmitter>();
+        emitter.PlaysWhenActivated = false;
+        sparkle.Activate();
+        var player = effects.Add<ItemStackParticlePlayer>();
         player._particles.Add(emitter);
         _scene.Step(1);
         Assert.False(emitter.IsPlaying);

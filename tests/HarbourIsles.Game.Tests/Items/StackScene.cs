@@ -52,18 +52,18 @@ internal sealed class StackScene : IDisposable
         float radius = 1f)
     {
         var sceneObject = Engine.CreateObject(name);
-        sceneObject.SetActive(false);
+        sceneObject.Deactivate();
         sceneObject.Tag = ItemStack.TAG;
         sceneObject.Transform.Position = position;
-        sceneObject.AddComponent<SphereVolume>().Radius = radius;
-        var grid = sceneObject.AddComponent<GridLayout3D>();
-        var stack = sceneObject.AddComponent<ItemStack>();
+        sceneObject.Add<SphereVolume>().Radius = radius;
+        var grid = sceneObject.Add<GridLayout3D>();
+        var stack = sceneObject.Add<ItemStack>();
         stack._container = grid;
         stack.priority = priority;
         stack._totalCapacity = capacity;
         stack._lookingForAll = acceptAll;
         stack.consume = consume;
-        sceneObject.SetActive(true);
+        sceneObject.Activate();
         return stack;
     }
 

@@ -68,7 +68,7 @@ public sealed class CoroutineGroupTests : IDisposable
     [Fact]
     public void The_test_component_logs_foo_on_the_next_frame_and_again_two_seconds_later()
     {
-        _host.Engine.CreateObject("routine test").AddComponent<CoroutineTest>();
+        _host.Engine.CreateObject("routine test").Add<CoroutineTest>();
 
         _host.StepFrames(1);
         Assert.Equal(0, FooLines());
@@ -86,8 +86,8 @@ public sealed class CoroutineGroupTests : IDisposable
     public void Foo_waits_one_second_on_a_wait_object_borrowed_from_the_pool()
     {
         var testObject = _host.Engine.CreateObject("routine test");
-        testObject.SetActive(false);
-        var test = testObject.AddComponent<CoroutineTest>();
+        testObject.Deactivate();
+        var test = testObject.Add<CoroutineTest>();
 
         CoroutineHelper.StartCoroutine(test.Foo());
         Assert.Equal(99, CoroutineHelper.Pool_WaitForSeconds.QueueCount);

@@ -239,7 +239,7 @@ public sealed class CoroutineHelperTests : IDisposable
     [Fact]
     public void The_overlay_shows_the_count_and_the_pool_total_and_reuses_unchanged_texts()
     {
-        _host.Engine.CreateObject("debug").AddComponent<CoroutineHelper_Debuger>();
+        _host.Engine.CreateObject("debug").Add<CoroutineHelper_Debuger>();
         _host.StepFrames(1);
         var gui = _host.Engine.Gui;
 

@@ -236,7 +236,7 @@ public sealed class CoroutinePoolTests : IDisposable
         IEnumerator WaitsHalfASecond()
         {
             steps++;
-            yield return new WaitForSeconds(0.5f);
+            yield return new WaitGameSeconds(0.5f);
             steps++;
         }
 
@@ -251,7 +251,7 @@ public sealed class CoroutinePoolTests : IDisposable
     [Fact]
     public void Custom_creator_and_terminator_run_the_slots_instead_of_the_helper()
     {
-        var owner = _host.Engine.CreateObject("owner").AddComponent<Owner>();
+        var owner = _host.Engine.CreateObject("owner").Add<Owner>();
         var started = new List<RoutineHandle>();
         var stopped = new List<RoutineHandle>();
         var pool = CoroutineHelper.Factory.CreateCoroutinePool(2, 0);

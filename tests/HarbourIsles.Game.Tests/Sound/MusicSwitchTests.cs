@@ -24,22 +24,22 @@ public sealed class MusicSwitchTests : IDisposable
     public void Each_switch_sets_the_sound_flag_every_time_it_is_shown()
     {
         var on = _host.Engine.CreateObject("OnMusic");
-        on.AddComponent<OnMusic>();
+        on.Add<OnMusic>();
         var off = _host.Engine.CreateObject("OffMusic");
-        off.AddComponent<OffMusic>();
+        off.Add<OffMusic>();
         Assert.False(StageTool.IsOnMusic);
 
-        on.SetActive(false);
-        on.SetActive(true);
+        on.Deactivate();
+        on.Activate();
         Assert.True(StageTool.IsOnMusic);
 
         // Hiding a switch changes nothing; only showing it does.
-        off.SetActive(false);
+        off.Deactivate();
         Assert.True(StageTool.IsOnMusic);
-        off.SetActive(true);
+        off.Activate();
         Assert.False(StageTool.IsOnMusic);
 
-        var offSwitch = off.GetComponent<OffMusic>()!;
+        var offSwitch = off.Get<OffMusic>()!;
         StageTool.IsOnMusic = true;
         offSwitch.Enabled = false;
         offSwitch.Enabled = true;

@@ -32,13 +32,13 @@ public sealed class SFXManagerTests : IDisposable
     private SFXManager MakeManager(float volume = 0.5f, params Clip[] clips)
     {
         var obj = _host.Engine.CreateObject("SFXManager");
-        obj.SetActive(false);
-        var output = obj.AddComponent<AudioOutput>();
-        var manager = obj.AddComponent<SFXManager>();
+        obj.Deactivate();
+        var output = obj.Add<AudioOutput>();
+        var manager = obj.Add<SFXManager>();
         manager._sfxSource = output;
         manager._sfxVolume = volume;
         manager._audioClips.AddRange(clips.Length > 0 ? clips : new[] { new Clip("Coins", _coins), new Clip("Sword", _sword) });
-        obj.SetActive(true);
+        obj.Activate();
         return manager;
     }
 
@@ -104,7 +104,7 @@ public sealed class SFXManagerTests : IDisposable
         _host.StepFrames(1);
         Assert.True(first == null);
         Assert.True(EngineObject.Exists(firstObject));
-        Assert.NotNull(firstObject.GetComponent<AudioOutput>());
+        Assert.NotNull(firstObject.Get<AudioOutput>());
         Assert.Same(second, SFXManager.Instance);
 
         _host.Engine.Destroy(second);

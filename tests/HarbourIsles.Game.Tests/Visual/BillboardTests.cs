@@ -18,8 +18,7 @@ public sealed class BillboardTests : IDisposable
     public BillboardTests()
     {
         _camera = _host.Engine.CreateObject("Main Camera");
-        _camera.Tag = Camera.MainCameraTag;
-        _camera.AddComponent<Camera>();
+        _camera.Add<Camera>().IsMain = true;
         _camera.Transform.Rotation = Rotations.FromEuler(CameraAngles);
     }
 
@@ -69,8 +68,8 @@ public sealed class BillboardTests : IDisposable
         _host.StepFrames(1);
         Assert.True(MathF.Abs(Quaternion.Dot(held, board.Transform.Rotation)) < 0.99f);
 
-        board.SceneObject.SetActive(false);
-        board.SceneObject.SetActive(true);
+        board.SceneObject.Deactivate();
+        board.SceneObject.Activate();
         AssertSameRotation(held, board.Transform.Rotation);
     }
 
@@ -92,7 +91,7 @@ public sealed class BillboardTests : IDisposable
     public void BillboardUpdater_turns_with_the_camera_every_frame()
     {
         var label = _host.Engine.CreateObject("Label");
-        label.AddComponent<BillboardUpdater>();
+        label.Add<BillboardUpdater>();
 
         _host.StepFrames(1);
         AssertSameRotation(_camera.Transform.Rotation, label.Transform.Rotation);
@@ -109,7 +108,7 @@ public sealed class BillboardTests : IDisposable
         _host.StepFrames(1);
         var label = _host.Engine.CreateObject("Label");
         label.Transform.Rotation = Rotations.FromEuler(OwnAngles);
-        label.AddComponent<BillboardUpdater>();
+        label.Add<BillboardUpdater>();
 
         _host.StepFrames(3);
 
@@ -120,14 +119,14 @@ public sealed class BillboardTests : IDisposable
     private Billboard MakeBoard(bool x, bool y, bool z, bool update, SceneObject? parent)
     {
         var board = parent is null ? _host.Engine.CreateObject("Board") : _host.Engine.CreateChild(parent, "Board");
-        board.SetActive(false);
+        board.Deactivate();
         board.Transform.Rotation = Rotations.FromEuler(OwnAngles);
-        var billboard = board.AddComponent<Billboard>();
+        var billboard = board.Add<Billboard>();
         billboard.x = x;
         billboard.y = y;
         billboard.z = z;
         billboard.update = update;
-        board.SetActive(true);
+        board.Activate();
         return billboard;
     }
 }

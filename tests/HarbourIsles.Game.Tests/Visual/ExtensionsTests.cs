@@ -34,15 +34,15 @@ public sealed class ExtensionsTests : IDisposable
         var coin = MakeFlyer("Coin");
         var reference = MakeFlyer("Reference");
         var draws = new RandomGenerator(coin.InstanceId);
-        float h1 = draws.Range(3f, 6f);
-        float h2 = draws.Range(3f, 6f);
+        float h1 = draws.Between(3f, 6f);
+        float h2 = draws.Between(3f, 6f);
 
         coin.Fly(Destination, null);
         _host.Engine.Tweens.MoveLocalAlongPath(reference.Transform, new Vector3(-3f, h2, 0f), new Vector3(3f, h1, 0f), Destination, 0.5f)
-            .SetEase(EaseType.Linear);
+            .Eased(EaseType.Linear);
 
         // Exactly two draws follow the re-seeding, so the next value continues that same sequence.
-        Assert.Equal(draws.Value, Random.Value);
+        Assert.Equal(draws.Fraction, Random.Fraction);
         for (int frame = 0; frame < 30; frame++)
         {
             _host.StepFrames(1);
@@ -56,11 +56,11 @@ public sealed class ExtensionsTests : IDisposable
         var coin = MakeFlyer("Coin");
 
         var first = SampleFlight(coin);
-        float drawAfterFirst = Random.Value;
-        Random.InitState(12345);
-        Random.Range(0, 100);
+        float drawAfterFirst = Random.Fraction;
+        Random.Reseed(12345);
+        Random.Between(0, 100);
         var second = SampleFlight(coin);
-        float drawAfterSecond = Random.Value;
+        float drawAfterSecond = Random.Fraction;
 
         Assert.Equal(first, second);
         Assert.Equal(drawAfterFirst, drawAfterSecond);
@@ -93,7 +93,7 @@ public sealed class ExtensionsTests : IDisposable
 
         _host.StepFrames(30);
         Assert.Single(_arrivals);
-        Assert.Equal(_stack.Transform.TransformPoint(Destination), item.Transform.Position);
+        Assert.Equal(_stack.Transform.LocalToWorld(Destination), item.Transform.Position);
     }
 
     [Fact]
@@ -119,14 +119,14 @@ public sealed class ExtensionsTests : IDisposable
         var list = new List<int>();
         for (int i = 0; i < length; i++)
             list.Add(i);
-        Random.InitState(7);
+        Random.Reseed(7);
         var expected = new RandomGenerator(7);
         for (int k = 0; k < draws; k++)
-            expected.Range(k, length);
+            expected.Between(k, length);
 
         list.Shuffle();
 
-        Assert.Equal(expected.Value, Random.Value);
+        Assert.Equal(expected.Fraction, Random.Fraction);
         list.Sort();
         for (int i = 0; i < length; i++)
             Assert.Equal(i, list[i]);
@@ -135,7 +135,7 @@ public sealed class ExtensionsTests : IDisposable
     [Fact]
     public void Shuffle_gives_every_order_of_three_elements_equally_often()
     {
-        Random.InitState(2024);
+        Random.Reseed(2024);
         var counts = new Dictionary<string, int>();
         var list = new char[3];
         const int Shuffles = 6000;
@@ -161,9 +161,9 @@ public sealed class ExtensionsTests : IDisposable
         var first = new List<string> { "a", "b", "c", "d", "e", "f", "g" };
         var second = new List<string>(first);
 
-        Random.InitState(99);
+        Random.Reseed(99);
         first.Shuffle();
-        Random.InitState(99);
+        Random.Reseed(99);
         second.Shuffle();
 
         Assert.Equal(first, second);

@@ -48,7 +48,7 @@ public sealed class FeedbackComponentTests : IDisposable
     {
         MakeSwap(startColor: 7);
         var bare = _host.Engine.CreateObject("Bare");
-        bare.AddComponent<ImageColorSwap>();
+        bare.Add<ImageColorSwap>();
 
         _host.StepFrames(2);
 
@@ -99,9 +99,9 @@ public sealed class FeedbackComponentTests : IDisposable
     public void FillValueNumber_without_a_target_image_reports_it_once_and_leaves_the_text()
     {
         var counter = _host.Engine.CreateObject("Counter");
-        var label = counter.AddComponent<TextLabel>();
+        var label = counter.Add<TextLabel>();
         label.Text = "--";
-        counter.AddComponent<FillValueNumber>();
+        counter.Add<FillValueNumber>();
 
         _host.StepFrames(5);
 
@@ -112,21 +112,21 @@ public sealed class FeedbackComponentTests : IDisposable
     private (ImageColorSwap Swap, Image Image) MakeSwap(int startColor)
     {
         var swatch = _host.Engine.CreateObject("Swatch");
-        swatch.SetActive(false);
-        var image = swatch.AddComponent<Image>();
-        var swap = swatch.AddComponent<ImageColorSwap>();
+        swatch.Deactivate();
+        var image = swatch.Add<Image>();
+        var swap = swatch.Add<ImageColorSwap>();
         swap._colors = Palette;
         swap._startColor = startColor;
-        swatch.SetActive(true);
+        swatch.Activate();
         return (swap, image);
     }
 
     private (FillValueNumber Number, Image Image, TextLabel Label) MakeFillNumber()
     {
-        var bar = _host.Engine.CreateObject("Bar").AddComponent<Image>();
+        var bar = _host.Engine.CreateObject("Bar").Add<Image>();
         var counter = _host.Engine.CreateObject("Counter");
-        var label = counter.AddComponent<TextLabel>();
-        var number = counter.AddComponent<FillValueNumber>();
+        var label = counter.Add<TextLabel>();
+        var number = counter.Add<FillValueNumber>();
         number.TargetImage = bar;
         return (number, bar, label);
     }

@@ -16,7 +16,7 @@ public sealed class MotionComponentTests : IDisposable
     {
         var buoy = _host.Engine.CreateObject("Buoy");
         buoy.Transform.LocalPosition = new Vector3(2f, 1f, 3f);
-        buoy.AddComponent<Floater>();
+        buoy.Add<Floater>();
 
         _host.StepFrames(180);
         AssertClose(new Vector3(2f, 2f, 3f), buoy.Transform.LocalPosition);
@@ -34,7 +34,7 @@ public sealed class MotionComponentTests : IDisposable
     public void Floater_enabled_again_floats_from_where_it_is_then_with_a_single_loop()
     {
         var buoy = _host.Engine.CreateObject("Buoy");
-        var floater = buoy.AddComponent<Floater>();
+        var floater = buoy.Add<Floater>();
         _host.StepFrames(90);
 
         floater.Enabled = false;
@@ -53,9 +53,9 @@ public sealed class MotionComponentTests : IDisposable
     public void Spinner_turns_a_quarter_turn_per_real_second_while_the_game_is_frozen()
     {
         var windmill = _host.Engine.CreateObject("Windmill");
-        windmill.SetActive(false);
-        windmill.AddComponent<Spinner>()._vector = new Vector3(0f, 90f, 0f);
-        windmill.SetActive(true);
+        windmill.Deactivate();
+        windmill.Add<Spinner>()._vector = new Vector3(0f, 90f, 0f);
+        windmill.Activate();
         _host.Engine.Time.TimeScale = 0f;
 
         _host.StepFrames(60);
@@ -70,7 +70,7 @@ public sealed class MotionComponentTests : IDisposable
     {
         var pickup = _host.Engine.CreateObject("Pickup");
         pickup.Transform.LocalScale = new Vector3(2f);
-        pickup.AddComponent<PingPongBouncer>();
+        pickup.Add<PingPongBouncer>();
         _host.Engine.Time.TimeScale = 0f;
 
         _host.StepFrames(60);
@@ -85,7 +85,7 @@ public sealed class MotionComponentTests : IDisposable
     public void OnEnableBouncer_bounces_its_object_each_time_it_is_enabled()
     {
         var button = _host.Engine.CreateObject("Button");
-        button.AddComponent<OnEnableBouncer>();
+        button.Add<OnEnableBouncer>();
 
         for (int enable = 0; enable < 3; enable++)
         {
@@ -93,9 +93,9 @@ public sealed class MotionComponentTests : IDisposable
             Assert.Equal(1.3f, button.Transform.LocalScale.X, 4);
             _host.StepFrames(18);
             Assert.Equal(Vector3.One, button.Transform.LocalScale);
-            button.SetActive(false);
+            button.Deactivate();
             _host.StepFrames(5);
-            button.SetActive(true);
+            button.Activate();
         }
     }
 
@@ -112,11 +112,11 @@ public sealed class MotionComponentTests : IDisposable
         ship.Transform.Position = new Vector3(10f, 0f, 0f);
         ship.Transform.Rotation = Rotations.FromEuler(new Vector3(0f, 90f, 0f));
         var wake = _host.Engine.CreateChild(ship, "Wake");
-        wake.SetActive(false);
+        wake.Deactivate();
         wake.Transform.LocalPosition = new Vector3(0f, 2f, -1f);
-        var follow = wake.AddComponent<UnparentAndFollow>();
+        var follow = wake.Add<UnparentAndFollow>();
         follow.damp = damp;
-        wake.SetActive(true);
+        wake.Activate();
 
         Assert.Null(wake.Transform.Parent);
         Assert.Same(ship.Transform, follow.target);
@@ -144,7 +144,7 @@ public sealed class MotionComponentTests : IDisposable
     {
         var wake = _host.Engine.CreateObject("Wake");
         wake.Transform.Position = new Vector3(1f, 2f, 3f);
-        wake.AddComponent<UnparentAndFollow>();
+        wake.Add<UnparentAndFollow>();
 
         _host.StepFrames(10);
 
@@ -158,10 +158,10 @@ public sealed class MotionComponentTests : IDisposable
         var parent = _host.Engine.CreateObject("Ring");
         parent.Transform.Rotation = Rotations.FromEuler(new Vector3(0f, 0f, 40f));
         var tower = _host.Engine.CreateChild(parent, "Tower");
-        tower.SetActive(false);
+        tower.Deactivate();
         tower.Transform.Position = new Vector3(5f, 0f, 5f);
-        tower.AddComponent<LookAtCenter>()._center = new Vector3(10f, 0f, 10f);
-        tower.SetActive(true);
+        tower.Add<LookAtCenter>()._center = new Vector3(10f, 0f, 10f);
+        tower.Activate();
 
         AssertClose(Vector3.Normalize(new Vector3(1f, 0f, 1f)), tower.Transform.Forward);
         AssertClose(Axes.Up, tower.Transform.Up);

@@ -15,7 +15,7 @@ public sealed class OneShotPlayerTests : IDisposable
     {
         _host.Engine.Audio.IsDeviceAvailable = true;
         _player = new OneShotPlayer(_device);
-        _output = _host.Engine.CreateObject("Speaker").AddComponent<AudioOutput>();
+        _output = _host.Engine.CreateObject("Speaker").Add<AudioOutput>();
     }
 
     public void Dispose() => _host.Dispose();
@@ -27,8 +27,8 @@ public sealed class OneShotPlayerTests : IDisposable
     {
         _output.Volume = 0.5f;
         _host.Engine.Audio.MasterVolume = 0.8f;
-        _output.PlayOneShot(Clip(ClipSynthesizer.Coins));
-        _output.PlayOneShot(Clip(ClipSynthesizer.Coins), 0.5f);
+        _output.PlayOnce(Clip(ClipSynthesizer.Coins));
+        _output.PlayOnce(Clip(ClipSynthesizer.Coins), 0.5f);
         _player.PlayPending(_host.Engine.Audio);
 
         Assert.Equal(["load Coins"], _device.Loads);
@@ -100,7 +100,7 @@ public sealed class OneShotPlayerTests : IDisposable
     [Fact]
     public void Requests_taken_while_muted_are_dropped()
     {
-        _output.PlayOneShot(Clip(ClipSynthesizer.Coins));
+        _output.PlayOnce(Clip(ClipSynthesizer.Coins));
         _host.Engine.Audio.Muted = true;
 
         _player.PlayPending(_host.Engine.Audio);

@@ -43,7 +43,7 @@ public sealed class AutoplayRunTests : IDisposable
         var engine = session.Engine;
         engine.ExceptionPolicy = ComponentExceptionPolicy.Rethrow;
         // The game seeds its generator from the clock; a fixed seed before the level's first frame makes the demands repeat.
-        engine.Random.InitState(seed);
+        engine.Random.Reseed(seed);
         Assert.NotNull(session.Content);
         Assert.Empty(session.Content!.LoadErrors);
 
@@ -63,7 +63,7 @@ public sealed class AutoplayRunTests : IDisposable
         Assert.True(run.GoldEarned > 0);
         Assert.True(run.HighestFieldLevel() >= 1, "No upgrade field rose a level.");
         Assert.True(run.BoatDeliveries >= 1, "The fishing boat never delivered to the market it sailed for.");
-        Assert.True(run.SecondIsland.ObjUnLock!.ActiveSelf);
+        Assert.True(run.SecondIsland.ObjUnLock!.IsActivated);
         Assert.DoesNotContain(_log.Lines, line => line.Level == LogLevel.Error);
         Assert.Contains("Autoplay: every island is open; the scripted run is complete.", _log.Texts);
         Assert.True(session.Shutdown());
@@ -85,7 +85,7 @@ public sealed class AutoplayRunTests : IDisposable
 
             // Only a market out-ranks the boat's hold, so every item leaving it went to one; it counts when that is the boat's target.
             var boat = engine.FindComponent<AIShip>(includeInactive: true)!;
-            var hold = boat.GetComponent<ItemStack>()!;
+            var hold = boat.Get<ItemStack>()!;
             hold.OnRemove += () =>
             {
                 var target = boat.target;

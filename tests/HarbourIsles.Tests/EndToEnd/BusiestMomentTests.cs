@@ -45,12 +45,12 @@ public sealed class BusiestMomentTests : IDisposable
             var engine = session.Engine;
             engine.ExceptionPolicy = ComponentExceptionPolicy.Rethrow;
             // The game seeds its generator from the clock; a fixed seed before the level's first frame makes the run repeat.
-            engine.Random.InitState(seed);
+            engine.Random.Reseed(seed);
 
             Assert.True(BusiestMoment.PlayTo(session.Autoplayer!), "The first ship never sailed.");
             Assert.Equal("Level1", engine.Scenes.ActiveSceneName);
             GameManager.Instance!.GoldChanged += (_, _) => goldChanges++;
-            var hold = engine.FindComponent<AIShip>()!.GetComponent<ItemStack>()!;
+            var hold = engine.FindComponent<AIShip>()!.Get<ItemStack>()!;
             hold.OnAdd += _ => shipCargoMoves++;
             hold.OnRemove += () => shipCargoMoves++;
 

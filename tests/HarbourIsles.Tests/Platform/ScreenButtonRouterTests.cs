@@ -83,23 +83,23 @@ public sealed class ScreenButtonRouterTests : IDisposable
         var front = engine.CreateObject("Front");
         var frontClicks = AddButton(front, area);
         var cover = engine.CreateObject("Cover");
-        AddRect(cover, new ScreenRect(0f, 0f, 400f, 400f)).SceneObject.AddComponent<Image>();
+        AddRect(cover, new ScreenRect(0f, 0f, 400f, 400f)).SceneObject.Add<Image>();
 
         // A plain image drawn over both buttons keeps them from the press, which goes to the engine.
         Click(OnButton);
         Assert.Equal((0, 0, 1), (backClicks.Count, frontClicks.Count, _engineWentDownFrames));
 
         // Without it the later button, drawn on top, takes the press alone.
-        cover.SetActive(false);
+        cover.Deactivate();
         Click(OnButton);
         Assert.Equal((0, 1, 1), (backClicks.Count, frontClicks.Count, _engineWentDownFrames));
 
         // A button that is not interactable does not pass the press down to the one under it.
-        front.GetComponent<Button>()!.Interactable = false;
+        front.Get<Button>()!.Interactable = false;
         Click(OnButton);
         Assert.Equal((0, 1, 2), (backClicks.Count, frontClicks.Count, _engineWentDownFrames));
 
-        front.SetActive(false);
+        front.Deactivate();
         Click(OnButton);
         Assert.Equal((1, 1, 2), (backClicks.Count, frontClicks.Count, _engineWentDownFrames));
     }
@@ -111,9 +111,9 @@ public sealed class ScreenButtonRouterTests : IDisposable
         var button = engine.CreateObject("Buy");
         var clicks = AddButton(button, new ScreenRect(100f, 100f, 100f, 50f));
         var icon = engine.CreateChild(button, "Icon");
-        AddRect(icon, new ScreenRect(0f, 0f, 40f, 40f)).SceneObject.AddComponent<Image>();
+        AddRect(icon, new ScreenRect(0f, 0f, 40f, 40f)).SceneObject.Add<Image>();
         var label = engine.CreateChild(button, "Label");
-        AddRect(label, new ScreenRect(0f, 0f, 100f, 50f)).SceneObject.AddComponent<TextLabel>().Text = "Buy";
+        AddRect(label, new ScreenRect(0f, 0f, 100f, 50f)).SceneObject.Add<TextLabel>().Text = "Buy";
 
         Click(new Vector2(110f, 110f));
         Click(new Vector2(190f, 140f));
@@ -127,8 +127,8 @@ public sealed class ScreenButtonRouterTests : IDisposable
     {
         var bare = _host.Engine.CreateObject("Bare");
         var clicks = new List<int>();
-        bare.AddComponent<Image>();
-        bare.AddComponent<Button>().AddClickListener(() => clicks.Add(1));
+        bare.Add<Image>();
+        bare.Add<Button>().AddClickListener(() => clicks.Add(1));
 
         Click(OnButton);
 
@@ -234,7 +234,7 @@ public sealed class ScreenButtonRouterTests : IDisposable
     /// <summary>Gives the object a screen rectangle at <paramref name="area"/>, measured from its parent's bottom-left corner.</summary>
     private static UiRect AddRect(SceneObject sceneObject, ScreenRect area)
     {
-        var rect = sceneObject.AddComponent<UiRect>();
+        var rect = sceneObject.Add<UiRect>();
         rect.Anchor = Vector2.Zero;
         rect.Pivot = Vector2.Zero;
         rect.AnchoredPosition = new Vector2(area.X, area.Y);
@@ -246,9 +246,9 @@ public sealed class ScreenButtonRouterTests : IDisposable
     private static List<int> AddButton(SceneObject sceneObject, ScreenRect area)
     {
         AddRect(sceneObject, area);
-        sceneObject.AddComponent<Image>();
+        sceneObject.Add<Image>();
         var clicks = new List<int>();
-        sceneObject.AddComponent<Button>().AddClickListener(() => clicks.Add(sceneObject.Engine.Time.FrameCount));
+        sceneObject.Add<Button>().AddClickListener(() => clicks.Add(sceneObject.Engine.Time.FrameCount));
         return clicks;
     }
 }

@@ -13,9 +13,9 @@ public class CameraViewTests
     {
         using var host = new HeadlessHost();
         var cameraObject = host.Engine.CreateObject("Main Camera");
-        cameraObject.Tag = Camera.MainCameraTag;
-        var camera = cameraObject.AddComponent<Camera>();
+        var camera = cameraObject.Add<Camera>();
         camera.FieldOfView = 45f;
+        camera.IsMain = true;
         cameraObject.Transform.Position = new Vector3(2f, 6f, -10f);
         cameraObject.Transform.LookAt(new Vector3(2f, 0f, 0f));
 

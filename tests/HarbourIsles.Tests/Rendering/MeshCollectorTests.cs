@@ -22,12 +22,12 @@ public class MeshCollectorTests
         island.Transform.Position = new Vector3(2f, 0f, 10f);
         Add(engine.CreateChild(island, "Plain"), material: null, Color.Red);
 
-        Add(engine.CreateObject("Hidden"), ground, Color.White).SetActive(false);
-        Add(engine.CreateObject("Switched Off"), ground, Color.White).GetComponent<MeshAppearance>()!.Enabled = false;
+        Add(engine.CreateObject("Hidden"), ground, Color.White).Deactivate();
+        Add(engine.CreateObject("Switched Off"), ground, Color.White).Get<MeshAppearance>()!.Enabled = false;
         Add(engine.CreateObject("Invisible"), ground, Color.Clear);
-        Add(engine.CreateObject("Empty"), ground, Color.White).GetComponent<MeshHolder>()!.Mesh = new Mesh();
-        Add(engine.CreateObject("Unheld"), ground, Color.White).GetComponent<MeshHolder>()!.Mesh = null;
-        engine.CreateObject("Bare").AddComponent<MeshHolder>().Mesh = Triangle;
+        Add(engine.CreateObject("Empty"), ground, Color.White).Get<MeshHolder>()!.Mesh = new Mesh();
+        Add(engine.CreateObject("Unheld"), ground, Color.White).Get<MeshHolder>()!.Mesh = null;
+        engine.CreateObject("Bare").Add<MeshHolder>().Mesh = Triangle;
         host.StepFrames(1);
 
         var items = new List<MeshDrawItem>();
@@ -64,9 +64,9 @@ public class MeshCollectorTests
 
     private static SceneObject Add(SceneObject sceneObject, Material? material, Color tint)
     {
-        sceneObject.AddComponent<MeshHolder>().Mesh = Triangle;
-        var appearance = sceneObject.AddComponent<MeshAppearance>();
-        appearance.SharedMaterial = material;
+        sceneObject.Add<MeshHolder>().Mesh = Triangle;
+        var appearance = sceneObject.Add<MeshAppearance>();
+        appearance.Material = material;
         appearance.Tint = tint;
         return sceneObject;
     }

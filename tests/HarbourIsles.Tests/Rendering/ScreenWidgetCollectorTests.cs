@@ -19,33 +19,33 @@ public class ScreenWidgetCollectorTests
         var engine = host.Engine;
 
         var panel = Widget(engine, null, "Panel", new Vector2(100f, 100f), new Vector2(400f, 300f));
-        panel.AddComponent<PanelOpacity>().Alpha = 0.5f;
-        panel.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.8f);
+        panel.Add<PanelOpacity>().Alpha = 0.5f;
+        panel.Add<Image>().Color = new Color(0f, 0f, 0f, 0.8f);
         var title = Widget(engine, panel, "Title", new Vector2(0f, 250f), new Vector2(400f, 50f));
-        title.AddComponent<TextLabel>().Text = "Upgrades";
+        title.Add<TextLabel>().Text = "Upgrades";
         var inner = Widget(engine, panel, "Inner", new Vector2(10f, 10f), new Vector2(200f, 20f));
-        inner.AddComponent<PanelOpacity>().Alpha = 0.5f;
-        var bar = inner.AddComponent<Image>();
+        inner.Add<PanelOpacity>().Alpha = 0.5f;
+        var bar = inner.Add<Image>();
         bar.Color = Color.Green;
         bar.FillAmount = 0.25f;
 
         // Nothing of these shows.
-        engine.CreateChild(panel, "No Rect").AddComponent<Image>();
-        Widget(engine, panel, "Hidden", Vector2.Zero, new Vector2(10f, 10f)).AddComponent<Image>().SceneObject.SetActive(false);
-        Widget(engine, panel, "Switched Off", Vector2.Zero, new Vector2(10f, 10f)).AddComponent<Image>().Enabled = false;
-        Widget(engine, panel, "Empty Bar", Vector2.Zero, new Vector2(10f, 10f)).AddComponent<Image>().FillAmount = 0f;
-        Widget(engine, panel, "Clear", Vector2.Zero, new Vector2(10f, 10f)).AddComponent<Image>().Color = Color.Clear;
-        Widget(engine, panel, "No Text", Vector2.Zero, new Vector2(10f, 10f)).AddComponent<TextLabel>().Text = "";
-        Widget(engine, panel, "No Size", Vector2.Zero, new Vector2(0f, 10f)).AddComponent<Image>();
+        engine.CreateChild(panel, "No Rect").Add<Image>();
+        Widget(engine, panel, "Hidden", Vector2.Zero, new Vector2(10f, 10f)).Add<Image>().SceneObject.Deactivate();
+        Widget(engine, panel, "Switched Off", Vector2.Zero, new Vector2(10f, 10f)).Add<Image>().Enabled = false;
+        Widget(engine, panel, "Empty Bar", Vector2.Zero, new Vector2(10f, 10f)).Add<Image>().FillAmount = 0f;
+        Widget(engine, panel, "Clear", Vector2.Zero, new Vector2(10f, 10f)).Add<Image>().Color = Color.Clear;
+        Widget(engine, panel, "No Text", Vector2.Zero, new Vector2(10f, 10f)).Add<TextLabel>().Text = "";
+        Widget(engine, panel, "No Size", Vector2.Zero, new Vector2(0f, 10f)).Add<Image>();
         var faded = Widget(engine, null, "Faded", Vector2.Zero, new Vector2(10f, 10f));
-        faded.AddComponent<PanelOpacity>().Alpha = 0f;
-        Widget(engine, faded, "Under Faded", Vector2.Zero, new Vector2(10f, 10f)).AddComponent<Image>();
+        faded.Add<PanelOpacity>().Alpha = 0f;
+        Widget(engine, faded, "Under Faded", Vector2.Zero, new Vector2(10f, 10f)).Add<Image>();
 
         var kept = Widget(engine, null, "Kept", new Vector2(0f, 0f), new Vector2(50f, 20f));
-        kept.AddComponent<TextLabel>().Text = "Gold";
+        kept.Add<TextLabel>().Text = "Gold";
         engine.Scenes.KeepAcrossLoads(kept);
         var later = Widget(engine, null, "Later", new Vector2(700f, 500f), new Vector2(100f, 100f));
-        later.AddComponent<Image>();
+        later.Add<Image>();
         host.StepFrames(1);
 
         var items = new List<ScreenWidgetItem>();
@@ -71,7 +71,7 @@ public class ScreenWidgetCollectorTests
     {
         using var host = new HeadlessHost();
         var panel = Widget(host.Engine, null, "Panel", Vector2.Zero, new Vector2(10f, 10f));
-        panel.AddComponent<Image>();
+        panel.Add<Image>();
         var items = new List<ScreenWidgetItem>();
 
         ScreenWidgetCollector.Collect(host.Engine, items);
@@ -85,7 +85,7 @@ public class ScreenWidgetCollectorTests
     private static SceneObject Widget(GameEngine engine, SceneObject? parent, string name, Vector2 position, Vector2 size)
     {
         var sceneObject = parent is null ? engine.CreateObject(name) : engine.CreateChild(parent, name);
-        var rect = sceneObject.AddComponent<UiRect>();
+        var rect = sceneObject.Add<UiRect>();
         rect.Anchor = Vector2.Zero;
         rect.Pivot = Vector2.Zero;
         rect.AnchoredPosition = position;

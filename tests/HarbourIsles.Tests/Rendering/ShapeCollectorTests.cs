@@ -18,11 +18,11 @@ public class ShapeCollectorTests
         var palm = AddShape(engine.CreateChild(island, "Palm"), ShapeKind.Box, Color.Green);
         palm.Transform.LocalPosition = new Vector3(1f, 2f, 3f);
 
-        AddShape(engine.CreateObject("Hidden"), ShapeKind.Sphere, Color.Red).SetActive(false);
+        AddShape(engine.CreateObject("Hidden"), ShapeKind.Sphere, Color.Red).Deactivate();
         var hiddenParent = engine.CreateObject("Hidden Parent");
         AddShape(engine.CreateChild(hiddenParent, "Under Hidden"), ShapeKind.Sphere, Color.Red);
-        hiddenParent.SetActive(false);
-        AddShape(engine.CreateObject("Switched Off"), ShapeKind.Box, Color.Red).GetComponent<ShapeRenderer>()!.Enabled = false;
+        hiddenParent.Deactivate();
+        AddShape(engine.CreateObject("Switched Off"), ShapeKind.Box, Color.Red).Get<ShapeAppearance>()!.Enabled = false;
         AddShape(engine.CreateObject("Invisible"), ShapeKind.Box, Color.Clear);
 
         var kept = AddShape(engine.CreateObject("Kept"), ShapeKind.Plane, Color.Blue);
@@ -57,7 +57,7 @@ public class ShapeCollectorTests
 
     private static SceneObject AddShape(SceneObject sceneObject, ShapeKind shape, Color color)
     {
-        var renderer = sceneObject.AddComponent<ShapeRenderer>();
+        var renderer = sceneObject.Add<ShapeAppearance>();
         renderer.Shape = shape;
         renderer.Color = color;
         return sceneObject;

@@ -18,11 +18,11 @@ public class WorldAnchorTests
     private static Camera AddCamera(GameEngine engine, Vector3 position, Vector3 lookAt)
     {
         var camera = engine.CreateObject("Main Camera");
-        camera.Tag = Camera.MainCameraTag;
         camera.Transform.Position = position;
         camera.Transform.LookAt(lookAt);
-        var lens = camera.AddComponent<Camera>();
+        var lens = camera.Add<Camera>();
         lens.FieldOfView = 50f;
+        lens.IsMain = true;
         return lens;
     }
 
@@ -68,20 +68,20 @@ public class WorldAnchorTests
         var field = engine.CreateObject("Upgrade Field");
         field.Transform.Position = new Vector3(4f, 0f, 2f);
         var label = engine.CreateChild(field, "Cost");
-        var root = label.AddComponent<UiRect>();
+        var root = label.Add<UiRect>();
         root.Size = new Vector2(120f, 40f);
         root.Anchor = Vector2.Zero;
         root.AnchoredPosition = new Vector2(0f, 10f);
-        var anchor = label.AddComponent<WorldAnchor>();
+        var anchor = label.Add<WorldAnchor>();
         anchor.Offset = new Vector3(0f, 1f, 0f);
-        label.AddComponent<Image>();
+        label.Add<Image>();
         var count = engine.CreateChild(label, "Count");
-        var countRect = count.AddComponent<UiRect>();
+        var countRect = count.Add<UiRect>();
         countRect.Anchor = new Vector2(1f, 1f);
         countRect.Pivot = new Vector2(1f, 1f);
         countRect.Size = new Vector2(30f, 20f);
-        count.AddComponent<TextLabel>().Text = "12";
-        count.AddComponent<Button>();
+        count.Add<TextLabel>().Text = "12";
+        count.Add<Button>();
         host.StepFrames(1);
 
         Assert.True(WorldAnchor.TryProject(camera, new Vector3(4f, 1f, 2f), Width, Height, out var point));
@@ -98,7 +98,7 @@ public class WorldAnchorTests
         Assert.Equal(rootBounds.Y, childBounds.Y, 0.01f);
 
         var onButton = new Vector2(point.X + 45f, point.Y + 10f + 10f);
-        Assert.Same(count.GetComponent<Button>(), ScreenButtonFinder.FindAt(engine, onButton));
+        Assert.Same(count.Get<Button>(), ScreenButtonFinder.FindAt(engine, onButton));
         Assert.Null(ScreenButtonFinder.FindAt(engine, onButton + new Vector2(0f, 200f)));
 
         // Behind the eye it hides, unless told to stay.
@@ -111,7 +111,7 @@ public class WorldAnchorTests
         Assert.Equal(2, items.Count);
 
         // Without a camera there is nowhere to pin it.
-        camera.SceneObject.SetActive(false);
+        camera.SceneObject.Deactivate();
         ScreenWidgetCollector.Collect(engine, items);
         Assert.Empty(items);
     }

@@ -16,15 +16,15 @@ public class CameraFollowTests
         var player = engine.CreateObject("Player");
         player.Transform.Position = new Vector3(2f, 0f, 3f);
         var camera = engine.CreateObject("Main Camera");
-        camera.AddComponent<Camera>();
-        var follow = camera.AddComponent<CameraFollow>();
+        camera.Add<Camera>();
+        var follow = camera.Add<CameraFollow>();
         follow.Target = player.Transform;
         host.StepFrames(1);
 
         Assert.Equal(new Vector3(2f, 14f, -8f), camera.Transform.Position);
         var rotation = camera.Transform.Rotation;
         // Looking at the target from straight behind: no yaw, so "up" on the stick is away from the camera.
-        Assert.Equal(0f, camera.Transform.EulerAngles.Y, 3);
+        Assert.Equal(0f, camera.Transform.WorldAngles.Y, 3);
         Assert.True(Vector3.Distance(Vector3.Normalize(new Vector3(0f, -14f, 11f)), camera.Transform.Forward) < 1e-4f);
 
         // Frozen game time, as before a level starts: the camera still follows.
@@ -46,8 +46,8 @@ public class CameraFollowTests
         var engine = host.Engine;
         var player = engine.CreateObject("Player");
         var camera = engine.CreateObject("Main Camera");
-        camera.Transform.EulerAngles = new Vector3(0f, 30f, 0f);
-        var follow = camera.AddComponent<CameraFollow>();
+        camera.Transform.WorldAngles = new Vector3(0f, 30f, 0f);
+        var follow = camera.Add<CameraFollow>();
         follow.Target = player.Transform;
         follow.Smoothing = 0f;
         follow.LookAtTarget = false;

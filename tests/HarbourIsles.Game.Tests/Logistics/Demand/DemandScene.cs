@@ -94,7 +94,7 @@ internal sealed class DemandScene : IDisposable
         Engine.Scenes.RegisterBuilder(buildIndex, Build);
         Engine.LoadSceneNow(buildIndex);
         if (seed is int value)
-            Engine.Random.InitState(value);
+            Engine.Random.Reseed(value);
         Host.StepFrames(1);
         return this;
     }
@@ -108,11 +108,11 @@ internal sealed class DemandScene : IDisposable
         for (int seed = 1; seed < 100_000; seed++)
         {
             var random = new RandomGenerator(seed);
-            int remaining = random.Range(maxAmount / 2, maxAmount);
+            int remaining = random.Between(maxAmount / 2, maxAmount);
             bool matches = true;
             for (int j = 0; j < amounts.Length && matches; j++)
             {
-                int amount = j < amounts.Length - 1 ? random.Range(0, remaining) : remaining;
+                int amount = j < amounts.Length - 1 ? random.Between(0, remaining) : remaining;
                 matches = amount == amounts[j];
                 remaining -= amount;
             }
@@ -182,10 +182,10 @@ internal sealed class DemandScene : IDisposable
     public ItemStack Giver(int count, params ItemType[] kinds)
     {
         var owner = Engine.CreateObject("Giver");
-        owner.SetActive(false);
+        owner.Deactivate();
         owner.Transform.Position = new Vector3(0f, 0f, 500f);
         var stack = MakeStack(owner, InteractionPriority.Carry, acceptAll: true);
-        owner.SetActive(true);
+        owner.Activate();
         foreach (var kind in kinds)
         {
             for (int i = 0; i < count; i++)
@@ -205,9 +205,9 @@ internal sealed class DemandScene : IDisposable
     public static ItemStack MakeStack(SceneObject owner, InteractionPriority priority, bool acceptAll)
     {
         owner.Tag = ItemStack.TAG;
-        owner.AddComponent<SphereVolume>().Radius = 1f;
-        var stack = owner.AddComponent<ItemStack>();
-        stack._container = owner.AddComponent<GridLayout3D>();
+        owner.Add<SphereVolume>().Radius = 1f;
+        var stack = owner.Add<ItemStack>();
+        stack._container = owner.Add<GridLayout3D>();
         stack.priority = priority;
         stack._totalCapacity = -1;
         stack._lookingForAll = acceptAll;
@@ -229,17 +229,17 @@ internal sealed class DemandScene : IDisposable
         player.Transform.Position = new Vector3(0f, 0f, -50f);
 
         var sounds = scene.CreateObject("SFXManager");
-        var output = sounds.AddComponent<AudioOutput>();
-        var sfx = sounds.AddComponent<SFXManager>();
+        var output = sounds.Add<AudioOutput>();
+        var sfx = sounds.Add<SFXManager>();
         sfx._sfxSource = output;
         sfx._audioClips.Add(new Clip(GameManager.COIN_GAIN_SOUND, new AudioClip(GameManager.COIN_GAIN_SOUND, 22050, new float[8])));
 
-        Manager = scene.CreateObject("GameManager").AddComponent<GameManager>();
+        Manager = scene.CreateObject("GameManager").Add<GameManager>();
         Manager._debug = true;
         Manager._player = player;
         Manager._coinItem = Coin;
 
-        Registry = scene.CreateObject("AIManager").AddComponent<AIManager>();
+        Registry = scene.CreateObject("AIManager").Add<AIManager>();
 
         FirstIsland = Island(scene, 1, Vector3.Zero, out var firstContent);
         LevelVisuals = new SceneObject[MaxAmounts.Length];
@@ -256,7 +256,7 @@ internal sealed class DemandScene : IDisposable
         var island = scene.CreateObject("Island" + id);
         island.Transform.Position = position;
         content = Engine.CreateChild(island, "Island" + id + "Content");
-        var needy = island.AddComponent<NeedyIsLand>();
+        var needy = island.Add<NeedyIsLand>();
         needy.BuildingId = id;
         needy.ObjUnLock = content;
         return needy;
@@ -269,16 +269,16 @@ internal sealed class DemandScene : IDisposable
         stack.consume = true;
 
         var task = Engine.CreateChild(owner, "Task");
-        var label = Engine.CreateChild(task, "TaskLabel").AddComponent<TextLabel>();
+        var label = Engine.CreateChild(task, "TaskLabel").Add<TextLabel>();
         var levels = new DemandLevel[maxAmounts.Length];
         for (int i = 0; i < levels.Length; i++)
         {
             visuals[i] = Engine.CreateChild(owner, "Visual" + i);
-            visuals[i].SetActive(false);
+            visuals[i].Deactivate();
             levels[i] = new DemandLevel { visual = visuals[i], maxAmount = maxAmounts[i] };
         }
 
-        var point = owner.AddComponent<ItemDemandComponent>();
+        var point = owner.Add<ItemDemandComponent>();
         point._levels = levels;
         point._potentialItems = potential;
         point.stack = stack;
@@ -296,14 +296,14 @@ internal sealed class DemandScene : IDisposable
     private ItemDemandUI DemandDisplay(SceneObject parent, ItemDemandComponent point)
     {
         var template = Engine.CreateTemplate("Element");
-        template.AddComponent<UiRect>().AnchoredPosition = new Vector2(0f, 30f);
-        var element = template.AddComponent<ItemDemandUIElement>();
-        element._text = Engine.CreateChild(template, "Count").AddComponent<TextLabel>();
-        element._image = Engine.CreateChild(template, "Icon").AddComponent<Image>();
+        template.Add<UiRect>().AnchoredPosition = new Vector2(0f, 30f);
+        var element = template.Add<ItemDemandUIElement>();
+        element._text = Engine.CreateChild(template, "Count").Add<TextLabel>();
+        element._image = Engine.CreateChild(template, "Icon").Add<Image>();
 
         var owner = Engine.CreateChild(parent, "Display");
-        owner.AddComponent<UiRect>();
-        var display = owner.AddComponent<ItemDemandUI>();
+        owner.Add<UiRect>();
+        var display = owner.Add<ItemDemandUI>();
         display.template = template;
         display.demand = point;
         display.spacing = ElementSpacing;

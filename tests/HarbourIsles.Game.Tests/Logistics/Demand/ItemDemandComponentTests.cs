@@ -164,7 +164,7 @@ public sealed class ItemDemandComponentTests
         {
             scene.DeliverWholeDemand();
             labels.Add(scene.TaskLabel.Text);
-            Assert.Equal(completion < 5, scene.TaskDisplay.ActiveSelf);
+            Assert.Equal(completion < 5, scene.TaskDisplay.IsActivated);
             scene.WaitForNextDemand();
         }
 
@@ -195,7 +195,7 @@ public sealed class ItemDemandComponentTests
 
         Assert.Equal(["bus:ShowRewardInters", "bus:NextBuilding"], scene.Journal);
         Assert.Equal(2, scene.Bus.Received[1][0].AsInt());
-        Assert.False(scene.TaskDisplay.ActiveSelf);
+        Assert.False(scene.TaskDisplay.IsActivated);
         Assert.Equal("0/0", scene.TaskLabel.Text);
         Assert.DoesNotContain("需求升级", scene.Host.Log.Texts);
     }
@@ -211,21 +211,21 @@ public sealed class ItemDemandComponentTests
 
         scene.DeliverWholeDemand();
         Assert.Equal(1, point.Level);
-        Assert.Equal([false, true, false], visuals.Select(v => v.ActiveSelf));
+        Assert.Equal([false, true, false], visuals.Select(v => v.IsActivated));
         scene.WaitForNextDemand();
         Assert.InRange(scene.Outstanding(point), 2, 3);
 
         scene.DeliverWholeDemand();
         Assert.Equal(2, point.Level);
-        Assert.Equal([false, true, true], visuals.Select(v => v.ActiveSelf));
+        Assert.Equal([false, true, true], visuals.Select(v => v.IsActivated));
         scene.WaitForNextDemand();
         Assert.InRange(scene.Outstanding(point), 3, 5);
 
         // Past the last level the point keeps it and shows nothing more.
-        visuals[2].SetActive(false);
+        visuals[2].Deactivate();
         scene.DeliverWholeDemand();
         Assert.Equal(2, point.Level);
-        Assert.False(visuals[2].ActiveSelf);
+        Assert.False(visuals[2].IsActivated);
         scene.WaitForNextDemand();
         Assert.InRange(scene.Outstanding(point), 3, 5);
 
@@ -244,9 +244,9 @@ public sealed class ItemDemandComponentTests
         AIManager.ForgetInstance();
         var engine = host.Engine;
         var owner = engine.CreateObject("Lonely");
-        owner.SetActive(false);
-        var point = owner.AddComponent<ItemDemandComponent>();
-        owner.SetActive(true);
+        owner.Deactivate();
+        var point = owner.Add<ItemDemandComponent>();
+        owner.Activate();
 
         host.StepFrames(1);
 

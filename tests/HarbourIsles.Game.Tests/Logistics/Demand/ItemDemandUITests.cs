@@ -19,11 +19,11 @@ public sealed class ItemDemandUITests : IDisposable
         var shown = new List<string>();
         foreach (var child in Display.Transform.Children)
         {
-            var element = child.SceneObject.GetComponent<ItemDemandUIElement>()!;
+            var element = child.SceneObject.Get<ItemDemandUIElement>()!;
             if (element.IsDestroyed)
                 continue;
             var icon = element._image!.Sprite!.Name;
-            var x = child.SceneObject.GetComponent<UiRect>()!.AnchoredPosition.X;
+            var x = child.SceneObject.Get<UiRect>()!.AnchoredPosition.X;
             shown.Add($"{icon} {element._text!.Text} {x}");
         }
         return shown;
@@ -58,7 +58,7 @@ public sealed class ItemDemandUITests : IDisposable
         float half = DemandScene.ElementSpacing / 2f;
         Assert.Equal([$"A icon 2 {-half}", $"B icon 4 {half}"], Shown());
         Assert.Equal(new[] { _scene.A, _scene.B }, Display.texts.Keys);
-        Assert.Equal(30f, Display.Transform.GetChild(0).SceneObject.GetComponent<UiRect>()!.AnchoredPosition.Y);
+        Assert.Equal(30f, Display.Transform.GetChild(0).SceneObject.Get<UiRect>()!.AnchoredPosition.Y);
 
         // A kind without an element is ignored.
         _scene.Deliver(_scene.C);
@@ -83,13 +83,13 @@ public sealed class ItemDemandUITests : IDisposable
 
         Assert.Equal(0, Display.Transform.ChildCount);
         Assert.False(element.IsDestroyed);
-        Assert.False(element.SceneObject.ActiveInHierarchy);
+        Assert.False(element.SceneObject.IsActiveInTree);
 
         _scene.Point.CreateRandomDemand();
         // The kept element serves the first kind of the new demand; any other gets a fresh copy.
         Assert.Same(element, Display.texts.GetAt(0).Value);
         Assert.Same(Display.Transform, element.Transform.Parent);
-        Assert.True(element.SceneObject.ActiveInHierarchy);
+        Assert.True(element.SceneObject.IsActiveInTree);
         Assert.Equal(Display.texts.Count, Display.Transform.ChildCount);
         Assert.Equal(Display.texts.Count, Shown().Count);
     }

@@ -18,8 +18,8 @@ public sealed class NeedyIsLandTests : IDisposable
         _scene.Open();
         var firstContent = _scene.FirstIsland.ObjUnLock!;
         var secondContent = _scene.SecondIsland.ObjUnLock!;
-        Assert.True(firstContent.ActiveSelf);
-        Assert.False(secondContent.ActiveSelf);
+        Assert.True(firstContent.IsActivated);
+        Assert.False(secondContent.IsActivated);
         Assert.Equal([_scene.Point], _scene.Registry.demand);
         Assert.Empty(_scene.SecondPoint.demand);
         var registered = new List<ItemDemandComponent>();
@@ -27,7 +27,7 @@ public sealed class NeedyIsLandTests : IDisposable
 
         Announce(2);
         Assert.True(_scene.SecondIsland.IsUnlock);
-        Assert.True(secondContent.ActiveSelf);
+        Assert.True(secondContent.IsActivated);
         _scene.Host.StepFrames(1);
 
         Assert.Equal([_scene.SecondPoint], registered);
@@ -37,14 +37,14 @@ public sealed class NeedyIsLandTests : IDisposable
         Assert.True(_scene.SecondPoint.HasDemand);
 
         // Repeats, other ids and malformed arguments change nothing; island 1 is never hidden.
-        secondContent.SetActive(false);
+        secondContent.Deactivate();
         Announce(2);
         Announce(1);
         Announce(3);
         Announce();
         Announce(2f);
-        Assert.False(secondContent.ActiveSelf);
-        Assert.True(firstContent.ActiveSelf);
+        Assert.False(secondContent.IsActivated);
+        Assert.True(firstContent.IsActivated);
         Assert.True(_scene.FirstIsland.IsUnlock);
     }
 

@@ -18,15 +18,15 @@ public sealed class PersonWaveTests : IDisposable
         Assert.True(_scene.Point.stack!.IsSiphoning);
 
         var figure = _scene.Engine.CreateObject("Figure");
-        figure.SetActive(false);
-        var animation = figure.AddComponent<AnimationController>();
-        figure.AddComponent<PersonWave>()._demand = _scene.Point;
-        figure.SetActive(true);
-        Assert.True(animation.GetBool(PersonWave.PARAM));
+        figure.Deactivate();
+        var animation = figure.Add<AnimationController>();
+        figure.Add<PersonWave>()._demand = _scene.Point;
+        figure.Activate();
+        Assert.True(animation.GetFlag(PersonWave.PARAM));
 
         _scene.Dock(giver, docked: false);
-        Assert.False(animation.GetBool("Waving"));
+        Assert.False(animation.GetFlag("Waving"));
         _scene.Dock(giver, docked: true);
-        Assert.True(animation.GetBool("Waving"));
+        Assert.True(animation.GetFlag("Waving"));
     }
 }

@@ -26,10 +26,10 @@ public sealed class AIShipTests : IDisposable
     {
         var fleet = _scene.Engine.CreateObject("Fleet");
         fleet.Transform.Position = new Vector3(5f, 0f, 5f);
-        fleet.SetActive(false);
+        fleet.Deactivate();
         var first = _scene.Ship("First", new Vector3(10f, 0f, 10f), parent: fleet);
         var second = _scene.Ship("Second", new Vector3(20f, 0f, 10f), parent: fleet);
-        fleet.SetActive(true);
+        fleet.Activate();
         _scene.Point();
         _scene.SetCount(_scene.Home, 4);
 

@@ -29,7 +29,7 @@ internal sealed class ShipScene : IDisposable
     public ShipScene()
     {
         Stacks = new StackScene();
-        Registry = Engine.CreateObject("AIManager").AddComponent<AIManager>();
+        Registry = Engine.CreateObject("AIManager").Add<AIManager>();
         Fish = Stacks.Kind("fish");
         Home = Stacks.Stack("Home", HomePosition, InteractionPriority.Give, HomeCapacity);
     }
@@ -52,25 +52,25 @@ internal sealed class ShipScene : IDisposable
     public AIShip Ship(string name, Vector3 position, float speed = 0f, SceneObject? parent = null, bool withHome = true, bool withItem = true, bool withAgent = true)
     {
         var ship = parent is null ? Engine.CreateObject(name) : Engine.CreateChild(parent, name);
-        ship.SetActive(false);
+        ship.Deactivate();
         ship.Tag = ItemStack.TAG;
         ship.Transform.Position = position;
-        ship.AddComponent<SphereVolume>().Radius = 1f;
-        var hold = ship.AddComponent<ItemStack>();
-        hold._container = ship.AddComponent<GridLayout3D>();
+        ship.Add<SphereVolume>().Radius = 1f;
+        var hold = ship.Add<ItemStack>();
+        hold._container = ship.Add<GridLayout3D>();
         hold.priority = InteractionPriority.Carry;
         hold._totalCapacity = HoldCapacity;
         if (withAgent)
         {
-            var agent = ship.AddComponent<NavigationAgent>();
+            var agent = ship.Add<NavigationAgent>();
             agent.AgentKind = NavigationAgentKind.Ship;
             agent.Speed = speed;
             agent.Acceleration = 0f;
         }
-        var ai = ship.AddComponent<AIShip>();
+        var ai = ship.Add<AIShip>();
         ai._item = withItem ? Fish : null;
         ai._homeStack = withHome ? Home : null;
-        ship.SetActive(true);
+        ship.Activate();
         return ai;
     }
 
@@ -81,21 +81,21 @@ internal sealed class ShipScene : IDisposable
     public ItemDemandComponent Point(int maxAmount = 2, Vector3? position = null)
     {
         var point = Engine.CreateObject("Point" + _points);
-        point.SetActive(false);
+        point.Deactivate();
         point.Tag = ItemStack.TAG;
         point.Transform.Position = position ?? new Vector3(100f + (50f * _points), 0f, 0f);
         _points++;
-        point.AddComponent<SphereVolume>().Radius = 1f;
-        var stack = point.AddComponent<ItemStack>();
-        stack._container = point.AddComponent<GridLayout3D>();
+        point.Add<SphereVolume>().Radius = 1f;
+        var stack = point.Add<ItemStack>();
+        stack._container = point.Add<GridLayout3D>();
         stack.priority = InteractionPriority.Take;
         stack._totalCapacity = -1;
         stack.consume = true;
-        var demand = point.AddComponent<ItemDemandComponent>();
+        var demand = point.Add<ItemDemandComponent>();
         demand._levels = new[] { new DemandLevel { maxAmount = maxAmount } };
         demand._potentialItems = new[] { Fish };
         demand.stack = stack;
-        point.SetActive(true);
+        point.Activate();
         return demand;
     }
 
@@ -108,9 +108,9 @@ internal sealed class ShipScene : IDisposable
             Stacks.Fill(stack, Fish, count - stack.CurrentCapacity);
     }
 
-    public static ItemStack HoldOf(AIShip ship) => ship.GetComponent<ItemStack>()!;
+    public static ItemStack HoldOf(AIShip ship) => ship.Get<ItemStack>()!;
 
-    public static NavigationAgent? AgentOf(AIShip ship) => ship.GetComponent<NavigationAgent>();
+    public static NavigationAgent? AgentOf(AIShip ship) => ship.Get<NavigationAgent>();
 
     public void Step(int frames) => Stacks.Step(frames);
 

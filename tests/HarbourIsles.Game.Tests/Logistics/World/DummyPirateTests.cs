@@ -30,34 +30,34 @@ public sealed class DummyPirateTests : IDisposable
     {
         var engine = _host.Engine;
         var managers = engine.CreateObject("Managers");
-        managers.SetActive(false);
-        _gold = managers.AddComponent<GameManager>();
+        managers.Deactivate();
+        _gold = managers.Add<GameManager>();
         _gold._debug = true;
-        var output = managers.AddComponent<AudioOutput>();
-        var sounds = managers.AddComponent<SFXManager>();
+        var output = managers.Add<AudioOutput>();
+        var sounds = managers.Add<SFXManager>();
         sounds._sfxSource = output;
         sounds._audioClips.Add(new Clip(DummyPirate.TREASURE_SOUND, new AudioClip(DummyPirate.TREASURE_SOUND, 22050, new float[8])));
         sounds._audioClips.Add(new Clip(DummyPirate.SWORD_SOUND, new AudioClip(DummyPirate.SWORD_SOUND, 22050, new float[8])));
-        managers.SetActive(true);
+        managers.Activate();
 
         var chase = engine.CreateObject("Treasure Ship");
         chase.Transform.Position = ChasePoint;
 
         var pirateObject = engine.CreateObject("Pirate");
-        pirateObject.SetActive(false);
+        pirateObject.Deactivate();
         _pirateAgent = ShipAgent(pirateObject, speed: 4f);
-        pirateObject.AddComponent<SphereVolume>().Radius = 1f;
-        _pirate = pirateObject.AddComponent<DummyPirate>();
+        pirateObject.Add<SphereVolume>().Radius = 1f;
+        _pirate = pirateObject.Add<DummyPirate>();
         _pirate._agent = _pirateAgent;
         _pirate._chase = chase.Transform;
-        pirateObject.SetActive(true);
+        pirateObject.Activate();
     }
 
     public void Dispose() => _host.Dispose();
 
     private static NavigationAgent ShipAgent(SceneObject sceneObject, float speed)
     {
-        var agent = sceneObject.AddComponent<NavigationAgent>();
+        var agent = sceneObject.Add<NavigationAgent>();
         agent.AgentKind = NavigationAgentKind.Ship;
         agent.Speed = speed;
         return agent;
@@ -79,9 +79,9 @@ public sealed class DummyPirateTests : IDisposable
         ship.Tag = tag;
         ship.Transform.Position = position;
         var agent = ShipAgent(ship, speed: 6f);
-        ship.AddComponent<SphereVolume>().Radius = 1f;
+        ship.Add<SphereVolume>().Radius = 1f;
         var hull = _host.Engine.CreateChild(ship, "Hull");
-        var sailor = _host.Engine.CreateChild(hull, "Sailor").AddComponent<AnimationController>();
+        var sailor = _host.Engine.CreateChild(hull, "Sailor").Add<AnimationController>();
         return (agent, sailor);
     }
 
@@ -129,16 +129,16 @@ public sealed class DummyPirateTests : IDisposable
     {
         _host.StepSeconds(1.5f);
         var (shipAgent, sailor) = Container("Cargo Ship", _pirate.Transform.Position + new Vector3(0.5f, 0f, 0f));
-        var (rockAgent, rockSailor) = Container("Rock", _pirate.Transform.Position - new Vector3(0.5f, 0f, 0f), tag: "Untagged");
+        var (rockAgent, rockSailor) = Container("Rock", _pirate.Transform.Position - new Vector3(0.5f, 0f, 0f), tag: "");
 
         _host.StepFrames(1);
 
         Assert.Equal(new[] { DummyPirate.TREASURE_SOUND, DummyPirate.SWORD_SOUND }, PlayedSounds());
         Assert.Equal(0f, shipAgent.Speed);
-        Assert.True(sailor.GetBool(DummyPirate.WAVING_PARAMETER));
+        Assert.True(sailor.GetFlag(DummyPirate.WAVING_PARAMETER));
         Assert.Equal(0f, _pirateAgent.Speed);
         Assert.Equal(6f, rockAgent.Speed);
-        Assert.False(rockSailor.HasParameter(DummyPirate.WAVING_PARAMETER));
+        Assert.False(rockSailor.HasFlag(DummyPirate.WAVING_PARAMETER));
 
         var stoppedAt = _pirate.Transform.Position;
         _host.StepFrames(30);
@@ -162,7 +162,7 @@ public sealed class DummyPirateTests : IDisposable
 
         Assert.Equal(new[] { DummyPirate.TREASURE_SOUND }, PlayedSounds());
         Assert.Equal(6f, shipAgent.Speed);
-        Assert.False(sailor.GetBool(DummyPirate.WAVING_PARAMETER));
+        Assert.False(sailor.GetFlag(DummyPirate.WAVING_PARAMETER));
         Assert.Equal(15f, _pirateAgent.Speed);
     }
 }

@@ -17,10 +17,10 @@ public sealed class SpawnGroupTests
         {
             _host = host;
             var groupObject = host.Engine.CreateObject("Group");
-            groupObject.SetActive(false);
-            Group = groupObject.AddComponent<SpawnGroup>();
+            groupObject.Deactivate();
+            Group = groupObject.Add<SpawnGroup>();
             Group._spawnData = types;
-            groupObject.SetActive(true);
+            groupObject.Activate();
         }
 
         public SpawnGroup Group { get; }
@@ -30,13 +30,13 @@ public sealed class SpawnGroupTests
         public SpawnNode Node(bool rotate = false, params int[] types)
         {
             var nodeObject = _host.Engine.CreateObject("Node" + Nodes.Count);
-            nodeObject.SetActive(false);
+            nodeObject.Deactivate();
             nodeObject.Transform.Position = new Vector3(10f * Nodes.Count, 0f, 0f);
-            var node = nodeObject.AddComponent<SpawnNode>();
+            var node = nodeObject.Add<SpawnNode>();
             node._group = Group;
             node._rotateRandomly = rotate;
             node._potentialTypes = types;
-            nodeObject.SetActive(true);
+            nodeObject.Activate();
             Nodes.Add(node);
             return node;
         }
@@ -67,7 +67,7 @@ public sealed class SpawnGroupTests
         if (savedSeed is int seed)
             host.Preferences.SetInt(GameManager.PREFS_SEED, seed);
         for (int i = 0; i < drawsBefore; i++)
-            host.Engine.Random.Range(0, 1000);
+            host.Engine.Random.Between(0, 1000);
         var rock = host.Engine.CreateTemplate("Rock");
         var scene = new GroupScene(host, Type(rock, 3));
         for (int i = 0; i < 5; i++)
@@ -148,7 +148,7 @@ public sealed class SpawnGroupTests
         using var host = new GameTestHost();
         var tree = host.Engine.CreateTemplate("Tree");
         tree.Transform.LocalPosition = new Vector3(0f, 2f, 1f);
-        var tilt = Rotations.AngleAxis(20f, Vector3.UnitX);
+        var tilt = Rotations.AroundAxis(20f, Vector3.UnitX);
         tree.Transform.LocalRotation = tilt;
         var scene = new GroupScene(host, Type(tree, 8));
         for (int i = 0; i < 8; i++)
@@ -188,9 +188,9 @@ public sealed class SpawnGroupTests
         scene.Node(types: 1);
         scene.Node(types: 2);
         var strayObject = host.Engine.CreateObject("Stray");
-        strayObject.SetActive(false);
-        strayObject.AddComponent<SpawnNode>()._potentialTypes = new[] { 2 };
-        strayObject.SetActive(true);
+        strayObject.Deactivate();
+        strayObject.Add<SpawnNode>()._potentialTypes = new[] { 2 };
+        strayObject.Activate();
 
         host.StepFrames(1);
 

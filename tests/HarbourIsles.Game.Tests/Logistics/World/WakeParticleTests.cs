@@ -17,23 +17,23 @@ public sealed class WakeParticleTests
     {
         using var host = new GameTestHost(new HeadlessHostOptions { FrameDelta = 0.02f });
         var ship = host.Engine.CreateObject("Ship");
-        var agent = ship.AddComponent<NavigationAgent>();
+        var agent = ship.Add<NavigationAgent>();
         agent.AgentKind = NavigationAgentKind.Ship;
         agent.Speed = shipSpeed;
         agent.Acceleration = 0f;
         agent.SetDestination(new Vector3(0f, 0f, 500f));
         var wake = host.Engine.CreateChild(ship, "Wake");
-        wake.SetActive(false);
-        var emitter = wake.AddComponent<ParticleEmitter>();
+        wake.Deactivate();
+        var emitter = wake.Add<ParticleEmitter>();
         emitter.EmissionRate = 50f;
-        wake.AddComponent<AIParticleSpeedUpdater>()._agent = agent;
-        wake.SetActive(true);
+        wake.Add<AIParticleSpeedUpdater>()._agent = agent;
+        wake.Activate();
 
         host.StepSeconds(1f);
 
         Assert.True(emitter.IsPlaying);
-        Assert.Equal(maxParticles, emitter.MaxParticles);
-        Assert.Equal(startSpeed, emitter.StartSpeed, 1e-3f);
+        Assert.Equal(maxParticles, emitter.Capacity);
+        Assert.Equal(startSpeed, emitter.LaunchSpeed, 1e-3f);
         if (maxParticles == 0)
             Assert.Equal(0, emitter.ParticleCount);
         else
@@ -45,23 +45,23 @@ public sealed class WakeParticleTests
     {
         using var scene = new JoystickScene();
         var wake = scene.Host.Engine.CreateChild(scene.Player, "Wake");
-        wake.SetActive(false);
-        var emitter = wake.AddComponent<ParticleEmitter>();
-        wake.AddComponent<ParticleSpeedUpdater>();
-        wake.SetActive(true);
+        wake.Deactivate();
+        var emitter = wake.Add<ParticleEmitter>();
+        wake.Add<ParticleSpeedUpdater>();
+        wake.Activate();
         var press = JoystickScene.ScreenCenter;
 
         scene.Host.StepFrames(2);
         Assert.True(emitter.IsPlaying);
-        Assert.Equal(0f, emitter.StartSpeed);
+        Assert.Equal(0f, emitter.LaunchSpeed);
 
         scene.Drag(press, press + new Vector2(200f, 0f), 12);
         scene.Host.StepFrames(1);
         Assert.Equal(10f, JoystickMovement.CurrentSpeed);
-        Assert.Equal(1f, emitter.StartSpeed, 1e-5f);
+        Assert.Equal(1f, emitter.LaunchSpeed, 1e-5f);
 
         scene.Host.PointerUp();
         scene.Host.StepFrames(12);
-        Assert.Equal(0f, emitter.StartSpeed);
+        Assert.Equal(0f, emitter.LaunchSpeed);
     }
 }

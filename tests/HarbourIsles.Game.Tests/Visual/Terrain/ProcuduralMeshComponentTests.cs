@@ -26,7 +26,7 @@ public sealed class ProcuduralMeshComponentTests : IDisposable
 
         var island = Island("Island", shared, seed: 16);
 
-        var mesh = island.GetComponent<MeshHolder>()!.Mesh!;
+        var mesh = island.Get<MeshHolder>()!.Mesh!;
         Assert.Equal(21 * 17, mesh.VertexCount);
         Assert.Null(shared._mesh);
         Assert.Same(noise, shared.Noise);
@@ -47,8 +47,8 @@ public sealed class ProcuduralMeshComponentTests : IDisposable
     {
         var shared = TerrainRecords.Mesh(TerrainRecords.Noise(octaves: 4, size: 12, radius: 3f), width: 12, height: 12);
 
-        var first = Island("North", shared, seed: 3).GetComponent<MeshHolder>()!.Mesh!;
-        var second = Island("South", shared, seed: 40).GetComponent<MeshHolder>()!.Mesh!;
+        var first = Island("North", shared, seed: 3).Get<MeshHolder>()!.Mesh!;
+        var second = Island("South", shared, seed: 40).Get<MeshHolder>()!.Mesh!;
 
         Assert.NotSame(first, second);
         Assert.NotEqual(first.Vertices.ToArray(), second.Vertices.ToArray());
@@ -58,37 +58,37 @@ public sealed class ProcuduralMeshComponentTests : IDisposable
     [Fact]
     public void The_shift_is_drawn_dx_then_dz_from_the_shared_generator_and_runs_along_the_objects_own_axes()
     {
-        _host.Engine.Random.InitState(11);
+        _host.Engine.Random.Reseed(11);
         var expected = new RandomGenerator(11);
-        float dx = expected.Range(-20f, 20f);
-        float dz = expected.Range(-20f, 20f);
+        float dx = expected.Between(-20f, 20f);
+        float dz = expected.Between(-20f, 20f);
 
         var island = Island("Island", TerrainRecords.Mesh(TerrainRecords.Noise()), seed: 1, configure: o =>
         {
             o.Transform.LocalPosition = new Vector3(100f, 3f, 50f);
-            o.Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f);
+            o.Transform.LocalAngles = new Vector3(0f, 90f, 0f);
         });
 
         // Turned a quarter about y, the object's own x runs along world −z and its z along world +x.
         var moved = island.Transform.LocalPosition;
         Assert.True(Vector3.Distance(new Vector3(100f + dz, 3f, 50f - dx), moved) < 1e-3f, $"{moved}");
-        Assert.Equal(expected.Value, _host.Engine.Random.Value);
+        Assert.Equal(expected.Fraction, _host.Engine.Random.Fraction);
     }
 
     [Fact]
     public void Each_enable_builds_a_new_mesh_and_texture_and_shifts_again_within_the_offset()
     {
         var island = Island("Island", TerrainRecords.Mesh(TerrainRecords.Noise(octaves: 2)), seed: 5, configure: o =>
-            o.GetComponent<ProcuduralMeshComponent>()!._randomPositionOffset = 2f);
-        var terrain = island.GetComponent<ProcuduralMeshComponent>()!;
-        var firstMesh = island.GetComponent<MeshHolder>()!.Mesh;
+            o.Get<ProcuduralMeshComponent>()!._randomPositionOffset = 2f);
+        var terrain = island.Get<ProcuduralMeshComponent>()!;
+        var firstMesh = island.Get<MeshHolder>()!.Mesh;
         var firstTexture = _material.MainTexture;
         var firstPosition = island.Transform.Position;
 
         terrain.Enabled = false;
         terrain.Enabled = true;
 
-        Assert.NotSame(firstMesh, island.GetComponent<MeshHolder>()!.Mesh);
+        Assert.NotSame(firstMesh, island.Get<MeshHolder>()!.Mesh);
         Assert.NotSame(firstTexture, _material.MainTexture);
         var step = island.Transform.Position - firstPosition;
         Assert.NotEqual(Vector3.Zero, step);
@@ -116,9 +116,9 @@ public sealed class ProcuduralMeshComponentTests : IDisposable
         _material.MainTexture = own;
 
         var island = Island("Island", TerrainRecords.Mesh(TerrainRecords.Noise()), seed: 1, configure: o =>
-            o.GetComponent<ProcuduralMeshComponent>()!._proceduralTexture = null);
+            o.Get<ProcuduralMeshComponent>()!._proceduralTexture = null);
 
-        Assert.NotNull(island.GetComponent<MeshHolder>()!.Mesh);
+        Assert.NotNull(island.Get<MeshHolder>()!.Mesh);
         Assert.Same(own, _material.MainTexture);
     }
 
@@ -138,14 +138,14 @@ public sealed class ProcuduralMeshComponentTests : IDisposable
         var record = TerrainRecords.Mesh(TerrainRecords.Noise());
         var island = Island("Island", record, seed: 1, configure: o =>
         {
-            var terrain = o.GetComponent<ProcuduralMeshComponent>()!;
+            var terrain = o.Get<ProcuduralMeshComponent>()!;
             switch (setup)
             {
                 case "no record": terrain._proceduralMesh = null; break;
                 case "no noise": record.Noise = null; break;
                 case "size 0": record.Noise!._size = 0; break;
                 case "no cells": record._width = 0; record._height = 4; break;
-                case "no holder": _host.Engine.Destroy(o.GetComponent<MeshHolder>()!); break;
+                case "no holder": _host.Engine.Destroy(o.Get<MeshHolder>()!); break;
             }
         });
 
@@ -160,7 +160,7 @@ public sealed class ProcuduralMeshComponentTests : IDisposable
     {
         var shared = TerrainRecords.Mesh(TerrainRecords.Noise(octaves: 3), width: 4, height: 4);
 
-        var mesh = Island("Island", shared, seed: -9).GetComponent<MeshHolder>()!.Mesh!;
+        var mesh = Island("Island", shared, seed: -9).Get<MeshHolder>()!.Mesh!;
 
         Assert.True(_host.Log.Contains("ProcuduralMeshComponent on 'Island': seed -9 is negative; seed 0 is used."));
         var unseeded = ProceduralMesh.GenerateVertices(4, 4, shared.Noise!, 1f, out _);
@@ -171,9 +171,9 @@ public sealed class ProcuduralMeshComponentTests : IDisposable
     public void A_texture_without_a_material_to_show_it_is_reported_and_the_mesh_still_built()
     {
         var island = Island("Island", TerrainRecords.Mesh(TerrainRecords.Noise()), seed: 1, configure: o =>
-            o.GetComponent<MeshAppearance>()!.SharedMaterial = null);
+            o.Get<MeshAppearance>()!.Material = null);
 
-        Assert.NotNull(island.GetComponent<MeshHolder>()!.Mesh);
+        Assert.NotNull(island.Get<MeshHolder>()!.Mesh);
         Assert.Contains(_host.Log.Texts, line => line.Contains("no material to show it", StringComparison.Ordinal));
     }
 
@@ -181,16 +181,16 @@ public sealed class ProcuduralMeshComponentTests : IDisposable
     private SceneObject Island(string name, ProceduralMesh record, int seed, Action<SceneObject>? configure = null)
     {
         var island = _host.Engine.CreateObject(name);
-        island.SetActive(false);
-        island.AddComponent<MeshHolder>();
-        island.AddComponent<MeshAppearance>().SharedMaterial = _material;
-        var terrain = island.AddComponent<ProcuduralMeshComponent>();
+        island.Deactivate();
+        island.Add<MeshHolder>();
+        island.Add<MeshAppearance>().Material = _material;
+        var terrain = island.Add<ProcuduralMeshComponent>();
         terrain._proceduralMesh = record;
         terrain._proceduralTexture = _painter;
         terrain.seed = seed;
         configure?.Invoke(island);
         _host.StepFrames(1);
-        island.SetActive(true);
+        island.Activate();
         return island;
     }
 }

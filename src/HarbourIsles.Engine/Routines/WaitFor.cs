@@ -1,9 +1,9 @@
 namespace HarbourIsles.Engine.Routines;
 
 /// <summary>Yield value: resume as soon as the condition is true; it is tested when yielded and then once per frame.</summary>
-public sealed class WaitUntil
+public sealed class WaitFor
 {
-    public WaitUntil(Func<bool> condition)
+    public WaitFor(Func<bool> condition)
     {
         Condition = condition;
     }

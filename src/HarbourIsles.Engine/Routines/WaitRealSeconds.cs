@@ -1,9 +1,9 @@
 namespace HarbourIsles.Engine.Routines;
 
 /// <summary>Yield value: resume once this many real seconds have passed, whatever the time scale. Reusable.</summary>
-public sealed class WaitForRealSeconds
+public sealed class WaitRealSeconds
 {
-    public WaitForRealSeconds(float seconds)
+    public WaitRealSeconds(float seconds)
     {
         Seconds = seconds;
     }

@@ -1,7 +1,7 @@
 namespace HarbourIsles.Engine.Animation;
 
-/// <summary>The movement a <see cref="ParameterMotion"/> gives its target while its parameter is true.</summary>
-public enum ParameterMotionKind
+/// <summary>The movement a <see cref="FlagMotion"/> gives its target while its parameter is true.</summary>
+public enum FlagMotionKind
 {
     /// <summary>Up and down along the vertical axis of the target's parent by the amplitude in local units.</summary>
     Bob,

@@ -6,15 +6,15 @@ namespace HarbourIsles.Engine.Animation;
 /// A looping movement of one transform that an <see cref="AnimationController"/> plays while the
 /// boolean parameter of that name is true, for example a "Waving" figure bobbing its arm.
 /// </summary>
-public sealed class ParameterMotion
+public sealed class FlagMotion
 {
     /// <summary>Name of the boolean parameter that switches the motion on.</summary>
-    public string Parameter = "";
+    public string Flag = "";
 
     /// <summary>The transform that moves: the controller's own object or one of its descendants.</summary>
     public Transform? Target;
 
-    public ParameterMotionKind Kind = ParameterMotionKind.Bob;
+    public FlagMotionKind Kind = FlagMotionKind.Bob;
 
     /// <summary>Largest swing from the rest pose: local units for a bob, degrees for a sway.</summary>
     public float Amplitude = 0.1f;

@@ -4,9 +4,9 @@ namespace HarbourIsles.Engine.Routines;
 /// Yield value: resume once this many seconds of game time have passed (never while the time
 /// scale is 0). Reusable: one instance may be yielded again and again.
 /// </summary>
-public sealed class WaitForSeconds
+public sealed class WaitGameSeconds
 {
-    public WaitForSeconds(float seconds)
+    public WaitGameSeconds(float seconds)
     {
         Seconds = seconds;
     }
