@@ -40,15 +40,11 @@ namespace HarbourIsles.Engine;
 public sealed class GameEngine
 {
     private readonly List<Component> _broadcast = new();
-    private readonly List<Camera> _cameras = new();
-    private readonly List<(EngineObject Target, double Due)> _timedDestroys = new();
     private int _nextInstanceId = 1;
-    private Camera? _mainCamera;
 
     public GameEngine(GameEngineOptions? options = null)
     {
         options ??= new GameEngineOptions();
-        Current = this;
         Time = new GameTime();
         Input = new InputState();
         Lifecycle = new ComponentLifecycle(this);
@@ -58,7 +54,9 @@ public sealed class GameEngine
         DelayedCalls = new DelayedCallScheduler(this);
         Tweens = new Tweens.TweenSystem(this);
         Messages = new MessageDelivery(this);
-        Scenes = new SceneLoader(this, options.BuildList ?? SceneLoader.DefaultBuildList);
+        Scenes = new SceneLoader(this, options.BuildList ?? GameEngineOptions.SingleScene);
+        Objects = new ObjectFactory(this, Scenes, Lifecycle, Time);
+        Find = new SceneQueries(Scenes);
         Preferences = options.Preferences ?? new MemoryPreferencesStore();
         Random = options.RandomSeed is int seed ? new RandomGenerator(seed) : new RandomGenerator();
         ExceptionPolicy = options.ExceptionPolicy;
@@ -66,17 +64,17 @@ public sealed class GameEngine
         ScreenHeight = options.ScreenHeight;
     }
 
-    /// <summary>
-    /// The engine of this process (the one made last). Process-wide game services that are not
-    /// tied to a component reach the engine through it.
-    /// </summary>
-    public static GameEngine? Current { get; private set; }
-
     public GameTime Time { get; }
 
     public InputState Input { get; }
 
     public SceneLoader Scenes { get; }
+
+    /// <summary>Creates, copies and destroys objects.</summary>
+    public ObjectFactory Objects { get; }
+
+    /// <summary>Finds objects, components and the main camera in the loaded scenes.</summary>
+    public SceneQueries Find { get; }
 
     public RoutineScheduler Routines { get; }
 
@@ -141,146 +139,6 @@ public sealed class GameEngine
 
     public Scene ActiveScene => Scenes.ActiveScene;
 
-    /// <summary>The main camera: the first active camera marked main, else the first active camera.</summary>
-    public Camera? MainCamera
-    {
-        get
-        {
-            if (Exists(_mainCamera) && _mainCamera!.IsLive && _mainCamera.IsMain)
-                return _mainCamera;
-            _mainCamera = null;
-            Camera? firstAny = null;
-            FindComponents(_cameras);
-            foreach (var camera in _cameras)
-            {
-                if (!camera.IsLive)
-                    continue;
-                firstAny ??= camera;
-                if (camera.IsMain)
-                {
-                    _mainCamera = camera;
-                    break;
-                }
-            }
-            _cameras.Clear();
-            return _mainCamera ?? firstAny;
-        }
-    }
-
-    /// <summary>Creates an active, empty object at the top level of the active scene.</summary>
-    public SceneObject CreateObject(string name) => Scenes.ActiveScene.CreateObject(name);
-
-    /// <summary>Creates a template: an object kept outside every scene that only serves as the original of copies.</summary>
-    public SceneObject CreateTemplate(string name) => new(this, name, isTemplate: true);
-
-    /// <summary>Creates an empty child of <paramref name="parent"/> (a template child when the parent is a template).</summary>
-    public SceneObject CreateChild(SceneObject parent, string name)
-    {
-        var child = new SceneObject(this, name, parent.IsTemplate);
-        child.Transform.AttachWithoutCallbacks(parent.Transform);
-        child.SetSceneRecursive(parent.Scene);
-        child.RefreshActivity();
-        return child;
-    }
-
-    /// <summary>
-    /// Copies a template (or a live object) into the scene: under <paramref name="parent"/> with the
-    /// original's local placement, or at the top level of the active scene. The copy's components
-    /// get their created and enabled callbacks once the whole copy is in place.
-    /// </summary>
-    public SceneObject CopyTemplate(SceneObject original, Transform? parent = null)
-    {
-        var copy = ObjectCloner.Clone(original);
-        Place(copy, parent);
-        return copy;
-    }
-
-    /// <summary>Copies an object into the scene at a world position and rotation.</summary>
-    public SceneObject CopyTemplate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
-    {
-        var copy = ObjectCloner.Clone(original);
-        if (parent is null)
-        {
-            copy.Transform.LocalPosition = position;
-            copy.Transform.LocalRotation = rotation;
-        }
-        else
-        {
-            copy.Transform.LocalPosition = parent.WorldToLocal(position);
-            copy.Transform.LocalRotation = Quaternion.Inverse(parent.Rotation) * rotation;
-        }
-        Place(copy, parent);
-        return copy;
-    }
-
-    /// <summary>Destroys an object and its descendants at the end of the frame.</summary>
-    public void Destroy(SceneObject? sceneObject)
-    {
-        if (Exists(sceneObject))
-            Lifecycle.RequestDestroy(sceneObject!);
-    }
-
-    /// <summary>Destroys an object after <paramref name="seconds"/> of game time.</summary>
-    public void Destroy(SceneObject? sceneObject, float seconds)
-    {
-        if (!Exists(sceneObject))
-            return;
-        if (seconds <= 0f)
-            Lifecycle.RequestDestroy(sceneObject!);
-        else
-            _timedDestroys.Add((sceneObject!, Time.TimeExact + seconds));
-    }
-
-    /// <summary>Destroys only the component, at the end of the frame.</summary>
-    public void Destroy(Component? component)
-    {
-        if (Exists(component))
-            Lifecycle.RequestDestroy(component!);
-    }
-
-    /// <summary>The first object of that name that is active, searching the active scene and then the kept objects, depth first.</summary>
-    public SceneObject? FindObject(string name)
-    {
-        for (int s = 0; s < Scenes.LoadedSceneCount; s++)
-        {
-            var roots = Scenes.GetLoadedScene(s).RootObjects;
-            for (int i = 0; i < roots.Count; i++)
-            {
-                var found = FindIn(roots[i], name);
-                if (found is not null)
-                    return found;
-            }
-        }
-        return null;
-    }
-
-    /// <summary>The first component of type T on an active object (or any object with <paramref name="includeInactive"/>) in the loaded scenes.</summary>
-    public T? FindComponent<T>(bool includeInactive = false) where T : class
-    {
-        for (int s = 0; s < Scenes.LoadedSceneCount; s++)
-        {
-            var roots = Scenes.GetLoadedScene(s).RootObjects;
-            for (int i = 0; i < roots.Count; i++)
-            {
-                var found = roots[i].FindBelow<T>(includeInactive);
-                if (found is not null)
-                    return found;
-            }
-        }
-        return null;
-    }
-
-    /// <summary>Every component of type T on active objects (or all objects) of the loaded scenes, in scene order.</summary>
-    public void FindComponents<T>(List<T> results, bool includeInactive = false) where T : class
-    {
-        for (int s = 0; s < Scenes.LoadedSceneCount; s++)
-        {
-            var roots = Scenes.GetLoadedScene(s).RootObjects;
-            for (int i = 0; i < roots.Count; i++)
-                CollectIn(roots[i], results, includeInactive);
-        }
-    }
-
     /// <summary>Runs one frame; see the class summary for its order. Does nothing while suspended or after quitting.</summary>
     public void Step(float realDeltaSeconds)
     {
@@ -295,7 +153,7 @@ public sealed class GameEngine
         Walk(Lifecycle.Frame, CallbackKind.Frame);
         Routines.Tick();
         DelayedCalls.Tick();
-        RunTimedDestroys();
+        Objects.RunTimedDestroys();
         Tweens.Advance();
         FrameSystems?.Invoke();
         Particles.Step(Time.FrameDeltaTime);
@@ -311,29 +169,7 @@ public sealed class GameEngine
     public void RunImmediateGuiPass()
     {
         Gui.BeginPass();
-        var list = Lifecycle.ImmediateGui;
-        list.BeginWalk();
-        try
-        {
-            for (int i = 0; i < list.Count; i++)
-            {
-                var c = list[i];
-                if (c is null || !c.IsLive || !c.IsStarted)
-                    continue;
-                try
-                {
-                    ((IImmediateGuiDrawer)c).OnImmediateGui(Gui);
-                }
-                catch (Exception ex)
-                {
-                    ReportComponentException(c, "overlay", ex);
-                }
-            }
-        }
-        finally
-        {
-            list.EndWalk();
-        }
+        Walk(Lifecycle.ImmediateGui, CallbackKind.ImmediateGui);
     }
 
     /// <summary>The application goes to the background: components hear it and the simulation stops advancing.</summary>
@@ -388,22 +224,6 @@ public sealed class GameEngine
             ExceptionDispatchInfo.Capture(exception).Throw();
     }
 
-    private static bool Exists(EngineObject? value) => EngineObject.Exists(value);
-
-    private void Place(SceneObject copy, Transform? parent)
-    {
-        if (parent is not null)
-        {
-            copy.Transform.AttachWithoutCallbacks(parent);
-            copy.SetSceneRecursive(parent.SceneObject.Scene);
-        }
-        else
-        {
-            Scenes.ActiveScene.AddRoot(copy);
-        }
-        copy.RefreshActivity();
-    }
-
     private void RunPhysicsSteps()
     {
         double step = Time.FixedDeltaTime;
@@ -450,37 +270,20 @@ public sealed class GameEngine
                         case CallbackKind.LateFrame:
                             ((ILateFrameUpdate)c).OnLateFrame();
                             break;
+                        case CallbackKind.ImmediateGui:
+                            ((IImmediateGuiDrawer)c).OnImmediateGui(Gui);
+                            break;
                     }
                 }
                 catch (Exception ex)
                 {
-                    ReportComponentException(c, kind.ToString(), ex);
+                    ReportComponentException(c, kind == CallbackKind.ImmediateGui ? "overlay" : kind.ToString(), ex);
                 }
             }
         }
         finally
         {
             list.EndWalk();
-        }
-    }
-
-    private void RunTimedDestroys()
-    {
-        if (_timedDestroys.Count == 0)
-            return;
-        double now = Time.TimeExact + 1e-6;
-        for (int i = _timedDestroys.Count - 1; i >= 0; i--)
-        {
-            var (target, due) = _timedDestroys[i];
-            if (target.IsDestroyed)
-            {
-                _timedDestroys.RemoveAt(i);
-            }
-            else if (now >= due)
-            {
-                _timedDestroys.RemoveAt(i);
-                Lifecycle.RequestDestroy(target);
-            }
         }
     }
 
@@ -520,31 +323,5 @@ public sealed class GameEngine
         }
         foreach (var child in sceneObject.Transform.Children)
             CollectCreated(child.SceneObject, results);
-    }
-
-    private static SceneObject? FindIn(SceneObject sceneObject, string name)
-    {
-        if (!sceneObject.IsActiveInTree)
-            return null;
-        if (sceneObject.Name == name)
-            return sceneObject;
-        var children = sceneObject.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var found = FindIn(children[i].SceneObject, name);
-            if (found is not null)
-                return found;
-        }
-        return null;
-    }
-
-    private static void CollectIn<T>(SceneObject sceneObject, List<T> results, bool includeInactive) where T : class
-    {
-        if (!includeInactive && !sceneObject.IsActiveInTree)
-            return;
-        sceneObject.GetAll(results);
-        var children = sceneObject.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-            CollectIn(children[i].SceneObject, results, includeInactive);
     }
 }

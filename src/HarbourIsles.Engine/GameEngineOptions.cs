@@ -4,7 +4,10 @@ namespace HarbourIsles.Engine;
 
 public sealed class GameEngineOptions
 {
-    /// <summary>Scene names in build order; the game's default list when null.</summary>
+    /// <summary>A build of one scene, for engines that are given no build list.</summary>
+    public static readonly IReadOnlyList<string> SingleScene = new[] { "Main" };
+
+    /// <summary>Scene names in build order (index 0 loads first); <see cref="SingleScene"/> when null.</summary>
     public IReadOnlyList<string>? BuildList { get; init; }
 
     /// <summary>The preferences store; an in-memory one when null.</summary>

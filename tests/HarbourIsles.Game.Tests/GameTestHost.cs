@@ -9,7 +9,8 @@ using HarbourIsles.Game.Core;
 namespace HarbourIsles.Game.Tests;
 
 /// <summary>
-/// A headless engine with the game's process-wide values fresh before and after: every game test
+/// A headless engine with the game's build list and sounds, the game running on it, and the game's
+/// process-wide values fresh before and after: every game test
 /// starts from program-start state and leaves nothing behind for the next one.
 /// </summary>
 public sealed class GameTestHost : IDisposable
@@ -17,7 +18,9 @@ public sealed class GameTestHost : IDisposable
     public GameTestHost(HeadlessHostOptions? options = null)
     {
         GameProcess.ResetProcessWideState();
-        Host = new HeadlessHost(options);
+        options ??= new HeadlessHostOptions();
+        Host = new HeadlessHost(options.BuildList is null ? options with { BuildList = GameBuild.SceneNames } : options);
+        GameProcess.RunOn(Host.Engine);
     }
 
     public HeadlessHost Host { get; }

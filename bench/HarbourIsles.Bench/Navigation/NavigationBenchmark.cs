@@ -102,7 +102,7 @@ public static class NavigationBenchmark
 
     private static BenchShipPilot[] BuildSea(GameEngine engine, PlanTimings timings)
     {
-        var sea = engine.CreateObject("Sea").Add<NavigationArea>();
+        var sea = engine.Objects.Create("Sea").Add<NavigationArea>();
         sea.Kind = NavigationAreaKind.Water;
         sea.Shape = NavigationAreaShape.Rectangle;
         sea.Size = new Vector2(2f * HalfExtent, 2f * HalfExtent);
@@ -121,7 +121,7 @@ public static class NavigationBenchmark
             if (!apart)
                 continue;
             centres.Add((centre, size * 1.5f));
-            var island = engine.CreateObject("Island").Add<NavigationArea>();
+            var island = engine.Objects.Create("Island").Add<NavigationArea>();
             island.Kind = NavigationAreaKind.Water;
             island.Carve = true;
             island.Transform.Position = new Vector3(centre.X, 0f, centre.Y);
@@ -141,7 +141,7 @@ public static class NavigationBenchmark
         var pilots = new BenchShipPilot[ShipCount];
         for (int i = 0; i < ShipCount; i++)
         {
-            var ship = engine.CreateObject("Ship");
+            var ship = engine.Objects.Create("Ship");
             ship.Transform.Position = new Vector3(Next(layout, -95f, 95f), 0f, Next(layout, -95f, 95f));
             var agent = ship.Add<NavigationAgent>();
             agent.AgentKind = NavigationAgentKind.Ship;

@@ -30,11 +30,11 @@ public sealed class WanderingCrowd
         // Rethrow: a fault inside a measured step must stop the run.
         Engine = new GameEngine(new GameEngineOptions { RandomSeed = seed, ExceptionPolicy = ComponentExceptionPolicy.Rethrow });
         Engine.Physics.Broadphase = broadphase;
-        var statics = Engine.CreateObject("statics");
+        var statics = Engine.Objects.Create("statics");
         for (int i = 0; i < staticCount; i++)
             AddVolume(statics, $"static {i}", isStatic: true, events);
 
-        var moving = Engine.CreateObject("moving");
+        var moving = Engine.Objects.Create("moving");
         _movers = new Transform[movingCount];
         _headings = new float[movingCount];
         for (int i = 0; i < movingCount; i++)
@@ -73,7 +73,7 @@ public sealed class WanderingCrowd
 
     private TriggerVolume AddVolume(SceneObject group, string name, bool isStatic, List<long>? events)
     {
-        var sceneObject = Engine.CreateChild(group, name);
+        var sceneObject = Engine.Objects.CreateChild(group, name);
         sceneObject.Transform.LocalPosition = new Vector3(Next(0f, _area), Next(-0.5f, 0.5f), Next(0f, _area));
         sceneObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, Next(0f, MathF.Tau));
         TriggerVolume volume;

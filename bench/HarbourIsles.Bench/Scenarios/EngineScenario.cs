@@ -137,7 +137,7 @@ public sealed class EngineScenario
     private SceneObject CreateObject(int index)
     {
         if (index % GroupSize == 0)
-            _group = Engine.CreateObject(string.Create(CultureInfo.InvariantCulture, $"Group {index / GroupSize}"));
-        return Engine.CreateChild(_group!, string.Create(CultureInfo.InvariantCulture, $"Object {index}"));
+            _group = Engine.Objects.Create(string.Create(CultureInfo.InvariantCulture, $"Group {index / GroupSize}"));
+        return Engine.Objects.CreateChild(_group!, string.Create(CultureInfo.InvariantCulture, $"Object {index}"));
     }
 }

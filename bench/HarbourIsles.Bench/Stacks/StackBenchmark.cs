@@ -69,7 +69,7 @@ public static class StackBenchmark
 
     private static ItemType Kind(GameEngine engine, string name, Color color)
     {
-        var template = engine.CreateTemplate(name);
+        var template = engine.Objects.CreateTemplate(name);
         var look = template.Add<ShapeAppearance>();
         look.Color = color;
         template.Transform.LocalScale = new Vector3(0.8f);
@@ -117,7 +117,7 @@ public static class StackBenchmark
     /// <summary>An inactive stack object with its volume, so the stack is configured before it is created.</summary>
     private static SceneObject StackObject(GameEngine engine, string name, Vector3 position, float radius)
     {
-        var sceneObject = engine.CreateObject(name);
+        var sceneObject = engine.Objects.Create(name);
         sceneObject.Deactivate();
         sceneObject.Tag = ItemStack.TAG;
         sceneObject.Transform.Position = position;

@@ -68,7 +68,7 @@ public static class TweenBenchmark
         var targets = new Transform[count];
         for (int i = 0; i < count; i++)
         {
-            targets[i] = engine.CreateObject(name).Transform;
+            targets[i] = engine.Objects.Create(name).Transform;
             targets[i].LocalPosition = new Vector3(i % 100, 0f, i / 100);
         }
         return targets;

@@ -4,57 +4,57 @@ using HarbourIsles.Engine.Scenes;
 namespace HarbourIsles.Engine.Animation;
 
 /// <summary>
-/// Holds an object's named boolean animation parameters ("Waving") and plays the configured
-/// <see cref="Motions"/> while their parameters are true. Visual components that show the state
+/// Holds an object's named boolean animation flags ("Greeting") and plays the configured
+/// <see cref="Motions"/> while their flags are true. Visual components that show the state
 /// some other way listen to <see cref="FlagChanged"/>.
-/// <para>A motion starts from the target's pose at the moment its parameter turns true and puts the
-/// target back in that pose when the parameter turns false or the controller is disabled.</para>
+/// <para>A motion starts from the target's pose at the moment its flag turns true and puts the
+/// target back in that pose when the flag turns false or the controller is disabled.</para>
 /// </summary>
 public sealed class AnimationController : Component, IFrameUpdate
 {
-    /// <summary>Movements keyed by a boolean parameter; may be empty when only the parameters matter.</summary>
+    /// <summary>Movements keyed by a flag; may be empty when only the flags matter.</summary>
     [Config] public List<FlagMotion> Motions = new();
 
-    private readonly Dictionary<string, bool> _parameters = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, bool> _flags = new(StringComparer.Ordinal);
     private MotionState[] _states = Array.Empty<MotionState>();
 
-    /// <summary>Called with the name and new value whenever a parameter's value changes, in subscription order.</summary>
+    /// <summary>Called with the name and new value whenever a flag's value changes, in subscription order.</summary>
     public event Action<string, bool>? FlagChanged;
 
-    /// <summary>Parameters set so far.</summary>
-    public int FlagCount => _parameters.Count;
+    /// <summary>Flags set so far.</summary>
+    public int FlagCount => _flags.Count;
 
-    /// <summary>Sets a parameter, creating it on first use; observers hear only real changes (a new parameter set to false is none).</summary>
+    /// <summary>Sets a flag, creating it on first use; observers hear only real changes (a new flag set to false is none).</summary>
     public void SetFlag(string name, bool value)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (_parameters.TryGetValue(name, out bool old))
+        if (_flags.TryGetValue(name, out bool old))
         {
             if (old == value)
                 return;
-            _parameters[name] = value;
+            _flags[name] = value;
         }
         else
         {
-            _parameters.Add(name, value);
+            _flags.Add(name, value);
             if (!value)
                 return;
         }
         FlagChanged?.Invoke(name, value);
     }
 
-    /// <summary>The parameter's value; false for a name never set.</summary>
+    /// <summary>The flag's value; false for a name never set.</summary>
     public bool GetFlag(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        return _parameters.TryGetValue(name, out bool value) && value;
+        return _flags.TryGetValue(name, out bool value) && value;
     }
 
-    /// <summary>Whether the parameter has been set at least once.</summary>
+    /// <summary>Whether the flag has been set at least once.</summary>
     public bool HasFlag(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        return _parameters.ContainsKey(name);
+        return _flags.ContainsKey(name);
     }
 
     /// <summary>Whether the motion at <paramref name="index"/> of <see cref="Motions"/> is moving its target now.</summary>

@@ -4,11 +4,11 @@ namespace HarbourIsles.Engine.Animation;
 
 /// <summary>
 /// A looping movement of one transform that an <see cref="AnimationController"/> plays while the
-/// boolean parameter of that name is true, for example a "Waving" figure bobbing its arm.
+/// flag of that name is true, for example a "Greeting" figure swinging its arm.
 /// </summary>
 public sealed class FlagMotion
 {
-    /// <summary>Name of the boolean parameter that switches the motion on.</summary>
+    /// <summary>Name of the flag that switches the motion on.</summary>
     public string Flag = "";
 
     /// <summary>The transform that moves: the controller's own object or one of its descendants.</summary>

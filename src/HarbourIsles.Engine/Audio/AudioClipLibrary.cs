@@ -1,8 +1,8 @@
 namespace HarbourIsles.Engine.Audio;
 
 /// <summary>
-/// The clips an engine knows, by name (exact, case-sensitive). It starts with the built-in
-/// synthesised sounds of <see cref="ClipSynthesizer"/>; content may add clips or replace them by name.
+/// The clips an engine knows, by name (exact, case-sensitive). It starts empty; the game registers
+/// its sounds, and content may add clips or replace them by name.
 /// </summary>
 public sealed class AudioClipLibrary
 {
@@ -15,13 +15,6 @@ public sealed class AudioClipLibrary
     {
         ArgumentNullException.ThrowIfNull(clip);
         _byName[clip.Name] = clip;
-    }
-
-    /// <summary>Registers the built-in synthesised sounds that are not registered yet.</summary>
-    public void RegisterDefaultClips()
-    {
-        foreach (var (name, clip) in ClipSynthesizer.SharedDefaultClips)
-            _byName.TryAdd(name, clip);
     }
 
     /// <summary>The clip of that name, or null when there is none (or no name is given).</summary>

@@ -23,11 +23,6 @@ public sealed class AudioSystem
     private int _recordCount;
     private float _masterVolume = 1f;
 
-    public AudioSystem()
-    {
-        Clips.RegisterDefaultClips();
-    }
-
     public AudioClipLibrary Clips { get; } = new();
 
     /// <summary>Set by the host when a sound device is open; only then are requests queued for it.</summary>

@@ -279,7 +279,7 @@ public sealed class ContentLibrary
                 rootName = name.GetString()!;
             }
             entry.Json = json;
-            entry.Template = Engine.CreateTemplate(rootName);
+            entry.Template = Engine.Objects.CreateTemplate(rootName);
         }
         catch (ContentException ex)
         {

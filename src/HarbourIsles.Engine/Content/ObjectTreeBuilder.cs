@@ -170,7 +170,7 @@ internal sealed class ObjectTreeBuilder
     }
 
     private SceneObject CreateObject(string name, SceneObject? parent) =>
-        parent is null ? new SceneObject(_library.Engine, name, isTemplate: false) : _library.Engine.CreateChild(parent, name);
+        parent is null ? new SceneObject(_library.Engine, name, isTemplate: false) : _library.Engine.Objects.CreateChild(parent, name);
 
     private static Component CreateComponent(Type type, BuildContext context, string path)
     {

@@ -2,7 +2,7 @@ using HarbourIsles.Engine.Storage;
 
 namespace HarbourIsles.Engine.Hosting;
 
-public sealed class HeadlessHostOptions
+public sealed record HeadlessHostOptions
 {
     public float FrameDelta { get; init; } = HeadlessHost.DefaultFrameDelta;
 

@@ -36,7 +36,7 @@ public sealed class MessageDelivery
 
     private void Deliver(Message message)
     {
-        var target = _engine.FindObject(message.ObjectName);
+        var target = _engine.Find.ObjectNamed(message.ObjectName);
         if (target is null)
         {
             Log.Error($"Message {message.ObjectName}.{message.MethodName}(\"{message.Text}\") dropped: no active object of that name.");

@@ -79,7 +79,7 @@ public sealed class ParticleEmitter : Component
 
     private const double WholeParticleTolerance = 1e-9;
 
-    private readonly RandomGenerator _random;
+    private RandomGenerator? _random;
     private Particle[] _particles = Array.Empty<Particle>();
     private int _count;
     private bool _playing;
@@ -89,11 +89,8 @@ public sealed class ParticleEmitter : Component
     private bool _hasLastOrigin;
     private bool _liveInWorldSpace = true;
 
-    public ParticleEmitter()
-    {
-        // An own generator seeded from the instance id repeats from run to run and never advances the game's shared one.
-        _random = new RandomGenerator(InstanceId);
-    }
+    // An own generator seeded from the instance id repeats from run to run and never advances the game's shared one.
+    private RandomGenerator Random => _random ??= new RandomGenerator(InstanceId);
 
     /// <summary>Emitting: true from <see cref="Play"/> until <see cref="Stop"/>, deactivation or the end of a non-looping run.</summary>
     public bool IsPlaying => _playing;
@@ -270,27 +267,27 @@ public sealed class ParticleEmitter : Component
         float radius = ShapeRadius > 0f && float.IsFinite(ShapeRadius) ? ShapeRadius : 0f;
         if (Shape == ParticleEmitterShape.Sphere)
         {
-            float z = (2f * _random.Fraction) - 1f;
-            float phi = 2f * MathF.PI * _random.Fraction;
+            float z = (2f * Random.Fraction) - 1f;
+            float phi = 2f * MathF.PI * Random.Fraction;
             float ring = MathF.Sqrt(MathF.Max(0f, 1f - (z * z)));
             direction = new Vector3(ring * MathF.Cos(phi), ring * MathF.Sin(phi), z);
-            offset = radius > 0f ? direction * (radius * MathF.Cbrt(_random.Fraction)) : Vector3.Zero;
+            offset = radius > 0f ? direction * (radius * MathF.Cbrt(Random.Fraction)) : Vector3.Zero;
             return;
         }
 
         float angle = ConeAngle > 0f ? MathF.Min(ConeAngle, 180f) * (MathF.PI / 180f) : 0f;
 
         // Drawing the cosine evenly spreads directions evenly over the cone's cap.
-        float cosTheta = 1f - (_random.Fraction * (1f - MathF.Cos(angle)));
+        float cosTheta = 1f - (Random.Fraction * (1f - MathF.Cos(angle)));
         float sinTheta = MathF.Sqrt(MathF.Max(0f, 1f - (cosTheta * cosTheta)));
-        float turn = 2f * MathF.PI * _random.Fraction;
+        float turn = 2f * MathF.PI * Random.Fraction;
         float across = sinTheta * MathF.Cos(turn);
         float side = sinTheta * MathF.Sin(turn);
         Vector2 disc = Vector2.Zero;
         if (radius > 0f)
         {
-            float discRadius = radius * MathF.Sqrt(_random.Fraction);
-            float discTurn = 2f * MathF.PI * _random.Fraction;
+            float discRadius = radius * MathF.Sqrt(Random.Fraction);
+            float discTurn = 2f * MathF.PI * Random.Fraction;
             disc = new Vector2(discRadius * MathF.Cos(discTurn), discRadius * MathF.Sin(discTurn));
         }
         if (Axis == ParticleEmissionAxis.Forward)

@@ -26,15 +26,15 @@ public sealed class DelayedCallScheduler
     public void Schedule(Component owner, float seconds, Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        owner.DelayedCallCount++;
+        owner.Slots.DelayedCallCount++;
         _entries.Add(new Entry(owner, action, _engine.Time.TimeExact + seconds));
     }
 
     public void CancelAll(Component owner)
     {
-        if (owner.DelayedCallCount == 0)
+        if (owner.Slots.DelayedCallCount == 0)
             return;
-        for (int i = 0; i < _entries.Count && owner.DelayedCallCount > 0; i++)
+        for (int i = 0; i < _entries.Count && owner.Slots.DelayedCallCount > 0; i++)
         {
             if (_entries[i].Action is not null && ReferenceEquals(_entries[i].Owner, owner))
                 Remove(i);
@@ -78,7 +78,7 @@ public sealed class DelayedCallScheduler
 
     private void Remove(int index)
     {
-        _entries[index].Owner.DelayedCallCount--;
+        _entries[index].Owner.Slots.DelayedCallCount--;
         _entries[index] = default;
         _removed++;
     }

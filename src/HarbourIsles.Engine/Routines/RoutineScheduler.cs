@@ -86,8 +86,8 @@ public sealed class RoutineScheduler
     /// <summary>Stops every routine of the component; walks only that component's own routines.</summary>
     public void StopAllOwnedBy(Component owner)
     {
-        while (owner.FirstRoutineSlot >= 0)
-            Free(_slots[owner.FirstRoutineSlot]);
+        while (owner.Slots.FirstRoutine >= 0)
+            Free(_slots[owner.Slots.FirstRoutine]);
     }
 
     /// <summary>The routine phase of the frame: resumes every routine whose wait is over.</summary>
@@ -127,12 +127,12 @@ public sealed class RoutineScheduler
         slot.Owner = owner;
         if (owner is not null)
         {
-            owner.RoutineCount++;
+            owner.Slots.RoutineCount++;
             slot.PreviousOfOwner = -1;
-            slot.NextOfOwner = owner.FirstRoutineSlot;
-            if (owner.FirstRoutineSlot >= 0)
-                _slots[owner.FirstRoutineSlot].PreviousOfOwner = slot.Index;
-            owner.FirstRoutineSlot = slot.Index;
+            slot.NextOfOwner = owner.Slots.FirstRoutine;
+            if (owner.Slots.FirstRoutine >= 0)
+                _slots[owner.Slots.FirstRoutine].PreviousOfOwner = slot.Index;
+            owner.Slots.FirstRoutine = slot.Index;
         }
         slot.Push(routine);
         slot.State = paused ? SlotState.Paused : SlotState.Running;
@@ -271,11 +271,11 @@ public sealed class RoutineScheduler
         var owner = slot.Owner;
         if (owner is not null)
         {
-            owner.RoutineCount--;
+            owner.Slots.RoutineCount--;
             if (slot.PreviousOfOwner >= 0)
                 _slots[slot.PreviousOfOwner].NextOfOwner = slot.NextOfOwner;
             else
-                owner.FirstRoutineSlot = slot.NextOfOwner;
+                owner.Slots.FirstRoutine = slot.NextOfOwner;
             if (slot.NextOfOwner >= 0)
                 _slots[slot.NextOfOwner].PreviousOfOwner = slot.PreviousOfOwner;
         }

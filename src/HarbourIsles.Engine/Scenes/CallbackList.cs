@@ -82,13 +82,13 @@ internal sealed class CallbackList
         switch (_kind)
         {
             case CallbackKind.Frame:
-                return ref component.FrameSlot;
+                return ref component.Slots.Frame;
             case CallbackKind.PhysicsStep:
-                return ref component.PhysicsSlot;
+                return ref component.Slots.PhysicsStep;
             case CallbackKind.LateFrame:
-                return ref component.LateSlot;
+                return ref component.Slots.LateFrame;
             default:
-                return ref component.GuiSlot;
+                return ref component.Slots.ImmediateGui;
         }
     }
 }

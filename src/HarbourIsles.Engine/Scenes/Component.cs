@@ -30,11 +30,6 @@ public abstract class Component : EngineObject
     private SceneObject? _sceneObject;
     private bool _enabled = true;
 
-    protected Component()
-        : base(GameEngine.Current?.NextInstanceId() ?? 0)
-    {
-    }
-
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 
     public Transform Transform => SceneObject.Transform;
@@ -67,13 +62,7 @@ public abstract class Component : EngineObject
     internal bool IsStarted { get; set; }
     internal bool IsEnabledLive { get; set; }
     internal bool IsQueuedForFirstRun { get; set; }
-    internal int FrameSlot = -1;
-    internal int PhysicsSlot = -1;
-    internal int LateSlot = -1;
-    internal int GuiSlot = -1;
-    internal int RoutineCount;
-    internal int FirstRoutineSlot = -1;
-    internal int DelayedCallCount;
+    internal SchedulerSlots Slots = SchedulerSlots.Unscheduled;
 
     public T? Get<T>() where T : class => SceneObject.Get<T>();
 
@@ -153,5 +142,6 @@ public abstract class Component : EngineObject
         if (_sceneObject is not null)
             throw new InvalidOperationException($"{GetType().Name} is already attached to '{_sceneObject.Name}'.");
         _sceneObject = sceneObject;
+        InstanceId = sceneObject.Engine.NextInstanceId();
     }
 }

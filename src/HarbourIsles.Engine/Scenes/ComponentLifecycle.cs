@@ -65,7 +65,7 @@ internal sealed class ComponentLifecycle
             var c = components[i];
             if (c.IsEnabledLive)
                 Disable(c);
-            if (c.RoutineCount > 0)
+            if (c.Slots.RoutineCount > 0)
                 _engine.Routines.StopAllOwnedBy(c);
         }
         ObjectDeactivated?.Invoke(sceneObject);
@@ -190,7 +190,7 @@ internal sealed class ComponentLifecycle
             return;
         if (c.IsEnabledLive)
             Disable(c);
-        if (c.RoutineCount > 0)
+        if (c.Slots.RoutineCount > 0)
             _engine.Routines.StopAllOwnedBy(c);
         _engine.DelayedCalls.CancelAll(c);
         bool wasCreated = c.IsCreated;

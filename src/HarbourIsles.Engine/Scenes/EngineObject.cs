@@ -10,13 +10,20 @@ namespace HarbourIsles.Engine.Scenes;
 /// </summary>
 public abstract class EngineObject
 {
+    private protected EngineObject()
+    {
+    }
+
     private protected EngineObject(int instanceId)
     {
         InstanceId = instanceId;
     }
 
-    /// <summary>A number unique among the objects of one engine that stays the same for the object's life.</summary>
-    public int InstanceId { get; }
+    /// <summary>
+    /// A number unique among the objects of one engine that stays the same for the object's life;
+    /// a component gets it from its object's engine when it is added (0 before that).
+    /// </summary>
+    public int InstanceId { get; private protected set; }
 
     /// <summary>True once the engine has destroyed the object; it is never called again after that.</summary>
     public bool IsDestroyed { get; internal set; }

@@ -8,9 +8,6 @@ namespace HarbourIsles.Engine.Scenes;
 /// </summary>
 public sealed class SceneLoader
 {
-    /// <summary>The build list of the game: the start scene, then "Level1" … "Level10".</summary>
-    public static readonly IReadOnlyList<string> DefaultBuildList = CreateDefaultBuildList();
-
     private readonly GameEngine _engine;
     private readonly string[] _buildList;
     private readonly Action<Scene>?[] _builders;
@@ -134,14 +131,5 @@ public sealed class SceneLoader
                 built[i].RefreshActivity();
         }
         SceneLoaded?.Invoke(scene);
-    }
-
-    private static string[] CreateDefaultBuildList()
-    {
-        var names = new string[11];
-        names[0] = "Start";
-        for (int i = 1; i <= 10; i++)
-            names[i] = "Level" + i;
-        return names;
     }
 }

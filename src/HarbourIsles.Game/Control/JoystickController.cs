@@ -62,7 +62,7 @@ public sealed class JoystickController : Component, IPhysicsStep
             Log.Error($"JoystickController on '{Name}': speed curve '{curve}' has no keys; the ease-in-out curve is used.");
             curve = null;
         }
-        JoystickMovement.Initialize(_maxSpeed, _turnSpeed, _acceleration, _relativeStickDragDistance, curve);
+        JoystickMovement.Initialize(Engine, _maxSpeed, _turnSpeed, _acceleration, _relativeStickDragDistance, curve);
     }
 
     void IPhysicsStep.OnPhysicsStep()

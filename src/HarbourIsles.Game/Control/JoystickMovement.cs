@@ -5,6 +5,7 @@ using HarbourIsles.Engine.Logging;
 using HarbourIsles.Engine.Mathematics;
 using HarbourIsles.Engine.Navigation;
 using HarbourIsles.Engine.Scenes;
+using HarbourIsles.Engine.Time;
 using HarbourIsles.Game.Core;
 
 namespace HarbourIsles.Game.Control;
@@ -32,10 +33,9 @@ public static class JoystickMovement
     private static SpeedCurve? _speedCurve;
     private static float _currentSpeed;
 
-    static JoystickMovement()
-    {
-        GameProcess.RegisterReset(ResetProcessWideState);
-    }
+    // What the stick needs of the engine it was last prepared on: the step time and the camera lookup.
+    private static GameTime? _time;
+    private static SceneQueries? _find;
 
     public static float Acceleration { get; set; }
 
@@ -91,15 +91,17 @@ public static class JoystickMovement
     internal static Vector2 ScreenCenter => _screenCenter;
 
     /// <summary>
-    /// Prepares the stick for a level: the curve (the ease-in-out when none is given), the main camera,
+    /// Prepares the stick for a level on <paramref name="engine"/>: the curve (the ease-in-out when none is given), the main camera,
     /// the full deflection of <paramref name="stickDragDistance"/> × screen width, the speed settings;
     /// base and pointer go to the screen centre recorded by the previous call. Tapping is cleared.
     /// </summary>
-    public static void Initialize(float maxSpeed, float turnSpeed, float acceleration, float stickDragDistance, SpeedCurve? speedCurve)
+    public static void Initialize(GameEngine engine, float maxSpeed, float turnSpeed, float acceleration, float stickDragDistance, SpeedCurve? speedCurve)
     {
-        var engine = GameEngine.Current ?? throw new InvalidOperationException("The joystick needs a running engine.");
+        ArgumentNullException.ThrowIfNull(engine);
+        _time = engine.Time;
+        _find = engine.Find;
         _speedCurve = speedCurve ?? DefaultCurve;
-        _camera = engine.MainCamera?.Transform;
+        _camera = engine.Find.MainCamera?.Transform;
 
         int screenWidth = engine.ScreenWidth;
         _maxDistance = screenWidth * stickDragDistance;
@@ -118,10 +120,10 @@ public static class JoystickMovement
     /// <summary>One physics step of movement: stick distance, speed ramp, then heading and motion of <paramref name="agent"/> (skipped without one).</summary>
     public static void Swerve(NavigationAgent? agent)
     {
-        var engine = GameEngine.Current;
-        if (engine is null)
+        var time = _time;
+        if (time is null)
             return;
-        float dt = engine.Time.DeltaTime;
+        float dt = time.DeltaTime;
 
         _distance = Vector2.Distance(_joystick, _target);
         if (_distance > _maxDistance)
@@ -139,7 +141,7 @@ public static class JoystickMovement
         _currentSpeed = float.IsNaN(speed) ? 0f : Math.Clamp(speed, 0f, ceiling);
 
         if (agent != null)
-            Apply(engine, agent, dt);
+            Apply(time, agent, dt);
     }
 
     /// <summary>
@@ -170,6 +172,8 @@ public static class JoystickMovement
         _distance = 0f;
         _speedCurve = null;
         _currentSpeed = 0f;
+        _time = null;
+        _find = null;
         Acceleration = 0f;
         MaxSpeed = 0f;
         TurnSpeed = 0f;
@@ -186,21 +190,21 @@ public static class JoystickMovement
             : Rotations.Angle(-Axes.ScreenUp, d) + 180f;
     }
 
-    private static void Apply(GameEngine engine, NavigationAgent agent, float dt)
+    private static void Apply(GameTime time, NavigationAgent agent, float dt)
     {
         float offset = HeadingOffset(_joystick, _target);
-        var heading = Rotations.AroundAxis(CameraYaw(engine) + offset, Axes.Up);
+        var heading = Rotations.AroundAxis(CameraYaw() + offset, Axes.Up);
 
         var body = agent.Transform;
         body.Rotation = Quaternion.Lerp(body.Rotation, heading, Math.Clamp(TurnSpeed * dt, 0f, 1f));
-        agent.Move(Vector3.Transform(Vector3.UnitZ, heading) * (_currentSpeed * engine.Time.FixedDeltaTime));
+        agent.Move(Vector3.Transform(Vector3.UnitZ, heading) * (_currentSpeed * time.FixedDeltaTime));
     }
 
-    private static float CameraYaw(GameEngine engine)
+    private static float CameraYaw()
     {
         // A controller created before the level's camera found none; the camera is taken once it is there.
         if (_camera is null || !EngineObject.Exists(_camera.SceneObject))
-            _camera = engine.MainCamera?.Transform;
+            _camera = _find?.MainCamera?.Transform;
         return _camera?.WorldAngles.Y ?? 0f;
     }
 }

@@ -1,3 +1,5 @@
+using HarbourIsles.Engine;
+using HarbourIsles.Game.Control;
 using HarbourIsles.Game.Economy;
 using HarbourIsles.Game.Items;
 using HarbourIsles.Game.Logistics;
@@ -8,16 +10,36 @@ namespace HarbourIsles.Game.Core;
 
 /// <summary>
 /// The game's process-wide values in one place, so a test (or a restart inside one process) can
-/// return all of them to their program-start state.
+/// return all of them to their program-start state, and the engine the game runs on, which the
+/// host names when it starts the game.
 /// </summary>
 public static class GameProcess
 {
-    private static readonly Lock Gate = new();
-    private static readonly List<Action> Resets = new();
+    /// <summary>
+    /// The engine that <see cref="RunOn"/> named: the one the game's process-wide services (the routine
+    /// runner, singleton lookups, asset release) work in. None before the game is started or after a reset.
+    /// </summary>
+    public static GameEngine? Engine { get; private set; }
 
-    /// <summary>Forgets every process-wide value the game holds: shells, managers, the event bus, singletons, retained objects.</summary>
+    /// <summary>
+    /// Counts resets. Generic bases hold one static per closed type, which no list here can name;
+    /// they keep the generation their value was made in and treat a value of an earlier one as gone.
+    /// </summary>
+    internal static int Generation { get; private set; }
+
+    /// <summary>Starts the game on <paramref name="engine"/>: its services work there and the game's sounds are registered with it.</summary>
+    public static void RunOn(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        Engine = engine;
+        SoundTable.RegisterInto(engine.Audio.Clips);
+    }
+
+    /// <summary>Forgets every process-wide value the game holds: the engine, shells, managers, the event bus, singletons, retained objects, the stick.</summary>
     public static void ResetProcessWideState()
     {
+        Engine = null;
+        Generation++;
         App.ForgetInstance();
         GameManager.ForgetInstance();
         GlobalObjectManager.ForgetAll();
@@ -27,22 +49,6 @@ public static class GameProcess
         Helper.ForgetInstance();
         PlayerStack.ForgetPlayer();
         AIManager.ForgetInstance();
-        Action[] resets;
-        lock (Gate)
-        {
-            resets = Resets.ToArray();
-        }
-        for (int i = 0; i < resets.Length; i++)
-            resets[i]();
-    }
-
-    /// <summary>Adds a reset that <see cref="ResetProcessWideState"/> runs; generic bases add one per closed type.</summary>
-    internal static void RegisterReset(Action reset)
-    {
-        ArgumentNullException.ThrowIfNull(reset);
-        lock (Gate)
-        {
-            Resets.Add(reset);
-        }
+        JoystickMovement.ResetProcessWideState();
     }
 }

@@ -9,19 +9,18 @@ public abstract class GlobalObject<T> : IGlobalObject where T : GlobalObject<T>,
 {
     private static T? _instance;
 
-    static GlobalObject()
-    {
-        GameProcess.RegisterReset(static () => _instance = null);
-    }
+    // The reset generation the instance was made in; an instance of an earlier one counts as none.
+    private static int _instanceGeneration;
 
     public static T Instance
     {
         get
         {
-            if (_instance is not null)
+            if (_instance is not null && _instanceGeneration == GameProcess.Generation)
                 return _instance;
             var created = new T();
             _instance = created;
+            _instanceGeneration = GameProcess.Generation;
             created.Init();
             GlobalObjectManager.Retain(created);
             return created;

@@ -48,14 +48,15 @@ public static class GlobalObjectManager
             for (int i = 0; i < _retainedSceneObjects.Count; i++)
             {
                 var sceneObject = _retainedSceneObjects[i];
-                sceneObject.Engine.Destroy(sceneObject);
+                sceneObject.Engine.Objects.Destroy(sceneObject);
             }
             _retainedSceneObjects.Clear();
         }
         ResourcesCleanUp();
     }
 
-    public static void ResourcesCleanUp() => GameEngine.Current?.ReleaseUnusedAssets();
+    /// <summary>Lets the engine the game runs on release the assets nothing refers to.</summary>
+    public static void ResourcesCleanUp() => GameProcess.Engine?.ReleaseUnusedAssets();
 
     /// <summary>Back to the program-start state: no lists at all, nothing released.</summary>
     internal static void ForgetAll()

@@ -56,7 +56,7 @@ public sealed class SFXManager : Component
         var older = Instance;
         // A manager left over from another engine (a finished test) is only forgotten, never touched.
         if (older != null && !ReferenceEquals(older, this) && older.Engine == Engine)
-            Engine.Destroy(older);
+            Engine.Objects.Destroy(older);
         Instance = this;
         BuildDictionary();
     }

@@ -90,39 +90,39 @@ public static class SceneCatalog
         var root = scene.CreateObject(name);
         root.Transform.Position = centre + new Vector3(0f, 0.55f, 0f);
         var engine = scene.Engine;
-        AddShape(engine.CreateChild(root, "Beach"), ShapeKind.Cylinder, new Vector3(0f, -0.45f, 0f), new Vector3(diameter, 0.6f, diameter), Sand);
-        AddShape(engine.CreateChild(root, "Meadow"), ShapeKind.Cylinder, new Vector3(0f, -0.1f, 0f), new Vector3(diameter * 0.75f, 0.2f, diameter * 0.75f), Grass);
+        AddShape(engine.Objects.CreateChild(root, "Beach"), ShapeKind.Cylinder, new Vector3(0f, -0.45f, 0f), new Vector3(diameter, 0.6f, diameter), Sand);
+        AddShape(engine.Objects.CreateChild(root, "Meadow"), ShapeKind.Cylinder, new Vector3(0f, -0.1f, 0f), new Vector3(diameter * 0.75f, 0.2f, diameter * 0.75f), Grass);
         return root;
     }
 
     private static void House(GameEngine engine, SceneObject island, Vector3 at, Color roof)
     {
-        var house = engine.CreateChild(island, "House");
+        var house = engine.Objects.CreateChild(island, "House");
         house.Transform.LocalPosition = at;
-        AddShape(engine.CreateChild(house, "Walls"), ShapeKind.Box, new Vector3(0f, 0.6f, 0f), new Vector3(1.6f, 1.2f, 1.6f), Wall);
-        var top = AddShape(engine.CreateChild(house, "Roof"), ShapeKind.Box, new Vector3(0f, 1.35f, 0f), new Vector3(1.25f, 1.25f, 1.8f), roof);
+        AddShape(engine.Objects.CreateChild(house, "Walls"), ShapeKind.Box, new Vector3(0f, 0.6f, 0f), new Vector3(1.6f, 1.2f, 1.6f), Wall);
+        var top = AddShape(engine.Objects.CreateChild(house, "Roof"), ShapeKind.Box, new Vector3(0f, 1.35f, 0f), new Vector3(1.25f, 1.25f, 1.8f), roof);
         top.Transform.LocalAngles = new Vector3(0f, 0f, 45f);
     }
 
     private static void Crates(GameEngine engine, SceneObject island, Vector3 at)
     {
-        var pile = engine.CreateChild(island, "Crates");
+        var pile = engine.Objects.CreateChild(island, "Crates");
         pile.Transform.LocalPosition = at;
-        AddShape(engine.CreateChild(pile, "Crate"), ShapeKind.Box, new Vector3(0f, 0.25f, 0f), new Vector3(0.5f, 0.5f, 0.5f), Wood);
-        AddShape(engine.CreateChild(pile, "Crate"), ShapeKind.Box, new Vector3(0.55f, 0.25f, 0f), new Vector3(0.5f, 0.5f, 0.5f), Wood);
-        AddShape(engine.CreateChild(pile, "Crate"), ShapeKind.Box, new Vector3(0.27f, 0.75f, 0f), new Vector3(0.5f, 0.5f, 0.5f), Wood);
+        AddShape(engine.Objects.CreateChild(pile, "Crate"), ShapeKind.Box, new Vector3(0f, 0.25f, 0f), new Vector3(0.5f, 0.5f, 0.5f), Wood);
+        AddShape(engine.Objects.CreateChild(pile, "Crate"), ShapeKind.Box, new Vector3(0.55f, 0.25f, 0f), new Vector3(0.5f, 0.5f, 0.5f), Wood);
+        AddShape(engine.Objects.CreateChild(pile, "Crate"), ShapeKind.Box, new Vector3(0.27f, 0.75f, 0f), new Vector3(0.5f, 0.5f, 0.5f), Wood);
     }
 
     /// <summary>A capsule-like figure of stacked shapes, standing on its root's position.</summary>
     private static void Captain(GameEngine engine, SceneObject island, Vector3 at)
     {
-        var captain = engine.CreateChild(island, "Captain");
+        var captain = engine.Objects.CreateChild(island, "Captain");
         captain.Transform.LocalPosition = at;
-        AddShape(engine.CreateChild(captain, "Legs"), ShapeKind.Cylinder, new Vector3(0f, 0.25f, 0f), new Vector3(0.45f, 0.5f, 0.45f), Trousers);
-        AddShape(engine.CreateChild(captain, "Body"), ShapeKind.Cylinder, new Vector3(0f, 0.8f, 0f), new Vector3(0.6f, 0.65f, 0.6f), Coat);
-        AddShape(engine.CreateChild(captain, "Shoulders"), ShapeKind.Sphere, new Vector3(0f, 1.1f, 0f), new Vector3(0.6f, 0.35f, 0.6f), Coat);
-        AddShape(engine.CreateChild(captain, "Head"), ShapeKind.Sphere, new Vector3(0f, 1.45f, 0f), new Vector3(0.42f, 0.42f, 0.42f), Skin);
-        AddShape(engine.CreateChild(captain, "Hat"), ShapeKind.Cylinder, new Vector3(0f, 1.7f, 0f), new Vector3(0.5f, 0.14f, 0.5f), Hat);
+        AddShape(engine.Objects.CreateChild(captain, "Legs"), ShapeKind.Cylinder, new Vector3(0f, 0.25f, 0f), new Vector3(0.45f, 0.5f, 0.45f), Trousers);
+        AddShape(engine.Objects.CreateChild(captain, "Body"), ShapeKind.Cylinder, new Vector3(0f, 0.8f, 0f), new Vector3(0.6f, 0.65f, 0.6f), Coat);
+        AddShape(engine.Objects.CreateChild(captain, "Shoulders"), ShapeKind.Sphere, new Vector3(0f, 1.1f, 0f), new Vector3(0.6f, 0.35f, 0.6f), Coat);
+        AddShape(engine.Objects.CreateChild(captain, "Head"), ShapeKind.Sphere, new Vector3(0f, 1.45f, 0f), new Vector3(0.42f, 0.42f, 0.42f), Skin);
+        AddShape(engine.Objects.CreateChild(captain, "Hat"), ShapeKind.Cylinder, new Vector3(0f, 1.7f, 0f), new Vector3(0.5f, 0.14f, 0.5f), Hat);
     }
 
     private static void Boat(Scene scene, Vector3 at)
@@ -131,9 +131,9 @@ public static class SceneCatalog
         var boat = scene.CreateObject("Boat");
         boat.Transform.Position = at;
         boat.Transform.LocalAngles = new Vector3(0f, 70f, 0f);
-        AddShape(engine.CreateChild(boat, "Hull"), ShapeKind.Box, new Vector3(0f, 0.15f, 0f), new Vector3(1.1f, 0.45f, 2.6f), Wood);
-        AddShape(engine.CreateChild(boat, "Mast"), ShapeKind.Cylinder, new Vector3(0f, 1.1f, 0.1f), new Vector3(0.08f, 1.6f, 0.08f), Wood);
-        AddShape(engine.CreateChild(boat, "Sail"), ShapeKind.Box, new Vector3(0f, 1.2f, -0.15f), new Vector3(0.05f, 1.1f, 0.9f), Sail);
+        AddShape(engine.Objects.CreateChild(boat, "Hull"), ShapeKind.Box, new Vector3(0f, 0.15f, 0f), new Vector3(1.1f, 0.45f, 2.6f), Wood);
+        AddShape(engine.Objects.CreateChild(boat, "Mast"), ShapeKind.Cylinder, new Vector3(0f, 1.1f, 0.1f), new Vector3(0.08f, 1.6f, 0.08f), Wood);
+        AddShape(engine.Objects.CreateChild(boat, "Sail"), ShapeKind.Box, new Vector3(0f, 1.2f, -0.15f), new Vector3(0.05f, 1.1f, 0.9f), Sail);
     }
 
     private static SceneObject AddShape(SceneObject target, ShapeKind shape, Vector3 localPosition, Vector3 scale, Color color)

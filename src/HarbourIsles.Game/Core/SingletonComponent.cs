@@ -14,24 +14,23 @@ public abstract class SingletonComponent<T> : Component where T : SingletonCompo
     private static readonly List<T> Candidates = new();
     private static T? instance;
 
-    static SingletonComponent()
-    {
-        GameProcess.RegisterReset(static () => instance = null);
-    }
+    // The reset generation the instance was found in; an instance of an earlier one counts as none.
+    private static int instanceGeneration;
 
     public static T Instance
     {
         get
         {
-            if (instance != null && EngineObject.Exists(instance.SceneObject))
+            if (instance != null && instanceGeneration == GameProcess.Generation && EngineObject.Exists(instance.SceneObject))
                 return instance;
-            var engine = GameEngine.Current
-                ?? throw new InvalidOperationException($"{typeof(T).Name}.Instance needs a running engine.");
+            var engine = GameProcess.Engine
+                ?? throw new InvalidOperationException($"{typeof(T).Name}.Instance needs the game to run on an engine.");
+            instanceGeneration = GameProcess.Generation;
             instance = FindEnabled(engine);
             if (instance is not null)
                 return instance;
             Log.Error(typeof(T).Name + "is nothing");
-            var created = engine.CreateObject(typeof(T).Name).Add<T>();
+            var created = engine.Objects.Create(typeof(T).Name).Add<T>();
             instance = created;
             return created;
         }
@@ -44,13 +43,13 @@ public abstract class SingletonComponent<T> : Component where T : SingletonCompo
     {
         if (ReferenceEquals(Instance, this))
             return true;
-        Engine.Destroy(this);
+        Engine.Objects.Destroy(this);
         return false;
     }
 
     private static T? FindEnabled(GameEngine engine)
     {
-        engine.FindComponents(Candidates);
+        engine.Find.All(Candidates);
         T? found = null;
         for (int i = 0; i < Candidates.Count; i++)
         {

@@ -40,7 +40,7 @@ public sealed class CoinParent : Component
             return;
         }
         // Placed through the world overload, so the copy's components see it at the anchor when they are created.
-        var copy = Engine.CopyTemplate(template, anchor.Position, anchor.Rotation * template.Transform.LocalRotation, anchor);
+        var copy = Engine.Objects.CopyTemplate(template, anchor.Position, anchor.Rotation * template.Transform.LocalRotation, anchor);
         // The world-to-local round trip can leave a rounding residue; the pickup sits exactly on its anchor.
         copy.Transform.LocalPosition = System.Numerics.Vector3.Zero;
     }

@@ -7,8 +7,9 @@ namespace HarbourIsles.Game.Items;
 /// <summary>
 /// An item kind: a shared record with its gold value and icon that also owns a pool of ready-made
 /// scene objects of its look, so goods and coins can appear and vanish many times a second without
-/// creating objects. Kinds are compared by reference. The pool's objects belong to the current
-/// scene, so <see cref="Init"/> rebuilds it at every level start.
+/// creating objects. Kinds are compared by reference. The pool's objects are copies of the
+/// template in the template's engine and belong to its active scene, so <see cref="Init"/> rebuilds
+/// the pool at every level start.
 /// </summary>
 public sealed class ItemType : Asset
 {
@@ -82,11 +83,11 @@ public sealed class ItemType : Asset
         item.Transform.SetParent(null, true);
     }
 
+    // Copies go to the engine the template belongs to, so a kind's pool never mixes engines.
     private SceneObject CreateCopy()
     {
-        var engine = GameEngine.Current ?? throw new InvalidOperationException("No engine is running.");
         if (template is null)
             throw new InvalidOperationException($"Item kind '{Name}' has no template.");
-        return engine.CopyTemplate(template);
+        return template.Engine.Objects.CopyTemplate(template);
     }
 }

@@ -100,7 +100,7 @@ public sealed class ItemDemandUI : Component
     protected override void OnDestroyed()
     {
         if (_spareHolder != null)
-            Engine.Destroy(_spareHolder);
+            Engine.Objects.Destroy(_spareHolder);
         _spareHolder = null;
         _spareElements.Clear();
         var point = _subscribed;
@@ -126,12 +126,12 @@ public sealed class ItemDemandUI : Component
             Log.Error($"ItemDemandUI on '{Name}' has no element template; the demand is not shown.");
             return null;
         }
-        var copy = Engine.CopyTemplate(template, Transform);
+        var copy = Engine.Objects.CopyTemplate(template, Transform);
         var element = copy.Get<ItemDemandUIElement>();
         if (element is null)
         {
             Log.Error($"ItemDemandUI on '{Name}': the element template '{template.Name}' carries no ItemDemandUIElement; the demand is not shown.");
-            Engine.Destroy(copy);
+            Engine.Objects.Destroy(copy);
             return null;
         }
         // A template kept hidden in the scene still makes visible elements.
@@ -145,7 +145,7 @@ public sealed class ItemDemandUI : Component
     {
         if (_spareHolder == null)
         {
-            _spareHolder = Engine.CreateObject(Name + " spare elements");
+            _spareHolder = Engine.Objects.Create(Name + " spare elements");
             _spareHolder.Deactivate();
         }
         element.Transform.SetParent(_spareHolder.Transform, false);

@@ -51,7 +51,7 @@ public sealed class SpawnGroup : Component
             var slots = data.List;
             while (slots.Count < _candidates.Count)
                 slots.Add(null);
-            slots.Shuffle();
+            slots.Shuffle(Engine.Random);
 
             for (int j = 0; j < _candidates.Count; j++)
             {

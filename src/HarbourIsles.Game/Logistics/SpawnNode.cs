@@ -21,7 +21,7 @@ public sealed class SpawnNode : Component
     public void Spawn(SceneObject template)
     {
         ArgumentNullException.ThrowIfNull(template);
-        var copy = Engine.CopyTemplate(template, Transform);
+        var copy = Engine.Objects.CopyTemplate(template, Transform);
         if (_rotateRandomly)
             copy.Transform.Rotate(new Vector3(0f, Engine.Random.Between(0, 360), 0f));
     }

@@ -1,5 +1,5 @@
 using System.Collections;
-using HarbourIsles.Engine;
+using HarbourIsles.Game.Core;
 
 namespace HarbourIsles.Game.Routines;
 
@@ -29,5 +29,5 @@ public sealed class CoroutineHelper_WaitForSeconds : IEnumerator
     {
     }
 
-    private static float Now => GameEngine.Current?.Time.Time ?? 0f;
+    private static float Now => GameProcess.Engine?.Time.Time ?? 0f;
 }

@@ -1,5 +1,6 @@
 using HarbourIsles.Engine;
 using HarbourIsles.Engine.Scenes;
+using HarbourIsles.Game.Core;
 
 namespace HarbourIsles.Game.Routines;
 
@@ -18,21 +19,21 @@ public sealed class CoroutineRunner : Component
     {
         get
         {
-            var engine = GameEngine.Current;
+            var engine = GameProcess.Engine;
             if (engine is not null && !engine.HasQuit && Existing is null)
                 mInstance = Create(engine);
             return Existing;
         }
     }
 
-    /// <summary>The live runner of the current engine, without making one.</summary>
+    /// <summary>The live runner of the engine the game runs on, without making one.</summary>
     internal static CoroutineRunner? Existing
     {
         get
         {
             var runner = mInstance;
-            // A runner left over from an earlier engine is as good as destroyed for the current one.
-            if (!EngineObject.Exists(runner) || !ReferenceEquals(runner.Engine, GameEngine.Current))
+            // A runner left over from an earlier engine is as good as destroyed for the one the game runs on.
+            if (!EngineObject.Exists(runner) || !ReferenceEquals(runner.Engine, GameProcess.Engine))
                 return null;
             return runner;
         }
@@ -42,7 +43,7 @@ public sealed class CoroutineRunner : Component
 
     private static CoroutineRunner Create(GameEngine engine)
     {
-        var runnerObject = engine.CreateObject(OBJECT_NAME);
+        var runnerObject = engine.Objects.Create(OBJECT_NAME);
         var runner = runnerObject.Add<CoroutineRunner>();
         engine.Scenes.KeepAcrossLoads(runnerObject);
         return runner;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using HarbourIsles.Engine;
+using HarbourIsles.Engine.Mathematics;
 using HarbourIsles.Engine.Scenes;
 using HarbourIsles.Engine.Tweens;
 
@@ -40,16 +40,17 @@ public static class Extensions
     }
 
     /// <summary>
-    /// Shuffles the list in place with draws from the shared generator, so seeding it first makes the
-    /// order reproducible. Lists of fewer than two elements draw nothing.
+    /// Shuffles the list in place with draws from <paramref name="random"/> (the game passes its engine's
+    /// shared generator), so seeding it first makes the order reproducible. Lists of fewer than two
+    /// elements draw nothing.
     /// </summary>
-    public static void Shuffle<T>(this IList<T> list)
+    public static void Shuffle<T>(this IList<T> list, RandomGenerator random)
     {
         ArgumentNullException.ThrowIfNull(list);
+        ArgumentNullException.ThrowIfNull(random);
         int count = list.Count;
         if (count < 2)
             return;
-        var random = (GameEngine.Current ?? throw new InvalidOperationException("Shuffle needs a running engine for its random draws.")).Random;
         for (int k = 0; k < count - 1; k++)
         {
             int j = random.Between(k, count);

@@ -25,7 +25,7 @@ public sealed class Helper : Component
         var surviving = Instance;
         if (surviving != null && surviving.Engine == Engine)
         {
-            Engine.Destroy(this);
+            Engine.Objects.Destroy(this);
             return;
         }
         Instance = this;

@@ -158,12 +158,12 @@ internal sealed class Autoplayer : IDisposable
         _islands.Clear();
         _approaches.Clear();
         _startButtons.Clear();
-        _engine.FindComponents(_fields, includeInactive: true);
-        _engine.FindComponents(_markets, includeInactive: true);
-        _engine.FindComponents(_spawners, includeInactive: true);
-        _engine.FindComponents(_ships, includeInactive: true);
-        _engine.FindComponents(_islands, includeInactive: true);
-        _engine.FindComponents(_startButtons, includeInactive: true);
+        _engine.Find.All(_fields, includeInactive: true);
+        _engine.Find.All(_markets, includeInactive: true);
+        _engine.Find.All(_spawners, includeInactive: true);
+        _engine.Find.All(_ships, includeInactive: true);
+        _engine.Find.All(_islands, includeInactive: true);
+        _engine.Find.All(_startButtons, includeInactive: true);
         var roots = scene.RootObjects;
         for (int i = 0; i < roots.Count; i++)
             CollectApproaches(roots[i]);
@@ -548,7 +548,7 @@ internal sealed class Autoplayer : IDisposable
     private void HoldDirection(Vector2 worldOffset)
     {
         float heading = MathF.Atan2(worldOffset.X, worldOffset.Y) * (180f / MathF.PI);
-        float cameraYaw = _engine.MainCamera?.Transform.WorldAngles.Y ?? 0f;
+        float cameraYaw = _engine.Find.MainCamera?.Transform.WorldAngles.Y ?? 0f;
         float onScreen = Wrap(heading - cameraYaw);
         float octant = onScreen / 45f;
         int lower = (int)MathF.Floor(octant);

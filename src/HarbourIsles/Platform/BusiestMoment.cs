@@ -48,7 +48,7 @@ internal static class BusiestMoment
     {
         ArgumentNullException.ThrowIfNull(engine);
         Ships.Clear();
-        engine.FindComponents(Ships, includeInactive: false);
+        engine.Find.All(Ships, includeInactive: false);
         bool sailing = false;
         for (int i = 0; i < Ships.Count && !sailing; i++)
             sailing = IsOutDelivering(Ships[i]);

@@ -1,5 +1,5 @@
 using System.Globalization;
-using HarbourIsles.Engine.Scenes;
+using HarbourIsles.Game.Core;
 
 namespace HarbourIsles.Platform;
 
@@ -21,7 +21,7 @@ internal static class CommandLineParser
     public const int MaximumWindowSide = 16384;
 
     /// <summary>The highest level build index; index 0 is the start scene, which is not a level.</summary>
-    public static readonly int HighestLevel = SceneLoader.DefaultBuildList.Count - 1;
+    public static readonly int HighestLevel = GameBuild.LastLevelIndex;
 
     public static string HelpText { get; } = string.Join('\n',
         "Harbour Isles: steer the captain, carry goods to the islands, grow the harbour.",

@@ -22,7 +22,7 @@ internal sealed class GameSession : IDisposable
     public const string SavedSceneKey = "scene";
 
     /// <summary>The scene at build index 0, whose file marks the content folder.</summary>
-    private static string StartSceneName => SceneLoader.DefaultBuildList[0];
+    private static string StartSceneName => GameBuild.StartSceneName;
 
     // A log that only ever grows would fill the user's disk over months of play; one older copy is kept.
     private const long LogFileRotationBytes = 8L * 1024 * 1024;
@@ -90,6 +90,7 @@ internal sealed class GameSession : IDisposable
 
         var engine = new GameEngine(new GameEngineOptions
         {
+            BuildList = GameBuild.SceneNames,
             Preferences = preferences,
             ScreenWidth = options.WindowWidth,
             ScreenHeight = options.WindowHeight,
@@ -97,6 +98,7 @@ internal sealed class GameSession : IDisposable
         engine.Audio.Muted = options.Mute;
         if (options.Mute)
             Log.Info("Sound muted (--mute).");
+        GameProcess.RunOn(engine);
         SceneCatalog.RegisterAll(engine);
         var content = LoadContent(engine, contentFolder ?? FindContentFolder());
         var autoplayer = options.UsesScriptedPlayer ? new Autoplayer(engine) : null;

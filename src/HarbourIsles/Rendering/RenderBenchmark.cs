@@ -81,7 +81,7 @@ internal static unsafe class RenderBenchmark
             {
                 var engine = BuildScene(count);
                 ShapeCollector.Collect(engine, items);
-                var view = CameraView.From(engine.MainCamera);
+                var view = CameraView.From(engine.Find.MainCamera);
                 int renderWidth = Raylib.GetRenderWidth();
                 int renderHeight = Raylib.GetRenderHeight();
                 engine.ScreenWidth = renderWidth;
@@ -131,7 +131,7 @@ internal static unsafe class RenderBenchmark
     private static GameEngine BuildScene(int itemCount)
     {
         var engine = new GameEngine();
-        var camera = engine.CreateObject("Main Camera");
+        var camera = engine.Objects.Create("Main Camera");
         camera.Transform.Position = new Vector3(0f, 30f, -34f);
         camera.Transform.LookAt(Vector3.Zero);
         var lens = camera.Add<Camera>();
@@ -145,11 +145,11 @@ internal static unsafe class RenderBenchmark
         for (int pile = 0; pile < piles && made < itemCount; pile++)
         {
             var kind = Kinds[pile % Kinds.Length];
-            var root = engine.CreateObject("Pile");
+            var root = engine.Objects.Create("Pile");
             root.Transform.Position = new Vector3(((pile % side) - ((side - 1) / 2f)) * PileSpacing, 0f, ((pile / side) - ((side - 1) / 2f)) * PileSpacing);
             for (int slot = 0; slot < ItemsPerPile && made < itemCount; slot++, made++)
             {
-                var item = engine.CreateChild(root, "Item");
+                var item = engine.Objects.CreateChild(root, "Item");
                 item.Transform.LocalPosition = new Vector3(((slot % 3) - 1) * 0.9f, ((slot / 9) * 0.6f) + 0.3f, (((slot / 3) % 3) - 1) * 0.9f);
                 item.Transform.LocalScale = kind.Scale;
                 var shape = item.Add<ShapeAppearance>();

@@ -10,7 +10,7 @@ public sealed class AnimationControllerTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private AnimationController MakeController() => _host.Engine.CreateObject("figure").Add<AnimationController>();
+    private AnimationController MakeController() => _host.Engine.Objects.Create("figure").Add<AnimationController>();
 
     [Fact]
     public void Parameters_are_created_on_first_set_and_unknown_names_read_false()
@@ -57,7 +57,7 @@ public sealed class AnimationControllerTests : IDisposable
     public void A_motion_moves_its_target_while_its_parameter_is_true_and_puts_it_back_after(FlagMotionKind kind)
     {
         var controller = MakeController();
-        var arm = _host.Engine.CreateChild(controller.SceneObject, "arm").Transform;
+        var arm = _host.Engine.Objects.CreateChild(controller.SceneObject, "arm").Transform;
         arm.LocalPosition = new Vector3(1f, 2f, 3f);
         arm.LocalAngles = new Vector3(0f, 30f, 0f);
         var restPosition = arm.LocalPosition;
@@ -93,12 +93,12 @@ public sealed class AnimationControllerTests : IDisposable
     [Fact]
     public void A_copied_figure_waves_its_own_arm_and_disabling_the_controller_rests_it()
     {
-        var template = _host.Engine.CreateTemplate("figure");
-        var templateArm = _host.Engine.CreateChild(template, "arm").Transform;
+        var template = _host.Engine.Objects.CreateTemplate("figure");
+        var templateArm = _host.Engine.Objects.CreateChild(template, "arm").Transform;
         var templateController = template.Add<AnimationController>();
         templateController.Motions.Add(new FlagMotion { Flag = "Waving", Target = templateArm, Amplitude = 0.5f, Period = 2f });
 
-        var copy = _host.Engine.CopyTemplate(template);
+        var copy = _host.Engine.Objects.CopyTemplate(template);
         var controller = copy.Get<AnimationController>()!;
         var arm = copy.Transform.Find("arm")!;
         controller.SetFlag("Waving", true);

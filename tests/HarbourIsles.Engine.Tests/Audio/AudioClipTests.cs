@@ -39,20 +39,40 @@ public sealed class AudioClipTests
     }
 
     [Fact]
-    public void Library_starts_with_the_built_in_sounds_and_registering_by_name_replaces()
+    public void Library_starts_empty_finds_by_exact_name_and_registering_by_name_replaces()
     {
         using var host = new HeadlessHost();
         var clips = host.Engine.Audio.Clips;
-        foreach (var name in ClipSynthesizer.DefaultClipNames)
-            Assert.NotNull(clips.Find(name));
-        Assert.Null(clips.Find("coins"));
-        Assert.Null(clips.Find(null));
+        Assert.Equal(0, clips.Count);
 
-        var replacement = new AudioClip(ClipSynthesizer.Coins, 22050, new float[10]);
+        var first = new AudioClip("Bell", 22050, new float[10]);
+        var replacement = new AudioClip("Bell", 22050, new float[20]);
+        clips.Register(first);
         clips.Register(replacement);
-        clips.RegisterDefaultClips();
 
-        Assert.Same(replacement, clips.Find(ClipSynthesizer.Coins));
-        Assert.Equal(ClipSynthesizer.DefaultClipNames.Count, clips.Count);
+        Assert.Same(replacement, clips.Find("Bell"));
+        Assert.Null(clips.Find("bell"));
+        Assert.Null(clips.Find(null));
+        Assert.Equal(1, clips.Count);
+    }
+
+    [Fact]
+    public void A_finished_clip_starts_and_ends_at_silence_and_peaks_where_asked()
+    {
+        var buffer = ClipSynthesizer.NewBuffer(0.2f);
+        ClipSynthesizer.AddBell(buffer, 0f, 880f, 0.05f, 0.9f);
+        ClipSynthesizer.AddNoiseBurst(buffer, 0.01f, 0.5f, 0.3f, seed: 3u);
+
+        var clip = ClipSynthesizer.Finish("Tick", buffer, 0.6f, 0.002f, 0.01f);
+
+        var samples = clip.Samples;
+        Assert.Equal(ClipSynthesizer.SampleRate, clip.SampleRate);
+        Assert.Equal((int)MathF.Round(0.2f * ClipSynthesizer.SampleRate), samples.Length);
+        Assert.Equal(0f, samples[0]);
+        Assert.Equal(0f, samples[^1]);
+        float peak = 0f;
+        foreach (float s in samples)
+            peak = Math.Max(peak, Math.Abs(s));
+        Assert.Equal(0.6f, peak, 4);
     }
 }

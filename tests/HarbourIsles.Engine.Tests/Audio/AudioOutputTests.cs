@@ -15,7 +15,7 @@ public sealed class AudioOutputTests : IDisposable
 
     private AudioOutput MakeOutput(float volume = 1f)
     {
-        var output = _host.Engine.CreateObject("speaker").Add<AudioOutput>();
+        var output = _host.Engine.Objects.Create("speaker").Add<AudioOutput>();
         output.Volume = volume;
         return output;
     }

@@ -10,7 +10,7 @@ public sealed class ContentErrorTests : IDisposable
 {
     private const string SceneFile = "scenes/Level1.scene.json: ";
 
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = new(TestBuild.Options);
     private readonly TempDirectory _folder = new();
 
     public ContentErrorTests()
@@ -118,7 +118,7 @@ public sealed class ContentErrorTests : IDisposable
         Engine.Scenes.LoadScene(2);
         _host.StepFrames(1);
         Assert.Null(Engine.Scenes.LastLoadError);
-        Assert.NotNull(Engine.FindObject("Fine"));
+        Assert.NotNull(Engine.Find.ObjectNamed("Fine"));
     }
 
     [Fact]

@@ -10,7 +10,7 @@ namespace HarbourIsles.Engine.Tests.Content;
 /// <summary>The fixture library (two item kinds, a crate and a ship template) and its scene "Level1".</summary>
 public sealed class ContentLibraryTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = new(TestBuild.Options);
     private readonly ContentLibrary _library;
 
     public ContentLibraryTests()
@@ -153,7 +153,7 @@ public sealed class ContentLibraryTests : IDisposable
         Assert.DoesNotContain(template, Engine.ActiveScene.RootObjects);
         Assert.False(template.Get<ShipEngine>()!.IsLive);
 
-        var copy = Engine.CopyTemplate(template);
+        var copy = Engine.Objects.CopyTemplate(template);
         var engine = copy.Get<ShipEngine>()!;
         Assert.True(engine.IsLive);
         Assert.Same(copy, engine.root);

@@ -13,7 +13,7 @@ public sealed class EngineRecordContentTests : IDisposable
 {
     private const string SceneFile = "scenes/Level1.scene.json: ";
 
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = new(TestBuild.Options);
     private readonly TempDirectory _folder = new();
 
     public void Dispose()
@@ -30,6 +30,8 @@ public sealed class EngineRecordContentTests : IDisposable
         Write("scenes/Level1.scene.json", """
             { "objects": [ { "name": "Speaker", "components": [ { "type": "SoundProbe", "fields": { "clip": "Coins", "table": [ { "Name": "pay", "Clip": "Chime" } ] } } ] } ] }
             """);
+        var coins = new AudioClip("Coins", 8000, [0f, 0.25f, 0f]);
+        Engine.Audio.Clips.Register(coins);
         var library = Load();
         var chime = new AudioClip("Chime", 8000, [0f, 0.5f, 0f]);
         Engine.Audio.Clips.Register(chime);
@@ -38,7 +40,7 @@ public sealed class EngineRecordContentTests : IDisposable
         library.BuildScene(scene);
 
         var probe = scene.RootObjects[0].Get<SoundProbe>()!;
-        Assert.Same(Engine.Audio.Clips.Find("Coins"), probe.clip);
+        Assert.Same(coins, probe.clip);
         Assert.Same(chime, probe.table[0].Clip);
     }
 

@@ -12,7 +12,7 @@ public sealed class MessageDeliveryTests : IDisposable
     [Fact]
     public void Messages_reach_the_named_object_on_the_next_frame_from_any_thread()
     {
-        var receiver = _host.Engine.CreateObject("Receiver").Add<Receiver>();
+        var receiver = _host.Engine.Objects.Create("Receiver").Add<Receiver>();
         var thread = new Thread(() => _host.Engine.Messages.Send("Receiver", "OnResult", "{\"code\":1}"));
         thread.Start();
         thread.Join();
@@ -26,7 +26,7 @@ public sealed class MessageDeliveryTests : IDisposable
     [InlineData("Receiver", "Missing", "no component")]
     public void Undeliverable_messages_are_dropped_with_an_error_line(string target, string method, string reason)
     {
-        _host.Engine.CreateObject("Receiver").Add<Receiver>();
+        _host.Engine.Objects.Create("Receiver").Add<Receiver>();
         _host.Engine.Messages.Send(target, method, "x");
         _host.StepFrames(1);
         Assert.Contains(_host.Log.Texts, t => t.Contains(target + "." + method) && t.Contains(reason));

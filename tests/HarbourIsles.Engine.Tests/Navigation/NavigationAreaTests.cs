@@ -44,10 +44,10 @@ public sealed class NavigationAreaTests : IDisposable
     [InlineData(NavigationAreaShape.Circle, Placement.UnderScaledParent, 0f, 6.1f, false)]
     public void Area_outlines_follow_the_objects_placement_rotation_and_scale(NavigationAreaShape shape, Placement placement, float x, float z, bool expected)
     {
-        var areaObject = Engine.CreateObject("area");
+        var areaObject = Engine.Objects.Create("area");
         if (placement == Placement.UnderScaledParent)
         {
-            var parent = Engine.CreateObject("parent");
+            var parent = Engine.Objects.Create("parent");
             parent.Transform.LocalScale = new Vector3(2f, 1f, 2f);
             areaObject.Transform.SetParent(parent.Transform, keepWorldPosition: false);
         }
@@ -105,7 +105,7 @@ public sealed class NavigationAreaTests : IDisposable
         Assert.True(nav.IsOnSurface(NavigationAreaKind.Walkable, point));
         Assert.Equal(rebuilds + 3, nav.RebuildCount);
 
-        Engine.Destroy(area.SceneObject);
+        Engine.Objects.Destroy(area.SceneObject);
         _host.StepFrames(1);
         Assert.False(nav.IsOnSurface(NavigationAreaKind.Walkable, point));
         Assert.False(nav.HasSurface(NavigationAreaKind.Walkable));

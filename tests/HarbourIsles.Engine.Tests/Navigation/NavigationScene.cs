@@ -9,7 +9,7 @@ internal static class NavigationScene
 {
     public static NavigationArea AddCircle(GameEngine engine, NavigationAreaKind kind, float x, float z, float radius, bool carve = false)
     {
-        var area = engine.CreateObject(carve ? "carve" : "area").Add<NavigationArea>();
+        var area = engine.Objects.Create(carve ? "carve" : "area").Add<NavigationArea>();
         area.Transform.Position = new Vector3(x, 0f, z);
         area.Kind = kind;
         area.Shape = NavigationAreaShape.Circle;
@@ -21,7 +21,7 @@ internal static class NavigationScene
 
     public static NavigationArea AddRectangle(GameEngine engine, NavigationAreaKind kind, float x, float z, float width, float depth, bool carve = false, float yawDegrees = 0f)
     {
-        var area = engine.CreateObject(carve ? "carve" : "area").Add<NavigationArea>();
+        var area = engine.Objects.Create(carve ? "carve" : "area").Add<NavigationArea>();
         area.Transform.Position = new Vector3(x, 0f, z);
         area.Transform.Rotation = Rotations.AroundAxis(yawDegrees, Axes.Up);
         area.Kind = kind;
@@ -34,7 +34,7 @@ internal static class NavigationScene
 
     public static NavigationAgent AddAgent(GameEngine engine, NavigationAgentKind kind, float x, float z, float radius = 0.5f)
     {
-        var agentObject = engine.CreateObject(kind == NavigationAgentKind.Ship ? "ship" : "walker");
+        var agentObject = engine.Objects.Create(kind == NavigationAgentKind.Ship ? "ship" : "walker");
         agentObject.Transform.Position = new Vector3(x, 0f, z);
         var agent = agentObject.Add<NavigationAgent>();
         agent.AgentKind = kind;

@@ -14,7 +14,7 @@ public sealed class ParticleEmitterTests : IDisposable
     /// <summary>At 60 particles per second and 60 frames per second one particle leaves per frame.</summary>
     private ParticleEmitter MakeEmitter(float rate = 60f, float lifetime = 100f, int maxParticles = 1000, bool playing = true)
     {
-        var emitter = _host.Engine.CreateObject("emitter").Add<ParticleEmitter>();
+        var emitter = _host.Engine.Objects.Create("emitter").Add<ParticleEmitter>();
         emitter.EmissionRate = rate;
         emitter.Lifetime = lifetime;
         emitter.Capacity = maxParticles;

@@ -13,9 +13,9 @@ public sealed class ParticleSimulationTests
     {
         using var host = new HeadlessHost();
         var engine = host.Engine;
-        var first = engine.CreateObject("first").Add<ParticleEmitter>();
-        var second = engine.CreateObject("second").Add<ParticleEmitter>();
-        var template = engine.CreateTemplate("template");
+        var first = engine.Objects.Create("first").Add<ParticleEmitter>();
+        var second = engine.Objects.Create("second").Add<ParticleEmitter>();
+        var template = engine.Objects.CreateTemplate("template");
         template.Add<ParticleEmitter>();
         Assert.Equal(2, engine.Particles.EmitterCount);
 
@@ -23,12 +23,12 @@ public sealed class ParticleSimulationTests
         Assert.Equal(first.ParticleCount + second.ParticleCount, engine.Particles.ParticleCount);
         Assert.True(engine.Particles.ParticleCount > 0);
 
-        engine.Destroy(first.SceneObject);
+        engine.Objects.Destroy(first.SceneObject);
         second.Enabled = false;
         host.StepFrames(1);
         Assert.Equal(0, engine.Particles.EmitterCount);
 
-        var copy = engine.CopyTemplate(template).Get<ParticleEmitter>()!;
+        var copy = engine.Objects.CopyTemplate(template).Get<ParticleEmitter>()!;
         Assert.Equal(1, engine.Particles.EmitterCount);
         Assert.Same(copy, engine.Particles.GetEmitter(0));
     }
@@ -50,12 +50,12 @@ public sealed class ParticleSimulationTests
     {
         using var host = new HeadlessHost();
         var engine = host.Engine;
-        var ship = engine.CreateObject("ship");
+        var ship = engine.Objects.Create("ship");
         ship.Add<WakeDriver>();
-        var wake = engine.CreateChild(ship, "wake").Add<ParticleEmitter>();
+        var wake = engine.Objects.CreateChild(ship, "wake").Add<ParticleEmitter>();
         wake.EmissionRate = 400f;
         wake.Lifetime = 0.7f;
-        var sparkle = engine.CreateChild(ship, "sparkle").Add<ParticleEmitter>();
+        var sparkle = engine.Objects.CreateChild(ship, "sparkle").Add<ParticleEmitter>();
         sparkle.Shape = ParticleEmitterShape.Sphere;
         sparkle.ShapeRadius = 0.5f;
         sparkle.SimulateInWorldSpace = false;
@@ -78,7 +78,7 @@ public sealed class ParticleSimulationTests
     {
         using var host = new HeadlessHost();
         host.Engine.Random.Reseed(99);
-        var emitter = host.Engine.CreateObject("burst").Add<ParticleEmitter>();
+        var emitter = host.Engine.Objects.Create("burst").Add<ParticleEmitter>();
         emitter.Shape = ParticleEmitterShape.Sphere;
         emitter.ShapeRadius = 1f;
         emitter.EmissionRate = 600f;

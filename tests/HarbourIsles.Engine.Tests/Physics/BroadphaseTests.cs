@@ -32,7 +32,7 @@ public sealed class BroadphaseTests
         }
         // Counting only: journal lines would be the allocation.
         var probes = new List<ContactProbe>();
-        scene.Engine.FindComponents(probes);
+        scene.Engine.Find.All(probes);
         foreach (var probe in probes)
             probe.Journal = null;
         var walkerProbe = walkers[0].Get<ContactProbe>()!;
@@ -70,7 +70,7 @@ public sealed class BroadphaseTests
         scene.Sphere("Home", new Vector3(0f, 0f, 1f));
         var far = scene.Sphere("Far", new Vector3(60f, 0f, -1f));
         var probes = new List<ContactProbe>();
-        scene.Engine.FindComponents(probes);
+        scene.Engine.Find.All(probes);
         foreach (var probe in probes)
             probe.Journal = null;
         scene.Step();

@@ -48,7 +48,7 @@ public sealed class ContactDeliveryTests : IDisposable
     public void Ends_come_before_begins_and_pairs_go_in_order_of_the_volumes_enabling()
     {
         // C is created first but enabled last, so it comes second in each of its pairs.
-        var c = _scene.Engine.CreateObject("C");
+        var c = _scene.Engine.Objects.Create("C");
         c.Deactivate();
         var cVolume = c.Add<SphereVolume>();
         _scene.AddProbe(c);
@@ -114,8 +114,8 @@ public sealed class ContactDeliveryTests : IDisposable
     [MemberData(nameof(GoingAwayCases))]
     public void A_side_going_away_ends_the_contact_at_once_and_only_the_side_that_stays_hears_it(string side, string how)
     {
-        var holderA = _scene.Engine.CreateObject("holder A");
-        var holderB = _scene.Engine.CreateObject("holder B");
+        var holderA = _scene.Engine.Objects.Create("holder A");
+        var holderB = _scene.Engine.Objects.Create("holder B");
         var a = _scene.Sphere("A", Vector3.Zero, parent: holderA);
         var b = _scene.Sphere("B", new Vector3(0.5f, 0f, 0f), parent: holderB);
         _scene.Step();
@@ -135,11 +135,11 @@ public sealed class ContactDeliveryTests : IDisposable
                 leaving.Transform.Parent!.SceneObject.Deactivate();
                 break;
             case "destroy volume":
-                _scene.Engine.Destroy(leaving);
+                _scene.Engine.Objects.Destroy(leaving);
                 _scene.Step();
                 break;
             case "destroy object":
-                _scene.Engine.Destroy(leaving.SceneObject);
+                _scene.Engine.Objects.Destroy(leaving.SceneObject);
                 _scene.Step();
                 break;
         }
@@ -192,7 +192,7 @@ public sealed class ContactDeliveryTests : IDisposable
             switch (action)
             {
                 case "destroy other":
-                    _scene.Engine.Destroy(other.SceneObject);
+                    _scene.Engine.Objects.Destroy(other.SceneObject);
                     break;
                 case "deactivate other":
                     other.SceneObject.Deactivate();

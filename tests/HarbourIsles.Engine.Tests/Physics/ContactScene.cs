@@ -66,7 +66,7 @@ internal sealed class ContactScene : IDisposable
 
     private SceneObject Place(string name, Vector3 position, SceneObject? parent)
     {
-        var sceneObject = parent is null ? Engine.CreateObject(name) : Engine.CreateChild(parent, name);
+        var sceneObject = parent is null ? Engine.Objects.Create(name) : Engine.Objects.CreateChild(parent, name);
         sceneObject.Transform.Position = position;
         return sceneObject;
     }

@@ -99,9 +99,9 @@ public sealed class VolumeOverlapTests : IDisposable
     /// <summary>A unit box one unit right of a parent stretched twice along X: in the world it spans x 1..3.</summary>
     private static BoxVolume UnderScaledParent(ContactScene scene)
     {
-        var parent = scene.Engine.CreateObject("parent");
+        var parent = scene.Engine.Objects.Create("parent");
         parent.Transform.LocalScale = new Vector3(2f, 1f, 1f);
-        var child = scene.Engine.CreateChild(parent, "box");
+        var child = scene.Engine.Objects.CreateChild(parent, "box");
         child.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
         return child.Add<BoxVolume>();
     }

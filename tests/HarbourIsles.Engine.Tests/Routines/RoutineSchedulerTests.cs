@@ -12,7 +12,7 @@ public sealed class RoutineSchedulerTests : IDisposable
 
     public RoutineSchedulerTests()
     {
-        _owner = _host.Engine.CreateObject("owner").Add<Owner>();
+        _owner = _host.Engine.Objects.Create("owner").Add<Owner>();
     }
 
     public void Dispose() => _host.Dispose();
@@ -209,7 +209,7 @@ public sealed class RoutineSchedulerTests : IDisposable
         _host.StepFrames(2);
         Assert.Equal(1, steps);
         Assert.True(_owner.StartRoutine(Forever()).Generation > 0);
-        _host.Engine.Destroy(_owner.SceneObject);
+        _host.Engine.Objects.Destroy(_owner.SceneObject);
         _host.StepFrames(3);
         Assert.Equal(0, _host.Engine.Routines.ActiveCount);
     }
@@ -220,9 +220,9 @@ public sealed class RoutineSchedulerTests : IDisposable
         var log = new List<string>();
         _owner.CallAfter(0.5f, () => log.Add("b"));
         _owner.CallAfter(0.25f, () => log.Add("a"));
-        var other = _host.Engine.CreateObject("other").Add<Owner>();
+        var other = _host.Engine.Objects.Create("other").Add<Owner>();
         other.CallAfter(0.1f, () => log.Add("never"));
-        _host.Engine.Destroy(other);
+        _host.Engine.Objects.Destroy(other);
         _host.StepSeconds(0.3f);
         Assert.Equal(new[] { "a" }, log);
         _host.Engine.Time.TimeScale = 0f;

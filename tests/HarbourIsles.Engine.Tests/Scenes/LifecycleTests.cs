@@ -15,7 +15,7 @@ public sealed class LifecycleTests : IDisposable
     public void Callbacks_run_in_the_documented_order_over_a_components_life()
     {
         var journal = new List<string>();
-        var obj = Engine.CreateObject("probe");
+        var obj = Engine.Objects.Create("probe");
         Probe.Pending = journal;
         obj.Add<Probe>();
         Probe.Pending = null;
@@ -35,7 +35,7 @@ public sealed class LifecycleTests : IDisposable
         obj.Deactivate();
         _host.StepFrames(1);
         obj.Activate();
-        Engine.Destroy(obj);
+        Engine.Objects.Destroy(obj);
         Assert.Equal(new[] { "disabled", "enabled" }, journal);
         _host.StepFrames(1);
         Assert.Equal(new[] { "disabled", "enabled", "physics", "frame", "late", "disabled", "destroyed" }, journal);
@@ -48,9 +48,9 @@ public sealed class LifecycleTests : IDisposable
     public void Components_of_an_inactive_object_are_created_when_it_first_becomes_active()
     {
         var journal = new List<string>();
-        var parent = Engine.CreateObject("parent");
+        var parent = Engine.Objects.Create("parent");
         parent.Deactivate();
-        var child = Engine.CreateChild(parent, "child");
+        var child = Engine.Objects.CreateChild(parent, "child");
         Probe.Pending = journal;
         child.Add<Probe>();
         Probe.Pending = null;
@@ -68,7 +68,7 @@ public sealed class LifecycleTests : IDisposable
     public void Disabled_component_gets_no_frame_callbacks_and_first_run_waits_for_enable()
     {
         var journal = new List<string>();
-        var obj = Engine.CreateObject("o");
+        var obj = Engine.Objects.Create("o");
         Probe.Pending = journal;
         var probe = obj.Add<Probe>();
         Probe.Pending = null;
@@ -84,9 +84,9 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void Destroying_a_component_keeps_its_object_and_compares_as_gone()
     {
-        var obj = Engine.CreateObject("o");
+        var obj = Engine.Objects.Create("o");
         var probe = obj.Add<Probe>();
-        Engine.Destroy(probe);
+        Engine.Objects.Destroy(probe);
         Assert.False(probe == null);
         _host.StepFrames(1);
         Assert.True(probe == null);
@@ -98,7 +98,7 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void Component_added_during_a_frame_walk_is_called_from_the_next_frame_and_removal_skips_nobody()
     {
-        var obj = Engine.CreateObject("o");
+        var obj = Engine.Objects.Create("o");
         var counters = new List<Counter>();
         for (int i = 0; i < 5; i++)
             counters.Add(obj.Add<Counter>());
@@ -119,7 +119,7 @@ public sealed class LifecycleTests : IDisposable
     public void An_exception_in_one_component_is_logged_and_the_others_still_run_when_logging()
     {
         Engine.ExceptionPolicy = ComponentExceptionPolicy.Log;
-        var obj = Engine.CreateObject("Faulty");
+        var obj = Engine.Objects.Create("Faulty");
         var bad = obj.Add<Counter>();
         bad.OnTick = () => throw new InvalidOperationException("boom");
         var good = obj.Add<Counter>();
@@ -131,7 +131,7 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void Physics_steps_follow_scaled_time_and_stop_at_time_scale_zero()
     {
-        var obj = Engine.CreateObject("o");
+        var obj = Engine.Objects.Create("o");
         var counter = obj.Add<Counter>();
         _host.StepSeconds(1f);
         Assert.InRange(counter.PhysicsSteps, 49, 50);
@@ -147,7 +147,7 @@ public sealed class LifecycleTests : IDisposable
     {
         var journal = new List<string>();
         Probe.Pending = journal;
-        Engine.CreateObject("o").Add<Probe>();
+        Engine.Objects.Create("o").Add<Probe>();
         Probe.Pending = null;
         _host.StepFrames(1);
         journal.Clear();
@@ -164,7 +164,7 @@ public sealed class LifecycleTests : IDisposable
     {
         var journal = new List<string>();
         Probe.Pending = journal;
-        var kept = Engine.CreateObject("kept");
+        var kept = Engine.Objects.Create("kept");
         kept.Add<Probe>();
         Probe.Pending = null;
         Engine.Scenes.KeepAcrossLoads(kept);
@@ -179,12 +179,12 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void Children_that_detach_themselves_while_being_activated_do_not_hide_their_siblings()
     {
-        var parent = Engine.CreateObject("parent");
+        var parent = Engine.Objects.Create("parent");
         parent.Deactivate();
         var children = new List<SceneObject>();
         for (int i = 0; i < 3; i++)
         {
-            var child = Engine.CreateChild(parent, "child" + i);
+            var child = Engine.Objects.CreateChild(parent, "child" + i);
             child.Add<DetachOnCreate>();
             children.Add(child);
         }

@@ -6,20 +6,23 @@ namespace HarbourIsles.Engine.Tests.Scenes;
 
 public sealed class SceneLoadingTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = new(TestBuild.Options);
 
     public void Dispose() => _host.Dispose();
 
     private GameEngine Engine => _host.Engine;
 
     [Fact]
-    public void The_build_list_holds_the_start_scene_and_ten_levels()
+    public void The_build_list_is_the_one_the_engine_was_given_and_one_scene_without_one()
     {
         var scenes = Engine.Scenes;
-        Assert.Equal(11, scenes.SceneCount);
-        Assert.Equal("Level1", scenes.BuildList[1]);
-        Assert.Equal("Level10", scenes.BuildList[10]);
-        Assert.Equal(7, scenes.IndexOf("Level7"));
+        Assert.Equal(TestBuild.Scenes, scenes.BuildList);
+        Assert.Equal(4, scenes.SceneCount);
+        Assert.Equal(2, scenes.IndexOf("Level2"));
+        Assert.Equal(-1, scenes.IndexOf("Level7"));
+
+        using var bare = new HeadlessHost();
+        Assert.Equal(GameEngineOptions.SingleScene, bare.Engine.Scenes.BuildList);
     }
 
     [Fact]
@@ -36,21 +39,21 @@ public sealed class SceneLoadingTests : IDisposable
         {
             var level = scene.CreateObject("LevelRoot");
             level.Add<Recorder>().Journal = journal;
-            Engine.CreateChild(level, "Child").Add<Recorder>().Journal = journal;
+            Engine.Objects.CreateChild(level, "Child").Add<Recorder>().Journal = journal;
             // Nothing of a scene under construction is created before the whole scene stands.
             Assert.DoesNotContain("created LevelRoot", journal);
         });
         Engine.LoadSceneNow(0);
         Assert.Equal("Start", Engine.Scenes.ActiveSceneName);
-        Assert.NotNull(Engine.FindObject("Shell"));
+        Assert.NotNull(Engine.Find.ObjectNamed("Shell"));
 
         Engine.Scenes.LoadScene(3);
         Assert.Equal(0, Engine.Scenes.ActiveSceneIndex);
         _host.StepFrames(1);
         Assert.Equal(3, Engine.Scenes.ActiveSceneIndex);
         Assert.Equal("Level3", Engine.ActiveScene.Name);
-        Assert.NotNull(Engine.FindObject("Shell"));
-        Assert.Null(Engine.FindObject("Doomed"));
+        Assert.NotNull(Engine.Find.ObjectNamed("Shell"));
+        Assert.Null(Engine.Find.ObjectNamed("Doomed"));
         Assert.Equal(new[] { "created Doomed", "destroyed Doomed", "created LevelRoot", "created Child" }, journal);
     }
 
@@ -66,7 +69,7 @@ public sealed class SceneLoadingTests : IDisposable
         _host.StepFrames(2);
         Assert.Contains("missing island", Engine.Scenes.LastLoadError);
         Assert.Contains(_host.Log.Texts, t => t.Contains("Level1") && t.Contains("missing island"));
-        Assert.NotNull(Engine.FindObject("Half"));
+        Assert.NotNull(Engine.Find.ObjectNamed("Half"));
     }
 
     [Fact]
@@ -82,11 +85,11 @@ public sealed class SceneLoadingTests : IDisposable
     public void Copying_a_template_makes_fresh_state_copies_config_and_remaps_references_inside_the_tree()
     {
         var shared = new SharedAsset { Name = "crate" };
-        var template = Engine.CreateTemplate("Ship");
+        var template = Engine.Objects.CreateTemplate("Ship");
         template.Tag = "Container";
-        var hull = Engine.CreateChild(template, "Hull");
+        var hull = Engine.Objects.CreateChild(template, "Hull");
         hull.Transform.LocalPosition = new Vector3(0, 1, 0);
-        var outside = Engine.CreateObject("Dock");
+        var outside = Engine.Objects.Create("Dock");
         var cargo = template.Add<Cargo>();
         cargo.Hull = hull.Transform;
         cargo.Dock = outside;
@@ -96,7 +99,7 @@ public sealed class SceneLoadingTests : IDisposable
         cargo.State.Add("stale");
         Assert.False(cargo.IsLive);
 
-        var copy = Engine.CopyTemplate(template, new Vector3(5, 0, 0), Quaternion.Identity);
+        var copy = Engine.Objects.CopyTemplate(template, new Vector3(5, 0, 0), Quaternion.Identity);
         var copied = copy.Get<Cargo>()!;
         Assert.NotSame(cargo, copied);
         Assert.Equal("Container", copy.Tag);
@@ -116,15 +119,15 @@ public sealed class SceneLoadingTests : IDisposable
     [Fact]
     public void Finding_objects_and_components_sees_only_active_ones_unless_asked()
     {
-        var a = Engine.CreateObject("A");
-        var hidden = Engine.CreateChild(a, "Hidden");
+        var a = Engine.Objects.Create("A");
+        var hidden = Engine.Objects.CreateChild(a, "Hidden");
         hidden.Add<Cargo>();
         hidden.Deactivate();
-        Assert.Null(Engine.FindObject("Hidden"));
-        Assert.Null(Engine.FindComponent<Cargo>());
-        Assert.NotNull(Engine.FindComponent<Cargo>(includeInactive: true));
+        Assert.Null(Engine.Find.ObjectNamed("Hidden"));
+        Assert.Null(Engine.Find.First<Cargo>());
+        Assert.NotNull(Engine.Find.First<Cargo>(includeInactive: true));
         hidden.Activate();
-        Assert.Same(hidden, Engine.FindObject("Hidden"));
+        Assert.Same(hidden, Engine.Find.ObjectNamed("Hidden"));
     }
 
     internal sealed class SharedAsset : Asset

@@ -16,11 +16,11 @@ public sealed class TransformTests : IDisposable
     [Fact]
     public void World_values_compose_parent_scale_rotation_and_position()
     {
-        var parent = _host.Engine.CreateObject("parent").Transform;
+        var parent = _host.Engine.Objects.Create("parent").Transform;
         parent.LocalPosition = new Vector3(10, 0, 0);
         parent.LocalRotation = Rotations.FromEuler(new Vector3(0, 90, 0));
         parent.LocalScale = new Vector3(2, 2, 2);
-        var child = _host.Engine.CreateChild(parent.SceneObject, "child").Transform;
+        var child = _host.Engine.Objects.CreateChild(parent.SceneObject, "child").Transform;
         child.LocalPosition = new Vector3(0, 0, 1);
 
         // A quarter turn about Y sends +Z to +X; scale 2 doubles the offset.
@@ -37,11 +37,11 @@ public sealed class TransformTests : IDisposable
     [Fact]
     public void Detach_and_reparent_keep_the_world_placement()
     {
-        var a = _host.Engine.CreateObject("a").Transform;
+        var a = _host.Engine.Objects.Create("a").Transform;
         a.LocalPosition = new Vector3(1, 2, 3);
         a.LocalRotation = Rotations.FromEuler(new Vector3(0, 45, 0));
         a.LocalScale = new Vector3(3, 3, 3);
-        var item = _host.Engine.CreateChild(a.SceneObject, "item").Transform;
+        var item = _host.Engine.Objects.CreateChild(a.SceneObject, "item").Transform;
         item.LocalPosition = new Vector3(1, 0, 0);
         var worldBefore = item.Position;
         var rotationBefore = item.Rotation;
@@ -53,7 +53,7 @@ public sealed class TransformTests : IDisposable
         Near(new Vector3(3, 3, 3), item.LocalScale);
         Assert.True(Quaternion.Dot(rotationBefore, item.Rotation) > 0.9999f);
 
-        var b = _host.Engine.CreateObject("b").Transform;
+        var b = _host.Engine.Objects.Create("b").Transform;
         b.LocalPosition = new Vector3(-4, 0, 0);
         item.SetParent(b);
         Near(worldBefore, item.Position);
@@ -66,10 +66,10 @@ public sealed class TransformTests : IDisposable
     [Fact]
     public void Children_keep_their_order_and_sibling_index_moves_them()
     {
-        var root = _host.Engine.CreateObject("root");
+        var root = _host.Engine.Objects.Create("root");
         var names = new[] { "0", "1", "2" };
         foreach (var n in names)
-            _host.Engine.CreateChild(root, n);
+            _host.Engine.Objects.CreateChild(root, n);
         var t = root.Transform;
         Assert.Equal(names, t.Children.Select(c => c.SceneObject.Name));
         t.GetChild(0).MoveToLastChild();
@@ -83,8 +83,8 @@ public sealed class TransformTests : IDisposable
     [Fact]
     public void Deactivating_a_parent_deactivates_its_children_in_the_hierarchy()
     {
-        var root = _host.Engine.CreateObject("root");
-        var child = _host.Engine.CreateChild(root, "child");
+        var root = _host.Engine.Objects.Create("root");
+        var child = _host.Engine.Objects.CreateChild(root, "child");
         root.Deactivate();
         Assert.True(child.IsActivated);
         Assert.False(child.IsActiveInTree);

@@ -14,7 +14,7 @@ public sealed class TweenMotionTests : IDisposable
 
     public TweenMotionTests()
     {
-        _box = Engine.CreateObject("box");
+        _box = Engine.Objects.Create("box");
     }
 
     public void Dispose() => _host.Dispose();
@@ -50,7 +50,7 @@ public sealed class TweenMotionTests : IDisposable
     public void A_path_tween_crosses_a_lopsided_curve_at_even_speed_and_ends_on_its_last_point()
     {
         Vector3 p0 = Vector3.Zero, p1 = new(0.2f, 0f, 0f), p2 = new(10f, 8f, 0f), p3 = new(10f, 0f, 2f);
-        var parent = Engine.CreateObject("parent").Transform;
+        var parent = Engine.Objects.Create("parent").Transform;
         parent.LocalPosition = new Vector3(100f, 0f, 0f);
         parent.LocalRotation = Rotations.FromEuler(new Vector3(0f, 90f, 0f));
         Box.SetParent(parent, keepWorldPosition: false);
@@ -79,9 +79,9 @@ public sealed class TweenMotionTests : IDisposable
     [Fact]
     public void Each_kind_of_tween_lands_on_its_end_value()
     {
-        var euler = Engine.CreateObject("euler").Transform;
-        var lid = Engine.CreateObject("lid").Transform;
-        var turned = Engine.CreateObject("turned").Transform;
+        var euler = Engine.Objects.Create("euler").Transform;
+        var lid = Engine.Objects.Create("lid").Transform;
+        var turned = Engine.Objects.Create("turned").Transform;
         lid.LocalAngles = new Vector3(0f, 90f, 0f);
         var rotation = Quaternion.Normalize(Rotations.FromEuler(new Vector3(10f, 120f, 30f)));
 
@@ -113,7 +113,7 @@ public sealed class TweenMotionTests : IDisposable
     {
         var targets = new Transform[40];
         for (int i = 0; i < targets.Length; i++)
-            targets[i] = Engine.CreateObject("target").Transform;
+            targets[i] = Engine.Objects.Create("target").Transform;
         int completions = 0;
         Action completed = () => completions++;
         Action<SceneObject> arrived = _ => completions++;

@@ -13,7 +13,7 @@ public sealed class TweenSystemTests : IDisposable
 
     public TweenSystemTests()
     {
-        _box = Engine.CreateObject("box");
+        _box = Engine.Objects.Create("box");
     }
 
     public void Dispose() => _host.Dispose();
@@ -132,7 +132,7 @@ public sealed class TweenSystemTests : IDisposable
     [Fact]
     public void Real_time_tweens_run_while_the_game_is_frozen_and_scaled_ones_wait()
     {
-        var frozen = Engine.CreateObject("frozen").Transform;
+        var frozen = Engine.Objects.Create("frozen").Transform;
         Engine.Time.TimeScale = 0f;
         var real = Tweens.ScaleTo(Box, new Vector3(3f), 0.5f).Delayed(0.25f).OnRealTime();
         var scaled = Tweens.ScaleTo(frozen, new Vector3(3f), 0.5f);
@@ -152,7 +152,7 @@ public sealed class TweenSystemTests : IDisposable
     public void Completion_callbacks_run_once_each_in_start_order_and_may_chain_tweens()
     {
         var journal = new List<string>();
-        var other = Engine.CreateObject("other");
+        var other = Engine.Objects.Create("other");
         Action<SceneObject> arrived = o => journal.Add("arrived " + o.Name);
         Tweens.MoveLocalTo(Box, Vector3.UnitX, 0.5f).WhenDone(() => journal.Add("A"));
         Tweens.ScaleTo(other.Transform, new Vector3(2f), 0.2f).WhenDone(arrived);
@@ -174,7 +174,7 @@ public sealed class TweenSystemTests : IDisposable
     [Fact]
     public void Cancel_all_stops_every_tween_of_that_object_where_it_is_without_callbacks()
     {
-        var other = Engine.CreateObject("other");
+        var other = Engine.Objects.Create("other");
         int callbacks = 0;
         Tweens.MoveLocalTo(Box, new Vector3(0f, 6f, 0f), 1f).WhenDone(() => callbacks++);
         Tweens.ScaleTo(Box, new Vector3(3f), 1f).WhenDone(() => callbacks++);
@@ -198,13 +198,13 @@ public sealed class TweenSystemTests : IDisposable
     public void Tweens_of_a_destroyed_object_stop_silently_and_an_inactive_object_keeps_tweening()
     {
         int callbacks = 0;
-        var doomed = Engine.CreateObject("doomed");
+        var doomed = Engine.Objects.Create("doomed");
         Tweens.MoveLocalTo(doomed.Transform, Vector3.One, 0.5f).WhenDone(() => callbacks++);
         Tweens.ScaleTo(Box, new Vector3(2f), 0.5f).WhenDone(() => callbacks += 10);
         _box.Deactivate();
 
         _host.StepFrames(10);
-        Engine.Destroy(doomed);
+        Engine.Objects.Destroy(doomed);
         _host.StepSeconds(1f);
 
         Assert.Equal(10, callbacks);
@@ -250,7 +250,7 @@ public sealed class TweenSystemTests : IDisposable
     public void A_throwing_callback_is_logged_with_its_object_and_the_others_still_run()
     {
         using var host = new HeadlessHost(new HeadlessHostOptions { ExceptionPolicy = ComponentExceptionPolicy.Log });
-        var crate = host.Engine.CreateObject("crate").Transform;
+        var crate = host.Engine.Objects.Create("crate").Transform;
         bool secondRan = false;
         host.Engine.Tweens.ScaleTo(crate, Vector3.Zero, 0.1f).WhenDone(() => throw new InvalidOperationException("boom"));
         host.Engine.Tweens.MoveLocalTo(crate, Vector3.One, 0.1f).WhenDone(() => secondRan = true);

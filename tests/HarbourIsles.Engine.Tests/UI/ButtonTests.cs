@@ -10,7 +10,7 @@ public sealed class ButtonTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private Button MakeButton() => _host.Engine.CreateObject("BtnClose").Add<Button>();
+    private Button MakeButton() => _host.Engine.Objects.Create("BtnClose").Add<Button>();
 
     [Fact]
     public void Listeners_run_in_subscription_order_and_changes_during_a_click_apply_to_the_next()

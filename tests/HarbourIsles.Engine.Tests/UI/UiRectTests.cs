@@ -13,7 +13,7 @@ public sealed class UiRectTests : IDisposable
 
     private UiRect MakeRect(Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, HarbourIsles.Engine.Scenes.SceneObject? parent = null)
     {
-        var obj = parent is null ? _host.Engine.CreateObject("rect") : _host.Engine.CreateChild(parent, "rect");
+        var obj = parent is null ? _host.Engine.Objects.Create("rect") : _host.Engine.Objects.CreateChild(parent, "rect");
         var rect = obj.Add<UiRect>();
         rect.Anchor = anchor;
         rect.Pivot = pivot;

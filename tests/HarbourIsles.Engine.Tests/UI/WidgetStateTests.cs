@@ -21,7 +21,7 @@ public sealed class WidgetStateTests : IDisposable
     [InlineData(float.PositiveInfinity, 1f)]
     public void Fill_amount_and_panel_alpha_stay_within_0_to_1(float given, float expected)
     {
-        var obj = Engine.CreateObject("bar");
+        var obj = Engine.Objects.Create("bar");
         var image = obj.Add<Image>();
         var panel = obj.Add<PanelOpacity>();
 
@@ -35,9 +35,9 @@ public sealed class WidgetStateTests : IDisposable
     [Fact]
     public void Nested_panels_multiply_their_opacity_and_a_disabled_panel_counts_as_opaque()
     {
-        var outer = Engine.CreateObject("UiCanvas_ChestPanel");
-        var inner = Engine.CreateChild(outer, "Content");
-        var leaf = Engine.CreateChild(inner, "Txt");
+        var outer = Engine.Objects.Create("UiCanvas_ChestPanel");
+        var inner = Engine.Objects.CreateChild(outer, "Content");
+        var leaf = Engine.Objects.CreateChild(inner, "Txt");
         outer.Add<PanelOpacity>().Alpha = 0.5f;
         var innerPanel = inner.Add<PanelOpacity>();
         innerPanel.Alpha = 0.4f;
@@ -50,7 +50,7 @@ public sealed class WidgetStateTests : IDisposable
     [Fact]
     public void A_sprites_colour_tints_the_image()
     {
-        var image = Engine.CreateObject("icon").Add<Image>();
+        var image = Engine.Objects.Create("icon").Add<Image>();
         image.Color = new Color(1f, 0.5f, 1f, 0.5f);
         Assert.Equal(image.Color, image.DrawColor);
 
@@ -61,7 +61,7 @@ public sealed class WidgetStateTests : IDisposable
     [Fact]
     public void Showing_an_integer_formats_only_when_the_number_or_the_text_changed()
     {
-        var label = Engine.CreateObject("GoldText").Add<TextLabel>();
+        var label = Engine.Objects.Create("GoldText").Add<TextLabel>();
 
         label.ShowInteger(-1250);
         var first = label.Text;
@@ -79,7 +79,7 @@ public sealed class WidgetStateTests : IDisposable
     [Fact]
     public void Copies_of_a_template_keep_the_widgets_configuration_but_not_click_listeners()
     {
-        var template = Engine.CreateTemplate("panel");
+        var template = Engine.Objects.CreateTemplate("panel");
         var image = template.Add<Image>();
         image.FillAmount = 0.3f;
         image.Color = Color.Red;
@@ -93,7 +93,7 @@ public sealed class WidgetStateTests : IDisposable
         button.Interactable = false;
         button.Clicked += () => { };
 
-        var copy = Engine.CopyTemplate(template);
+        var copy = Engine.Objects.CopyTemplate(template);
 
         Assert.Equal(0.3f, copy.Get<Image>()!.FillAmount);
         Assert.Equal(Color.Red, copy.Get<Image>()!.Color);

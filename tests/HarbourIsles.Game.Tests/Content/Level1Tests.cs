@@ -27,15 +27,15 @@ public sealed class Level1Tests : IDisposable
 
     private GameEngine Engine => _host.Engine;
 
-    private StartGameButton StartButton => Engine.FindComponent<StartGameButton>()!;
+    private StartGameButton StartButton => Engine.Find.First<StartGameButton>()!;
 
-    private UiCanvas_Splash Splash => Engine.FindComponent<UiCanvas_Splash>(includeInactive: true)!;
+    private UiCanvas_Splash Splash => Engine.Find.First<UiCanvas_Splash>(includeInactive: true)!;
 
     [Fact]
     public void The_level_waits_frozen_behind_an_opaque_splash_and_START_runs_it_for_ten_seconds_without_an_error()
     {
         var player = PlayerStack.player!;
-        var lumber = Engine.FindObject("LumberYard")!.Get<ItemStack>()!;
+        var lumber = Engine.Find.ObjectNamed("LumberYard")!.Get<ItemStack>()!;
         var start = player.Transform.Position;
         Assert.Equal(0f, Engine.Time.TimeScale);
         Assert.Equal(1f, Splash.Get<PanelOpacity>()!.Alpha);
@@ -56,7 +56,7 @@ public sealed class Level1Tests : IDisposable
         Assert.False(Splash.SceneObject.IsActivated);
         _host.StepSeconds(10f);
         Assert.True(lumber.CurrentCapacity > 1, "The lumber yard produced nothing in 10 s.");
-        Assert.True(Engine.FindObject("Market1")!.Get<ItemDemandComponent>()!.HasDemand);
+        Assert.True(Engine.Find.ObjectNamed("Market1")!.Get<ItemDemandComponent>()!.HasDemand);
         Assert.DoesNotContain(_host.Log.Lines, line => line.Level == LogLevel.Error);
     }
 
@@ -91,13 +91,13 @@ public sealed class Level1Tests : IDisposable
 
         Assert.True(island.ObjUnLock.IsActivated);
         _host.StepFrames(2);
-        Assert.True(Engine.FindObject("Market2")!.Get<ItemDemandComponent>()!.HasDemand);
+        Assert.True(Engine.Find.ObjectNamed("Market2")!.Get<ItemDemandComponent>()!.HasDemand);
     }
 
     private NeedyIsLand FindIsland(int buildingId)
     {
         var islands = new List<NeedyIsLand>();
-        Engine.FindComponents(islands);
+        Engine.Find.All(islands);
         return islands.Find(island => island.BuildingId == buildingId)!;
     }
 }

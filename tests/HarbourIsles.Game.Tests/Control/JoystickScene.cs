@@ -24,20 +24,20 @@ internal sealed class JoystickScene : IDisposable
         Host = new GameTestHost(new HeadlessHostOptions { FrameDelta = 0.02f, ScreenWidth = 1080, ScreenHeight = 1920 });
         var engine = Host.Engine;
 
-        var camera = engine.CreateObject("Main Camera");
+        var camera = engine.Objects.Create("Main Camera");
         camera.Transform.LocalAngles = new Vector3(40f, CameraYaw, 0f);
         camera.Add<Camera>().IsMain = true;
 
-        var canvas = engine.CreateObject("Canvas").Add<UiRect>();
+        var canvas = engine.Objects.Create("Canvas").Add<UiRect>();
         canvas.Anchor = Vector2.Zero;
         canvas.Pivot = Vector2.Zero;
         canvas.AnchoredPosition = new Vector2(20f, 40f);
         canvas.Size = new Vector2(1000f, 1800f);
-        JoystickVisual = engine.CreateChild(canvas.SceneObject, "Stick").Add<UiRect>();
-        PointerVisual = engine.CreateChild(canvas.SceneObject, "Knob").Add<UiRect>();
+        JoystickVisual = engine.Objects.CreateChild(canvas.SceneObject, "Stick").Add<UiRect>();
+        PointerVisual = engine.Objects.CreateChild(canvas.SceneObject, "Knob").Add<UiRect>();
         PointerVisual.Anchor = new Vector2(1f, 1f);
 
-        Player = engine.CreateObject("Player");
+        Player = engine.Objects.Create("Player");
         Player.Deactivate();
         Player.Transform.Position = new Vector3(2f, 0f, 3f);
         Player.Add<NavigationAgent>();

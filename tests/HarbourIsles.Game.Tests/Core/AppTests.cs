@@ -122,7 +122,7 @@ public sealed class AppTests : IDisposable
         _host.Engine.Suspend();
         _host.Engine.Resume();
 
-        var copy = _host.Engine.CreateObject("App").Add<App>();
+        var copy = _host.Engine.Objects.Create("App").Add<App>();
         Assert.Same(shell, App.Instance);
         Assert.Equal(-1, _host.Engine.Scenes.RequestedIndex);
         Assert.Same(_host.Engine.ActiveScene, copy.SceneObject.Scene);

@@ -20,7 +20,7 @@ public sealed class ClientEventArgsTests : IDisposable
     [Fact]
     public void Values_keep_their_order_and_their_type()
     {
-        var ship = _host.Engine.CreateObject("RewardShip");
+        var ship = _host.Engine.Objects.Create("RewardShip");
         var param = ClientEventArgs.Of(3, 0.25f, ship, -7, (HarbourIsles.Engine.Scenes.SceneObject?)null);
 
         Assert.Equal(5, param.Count);

@@ -28,7 +28,7 @@ public sealed class EventManagerTests : IDisposable
         var c = Listener("C");
         foreach (var listener in new[] { a, b, c })
             Bus.RegisterClientEventListener(ClientEventType.OpenChestPanel, listener);
-        var chest = _host.Engine.CreateObject("Chest");
+        var chest = _host.Engine.Objects.Create("Chest");
 
         Bus.DispatchClientEvent(ClientEventType.OpenChestPanel, ClientEventArgs.Of(120, chest));
 

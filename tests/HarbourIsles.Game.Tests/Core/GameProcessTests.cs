@@ -16,7 +16,7 @@ public sealed class GameProcessTests
             first.StepFrames(1);
             bus = EventManager.Instance;
             settings = ProcessSettings.Instance;
-            GlobalObjectManager.Retain(first.Engine.CreateObject("Kept"));
+            GlobalObjectManager.Retain(first.Engine.Objects.Create("Kept"));
             Assert.True(App.Instance != null && GameManager.Instance != null);
 
             GameProcess.ResetProcessWideState();

@@ -25,7 +25,7 @@ public sealed class GlobalObjectTests : IDisposable
     {
         var service = CountingService.Instance;
         var bus = EventManager.Instance;
-        var kept = _host.Engine.CreateObject("Kept");
+        var kept = _host.Engine.Objects.Create("Kept");
         GlobalObjectManager.Retain(kept);
         Assert.Same(_host.Engine.Scenes.KeptScene, kept.Scene);
         int releasesBefore = _host.Engine.UnusedAssetReleases;

@@ -15,13 +15,13 @@ public sealed class SceneCatalogTests : IDisposable
     {
         _host.StartGame();
         Assert.Equal("Start", _host.Engine.Scenes.ActiveSceneName);
-        var shell = _host.Engine.FindObject(SceneCatalog.AppObjectName)!.Get<App>();
+        var shell = _host.Engine.Find.ObjectNamed(SceneCatalog.AppObjectName)!.Get<App>();
         Assert.Same(App.Instance, shell);
 
         _host.StepFrames(1);
 
         Assert.Equal("Level1", _host.Engine.Scenes.ActiveSceneName);
-        Assert.Same(shell, _host.Engine.FindObject(SceneCatalog.AppObjectName)!.Get<App>());
+        Assert.Same(shell, _host.Engine.Find.ObjectNamed(SceneCatalog.AppObjectName)!.Get<App>());
     }
 
     [Fact]
@@ -35,13 +35,13 @@ public sealed class SceneCatalogTests : IDisposable
 
             Assert.Null(_host.Engine.Scenes.LastLoadError);
             Assert.Equal("Level" + index, _host.Engine.Scenes.ActiveSceneName);
-            var camera = _host.Engine.MainCamera!;
+            var camera = _host.Engine.Find.MainCamera!;
             Assert.True(camera.IsMain);
             Assert.InRange(camera.Transform.Forward.Y, -0.9f, -0.4f);
             Assert.True(GameManager.Instance != null);
-            Assert.NotNull(_host.Engine.FindObject("Captain"));
+            Assert.NotNull(_host.Engine.Find.ObjectNamed("Captain"));
             shapes.Clear();
-            _host.Engine.FindComponents(shapes);
+            _host.Engine.Find.All(shapes);
             Assert.Contains(shapes, shape => shape.Shape == ShapeKind.Plane);
             Assert.True(shapes.Count > 10);
         }

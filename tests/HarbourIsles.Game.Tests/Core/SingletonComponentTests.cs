@@ -15,7 +15,7 @@ public sealed class SingletonComponentTests : IDisposable
         var made = TestSettings.Instance;
 
         Assert.Equal("TestSettings", made.SceneObject.Name);
-        Assert.Same(made, _host.Engine.FindObject("TestSettings")!.Get<TestSettings>());
+        Assert.Same(made, _host.Engine.Find.ObjectNamed("TestSettings")!.Get<TestSettings>());
         Assert.Same(made, TestSettings.Instance);
         Assert.Equal(new[] { "TestSettingsis nothing" }, _host.Log.Texts);
         Assert.False(made.WasRemoved);
@@ -24,7 +24,7 @@ public sealed class SingletonComponentTests : IDisposable
     [Fact]
     public void One_already_in_the_scene_is_found_without_a_complaint()
     {
-        var placed = _host.Engine.CreateObject("Settings").Add<TestSettings>();
+        var placed = _host.Engine.Objects.Create("Settings").Add<TestSettings>();
 
         Assert.Same(placed, TestSettings.Instance);
         Assert.Empty(_host.Log.Texts);
@@ -33,8 +33,8 @@ public sealed class SingletonComponentTests : IDisposable
     [Fact]
     public void A_second_copy_removes_only_its_own_component()
     {
-        var first = _host.Engine.CreateObject("Settings").Add<TestSettings>();
-        var other = _host.Engine.CreateObject("Panel");
+        var first = _host.Engine.Objects.Create("Settings").Add<TestSettings>();
+        var other = _host.Engine.Objects.Create("Panel");
         var neighbour = other.Add<Neighbour>();
         var second = other.Add<TestSettings>();
 

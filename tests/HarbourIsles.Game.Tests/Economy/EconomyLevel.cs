@@ -23,8 +23,8 @@ internal sealed class EconomyLevel
         _host = host;
         Debug = debug;
         var engine = host.Engine;
-        var coinTemplate = engine.CreateTemplate("Coin");
-        var crateTemplate = engine.CreateTemplate("Crate");
+        var coinTemplate = engine.Objects.CreateTemplate("Coin");
+        var crateTemplate = engine.Objects.CreateTemplate("Crate");
         Coin = new ItemType { Name = "Coin", template = coinTemplate, _startPoolSize = CoinPoolSize };
         Crate = new ItemType { Name = "Crate", template = crateTemplate, _startPoolSize = CratePoolSize };
         engine.Scenes.RegisterBuilder(0, BuildShell);

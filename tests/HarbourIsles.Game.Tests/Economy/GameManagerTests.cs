@@ -50,7 +50,7 @@ public sealed class GameManagerTests : IDisposable
     [Fact]
     public void Gold_observers_hear_new_then_old_in_subscription_order_before_the_value_is_stored()
     {
-        var manager = _host.Engine.CreateObject("GameManager").Add<GameManager>();
+        var manager = _host.Engine.Objects.Create("GameManager").Add<GameManager>();
         Assert.Same(manager, GameManager.Instance);
         var heard = new List<string>();
         manager.GoldChanged += (newGold, oldGold) => heard.Add($"first {newGold} {oldGold} stored {manager.Gold}");
@@ -147,7 +147,7 @@ public sealed class GameManagerTests : IDisposable
         Manager.Running = true;
         Manager.Gold = 20;
         var changes = WatchGold();
-        var origin = _host.Engine.CreateObject("Chest").Transform;
+        var origin = _host.Engine.Objects.Create("Chest").Transform;
         origin.Position = new Vector3(-6f, 2f, 5f);
 
         Manager.AddGold(origin, 100);
@@ -228,7 +228,7 @@ public sealed class GameManagerTests : IDisposable
     [Fact]
     public void Without_a_player_to_fly_to_the_coins_land_at_once_and_the_gold_still_arrives()
     {
-        var managerObject = _host.Engine.CreateObject("GameManager");
+        var managerObject = _host.Engine.Objects.Create("GameManager");
         managerObject.Deactivate();
         var manager = managerObject.Add<GameManager>();
         manager._debug = true;
@@ -268,7 +268,7 @@ public sealed class GameManagerTests : IDisposable
         _level.Start();
         Manager.Running = true;
         Manager.Gold = 10;
-        var field = _host.Engine.CreateObject("Field").Transform;
+        var field = _host.Engine.Objects.Create("Field").Transform;
         field.Position = new Vector3(8f, 0f, -1f);
         SeedNextDraw(100, draw => lucky ? draw >= 96 : draw == 95);
 

@@ -15,7 +15,7 @@ public sealed class GoldTextTests : IDisposable
         _level = new EconomyLevel(_host);
         _host.Preferences.SetInt(GameManager.PREFS_GOLD_KEY, 35);
         _level.Start();
-        var counter = _host.Engine.CreateObject("GoldCounter");
+        var counter = _host.Engine.Objects.Create("GoldCounter");
         counter.Deactivate();
         _label = counter.Add<TextLabel>();
         counter.Add<GoldText>()._text = _label;

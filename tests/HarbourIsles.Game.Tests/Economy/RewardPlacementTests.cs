@@ -20,7 +20,7 @@ public sealed class RewardPlacementTests : IDisposable
         var journal = new List<string>();
         var panel = new RecordingListener("panel", journal);
         GlobalObject<EventManager>.Instance.RegisterClientEventListener(ClientEventType.OpenRewardCoinPanel, panel);
-        var buttonObject = _host.Engine.CreateObject("BtnAddCoins");
+        var buttonObject = _host.Engine.Objects.Create("BtnAddCoins");
         var button = buttonObject.Add<Button>();
         var coinAdd = buttonObject.Add<CoinAdd>();
         _host.StepFrames(1);
@@ -40,15 +40,15 @@ public sealed class RewardPlacementTests : IDisposable
     public void The_coin_goes_under_the_drawn_anchor_and_the_ship_under_the_next_one(int anchorCount, int drawn, string coinAnchor, string shipAnchor)
     {
         var engine = _host.Engine;
-        var coinTemplate = engine.CreateTemplate("RewardCoin");
-        var shipTemplate = engine.CreateTemplate("RewardShip");
+        var coinTemplate = engine.Objects.CreateTemplate("RewardCoin");
+        var shipTemplate = engine.Objects.CreateTemplate("RewardShip");
         shipTemplate.Transform.LocalPosition = new Vector3(3f, 4f, 5f);
-        var placer = engine.CreateObject("CoinParent");
+        var placer = engine.Objects.Create("CoinParent");
         placer.Deactivate();
         var coinParent = placer.Add<CoinParent>();
         for (int i = 0; i < anchorCount; i++)
         {
-            var anchor = engine.CreateObject(((char)('A' + i)).ToString());
+            var anchor = engine.Objects.Create(((char)('A' + i)).ToString());
             anchor.Transform.Position = new Vector3(10f * i, 1f, -2f * i);
             anchor.Transform.LocalAngles = new Vector3(0f, 30f * i, 0f);
             coinParent.parents.Add(anchor.Transform);
@@ -66,7 +66,7 @@ public sealed class RewardPlacementTests : IDisposable
 
     private void AssertPlacedUnder(string anchorName, string copyName)
     {
-        var anchor = _host.Engine.FindObject(anchorName)!.Transform;
+        var anchor = _host.Engine.Find.ObjectNamed(anchorName)!.Transform;
         var copy = anchor.Find(copyName);
         Assert.NotNull(copy);
         Assert.Equal(Vector3.Zero, copy.LocalPosition);

@@ -21,7 +21,7 @@ internal sealed class UpgradeEffectScene : IDisposable
     public UpgradeEffectScene()
     {
         Host = new GameTestHost(new HeadlessHostOptions { FrameDelta = Frame });
-        var shellObject = Engine.CreateObject("App");
+        var shellObject = Engine.Objects.Create("App");
         shellObject.Deactivate();
         shellObject.Add<App>().IsTest = true;
         shellObject.Activate();
@@ -43,12 +43,12 @@ internal sealed class UpgradeEffectScene : IDisposable
     {
         if (paidUnits > 0)
             App.Instance!.upgradeLevels[name] = paidUnits;
-        var sceneObject = Engine.CreateObject(name);
+        var sceneObject = Engine.Objects.Create(name);
         sceneObject.Deactivate();
         sceneObject.Tag = UpgradeField.TAG;
         var field = sceneObject.Add<UpgradeField>();
         field._levels = levels;
-        field.building = Engine.CreateChild(sceneObject, name + " building").Transform;
+        field.building = Engine.Objects.CreateChild(sceneObject, name + " building").Transform;
         sceneObject.IsActivated = active;
         return field;
     }
@@ -56,10 +56,10 @@ internal sealed class UpgradeEffectScene : IDisposable
     /// <summary>A player with a stack of <paramref name="capacity"/> and, when asked, the stick controller (which resets the maximum speed).</summary>
     public PlayerStack Player(int capacity, bool withController = false)
     {
-        var body = Engine.CreateObject("Player");
+        var body = Engine.Objects.Create("Player");
         body.Deactivate();
         var stack = body.Add<ItemStack>();
-        stack._container = Engine.CreateChild(body, "Cargo").Add<GridLayout3D>();
+        stack._container = Engine.Objects.CreateChild(body, "Cargo").Add<GridLayout3D>();
         stack._totalCapacity = capacity;
         var player = body.Add<PlayerStack>();
         if (withController)
@@ -75,7 +75,7 @@ internal sealed class UpgradeEffectScene : IDisposable
     public T Effect<T>(string name, Action<T> configure, bool active = true)
         where T : Component, new()
     {
-        var sceneObject = Engine.CreateObject(name);
+        var sceneObject = Engine.Objects.Create(name);
         sceneObject.Deactivate();
         var effect = sceneObject.Add<T>();
         configure(effect);
@@ -86,13 +86,13 @@ internal sealed class UpgradeEffectScene : IDisposable
     /// <summary>A ship: a navigation agent of <paramref name="speed"/> and a stack of <paramref name="capacity"/> on one object.</summary>
     public (NavigationAgent Agent, ItemStack Stack) Ship(float speed, int capacity)
     {
-        var hull = Engine.CreateObject("Ship");
+        var hull = Engine.Objects.Create("Ship");
         hull.Deactivate();
         var agent = hull.Add<NavigationAgent>();
         agent.AgentKind = NavigationAgentKind.Ship;
         agent.Speed = speed;
         var stack = hull.Add<ItemStack>();
-        stack._container = Engine.CreateChild(hull, "Hold").Add<GridLayout3D>();
+        stack._container = Engine.Objects.CreateChild(hull, "Hold").Add<GridLayout3D>();
         stack._totalCapacity = capacity;
         hull.Activate();
         return (agent, stack);
@@ -101,11 +101,11 @@ internal sealed class UpgradeEffectScene : IDisposable
     /// <summary>A spawner of a fresh kind at <paramref name="rate"/> filling a stack of <paramref name="capacity"/>.</summary>
     public (ItemSpawner Spawner, ItemStack Stack) Spawner(float rate, int capacity)
     {
-        var kind = new ItemType { Name = "fish", template = Engine.CreateTemplate("fish"), _startPoolSize = 0 };
-        var body = Engine.CreateObject("Fishery");
+        var kind = new ItemType { Name = "fish", template = Engine.Objects.CreateTemplate("fish"), _startPoolSize = 0 };
+        var body = Engine.Objects.Create("Fishery");
         body.Deactivate();
         var stack = body.Add<ItemStack>();
-        stack._container = Engine.CreateChild(body, "Pile").Add<GridLayout3D>();
+        stack._container = Engine.Objects.CreateChild(body, "Pile").Add<GridLayout3D>();
         stack._totalCapacity = capacity;
         var spawner = body.Add<ItemSpawner>();
         spawner.spawnRate = rate;
@@ -120,7 +120,7 @@ internal sealed class UpgradeEffectScene : IDisposable
         var looks = new SceneObject[count];
         for (int i = 0; i < count; i++)
         {
-            looks[i] = Engine.CreateObject("Look" + i);
+            looks[i] = Engine.Objects.Create("Look" + i);
             looks[i].IsActivated = i == 0;
         }
         return looks;

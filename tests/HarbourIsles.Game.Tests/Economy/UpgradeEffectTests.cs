@@ -274,8 +274,8 @@ public sealed class UpgradeEffectTests : IDisposable
         field.Upgrade();
         Assert.Equal(12f, JoystickMovement.MaxSpeed);
 
-        _scene.Engine.Destroy(speed.SceneObject);
-        _scene.Engine.Destroy(ship.SceneObject);
+        _scene.Engine.Objects.Destroy(speed.SceneObject);
+        _scene.Engine.Objects.Destroy(ship.SceneObject);
         _scene.Step(1);
         int lookLines = _scene.Host.Log.Texts.Count(static text => text.StartsWith("value:", StringComparison.Ordinal));
         field.Upgrade();

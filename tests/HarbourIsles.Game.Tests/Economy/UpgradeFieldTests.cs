@@ -22,7 +22,7 @@ public sealed class UpgradeFieldTests : IDisposable
     /// <summary>A shell (which opens an empty first level), a running gold manager with <paramref name="gold"/> and a sound manager.</summary>
     private void StartLevel(int gold, Action<App>? beforeLevel = null)
     {
-        var shellObject = _host.Engine.CreateObject("App");
+        var shellObject = _host.Engine.Objects.Create("App");
         shellObject.Deactivate();
         var shell = shellObject.Add<App>();
         shell.IsTest = true;
@@ -30,14 +30,14 @@ public sealed class UpgradeFieldTests : IDisposable
         _host.StepFrames(1);
         beforeLevel?.Invoke(shell);
 
-        var managerObject = _host.Engine.CreateObject("GameManager");
+        var managerObject = _host.Engine.Objects.Create("GameManager");
         managerObject.Deactivate();
         _manager = managerObject.Add<GameManager>();
         _manager._debug = true;
         managerObject.Activate();
         _manager.Gold = gold;
 
-        var soundObject = _host.Engine.CreateObject("SFXManager");
+        var soundObject = _host.Engine.Objects.Create("SFXManager");
         soundObject.Deactivate();
         var sounds = soundObject.Add<SFXManager>();
         sounds._sfxSource = soundObject.Add<AudioOutput>();
@@ -49,7 +49,7 @@ public sealed class UpgradeFieldTests : IDisposable
     /// <summary>A field configured before its object becomes active, with observers that record into <see cref="_heard"/> from creation on.</summary>
     private UpgradeField Field(string name, int[] levels, Vector3? position = null, bool usePosId = false, Action<UpgradeField>? configure = null)
     {
-        var sceneObject = _host.Engine.CreateObject(name);
+        var sceneObject = _host.Engine.Objects.Create(name);
         sceneObject.Deactivate();
         sceneObject.Tag = UpgradeField.TAG;
         sceneObject.Transform.Position = position ?? Vector3.Zero;
@@ -78,9 +78,9 @@ public sealed class UpgradeFieldTests : IDisposable
     public void Each_level_is_paid_in_its_own_stay_and_the_last_one_finishes_the_field()
     {
         StartLevel(gold: 100);
-        var building = _host.Engine.CreateObject("Warehouse");
+        var building = _host.Engine.Objects.Create("Warehouse");
         building.Deactivate();
-        var label = _host.Engine.CreateObject("Cost").Add<TextLabel>();
+        var label = _host.Engine.Objects.Create("Cost").Add<TextLabel>();
         var field = Field("Dock", new[] { 3, 5 }, configure: f =>
         {
             f._remainingCostText = label;
@@ -256,7 +256,7 @@ public sealed class UpgradeFieldTests : IDisposable
     [Fact]
     public void Without_a_shell_a_field_stays_inert_and_pays_nothing()
     {
-        var managerObject = _host.Engine.CreateObject("GameManager");
+        var managerObject = _host.Engine.Objects.Create("GameManager");
         managerObject.Deactivate();
         _manager = managerObject.Add<GameManager>();
         _manager._debug = true;

@@ -105,7 +105,7 @@ internal sealed class HarbourLevel : IDisposable
 
     private SceneObject Template(string name, ShapeKind shape, float size)
     {
-        var template = Engine.CreateTemplate(name);
+        var template = Engine.Objects.CreateTemplate(name);
         template.Transform.LocalScale = new Vector3(size);
         template.Add<ShapeAppearance>().Shape = shape;
         return template;
@@ -134,7 +134,7 @@ internal sealed class HarbourLevel : IDisposable
         player.Add<NavigationAgent>().Radius = 0.4f;
         player.Add<JoystickController>();
         // The pile sits on the captain's back, apart from the coins that fly to the captain itself.
-        var back = engine.CreateChild(player, "Cargo");
+        var back = engine.Objects.CreateChild(player, "Cargo");
         back.Transform.LocalPosition = new Vector3(0f, 1.2f, -0.6f);
         var cargo = player.Add<ItemStack>();
         cargo.priority = InteractionPriority.Carry;
@@ -150,7 +150,7 @@ internal sealed class HarbourLevel : IDisposable
         SpawnerStack = spawner.Add<ItemStack>();
         SpawnerStack.priority = InteractionPriority.Give;
         SpawnerStack._totalCapacity = SpawnerCapacity;
-        SpawnerStack._container = Grid(engine.CreateChild(spawner, "Pile"));
+        SpawnerStack._container = Grid(engine.Objects.CreateChild(spawner, "Pile"));
         var producer = spawner.Add<ItemSpawner>();
         producer.item = Crate;
         producer.spawnRate = SpawnRate;
@@ -164,7 +164,7 @@ internal sealed class HarbourLevel : IDisposable
         ReceiverStack._totalCapacity = -1;
         ReceiverStack.consume = true;
         ReceiverStack.lookingFor.Add(Crate);
-        ReceiverStack._container = Grid(engine.CreateChild(market, "Intake"));
+        ReceiverStack._container = Grid(engine.Objects.CreateChild(market, "Intake"));
         Receiver = market.Add<GoldReceiver>();
         Receiver.Stack = ReceiverStack;
 
@@ -174,7 +174,7 @@ internal sealed class HarbourLevel : IDisposable
         fieldObject.Add<BoxVolume>().Size = new Vector3(3f, 2f, 3f);
         Field = fieldObject.Add<UpgradeField>();
         Field._levels = FieldCosts;
-        Field.building = engine.CreateChild(fieldObject, "Workshop").Transform;
+        Field.building = engine.Objects.CreateChild(fieldObject, "Workshop").Transform;
         var upgrade = fieldObject.Add<CargoUpgrade>();
         upgrade._upgradeField = Field;
         upgrade._cargoIncreasePerLevel = CargoIncreasePerLevel;
@@ -188,7 +188,7 @@ internal sealed class HarbourLevel : IDisposable
         var sounds = scene.CreateObject("SFXManager");
         var sfx = sounds.Add<SFXManager>();
         sfx._sfxSource = sounds.Add<AudioOutput>();
-        foreach (string name in ClipSynthesizer.DefaultClipNames)
+        foreach (string name in SoundTable.Names)
             sfx._audioClips.Add(new Clip(name, engine.Audio.Clips.Find(name)));
     }
 

@@ -151,7 +151,7 @@ internal sealed class HarbourWithShips : IDisposable
 
     private SceneObject Template(string name, ShapeKind shape, float size)
     {
-        var template = Engine.CreateTemplate(name);
+        var template = Engine.Objects.CreateTemplate(name);
         template.Transform.LocalScale = new Vector3(size);
         template.Add<ShapeAppearance>().Shape = shape;
         return template;
@@ -183,7 +183,7 @@ internal sealed class HarbourWithShips : IDisposable
         player.Add<SphereVolume>().Radius = 0.5f;
         player.Add<NavigationAgent>().Radius = 0.4f;
         player.Add<JoystickController>();
-        var back = engine.CreateChild(player, "Cargo");
+        var back = engine.Objects.CreateChild(player, "Cargo");
         back.Transform.LocalPosition = new Vector3(0f, 1.2f, -0.6f);
         var cargo = player.Add<ItemStack>();
         cargo.priority = InteractionPriority.Carry;
@@ -191,14 +191,14 @@ internal sealed class HarbourWithShips : IDisposable
         cargo._container = Grid(back);
         Player = player.Add<PlayerStack>();
 
-        var pier = engine.CreateChild(firstContent, "FishPier");
+        var pier = engine.Objects.CreateChild(firstContent, "FishPier");
         pier.Tag = ItemStack.TAG;
         pier.Transform.Position = PierPosition;
         pier.Add<SphereVolume>().Radius = 2f;
         Home = pier.Add<ItemStack>();
         Home.priority = InteractionPriority.Give;
         Home._totalCapacity = HomeCapacity;
-        Home._container = Grid(engine.CreateChild(pier, "Pile"));
+        Home._container = Grid(engine.Objects.CreateChild(pier, "Pile"));
         var spawner = pier.Add<ItemSpawner>();
         spawner.item = Fish;
         spawner.spawnRate = SpawnRate;
@@ -216,7 +216,7 @@ internal sealed class HarbourWithShips : IDisposable
         Hold = ship.Add<ItemStack>();
         Hold.priority = InteractionPriority.Carry;
         Hold._totalCapacity = HoldCapacity;
-        Hold._container = Grid(engine.CreateChild(ship, "Deck"));
+        Hold._container = Grid(engine.Objects.CreateChild(ship, "Deck"));
         var agent = ship.Add<NavigationAgent>();
         agent.AgentKind = NavigationAgentKind.Ship;
         agent.Speed = ShipSpeed;
@@ -228,13 +228,13 @@ internal sealed class HarbourWithShips : IDisposable
         // The boat is the shipyard's product: it stays in the scene, hidden, until the yard is finished.
         ship.Deactivate();
 
-        var yard = engine.CreateChild(firstContent, ShipyardName);
+        var yard = engine.Objects.CreateChild(firstContent, ShipyardName);
         yard.Tag = UpgradeField.TAG;
         yard.Transform.Position = ShipyardPosition;
         yard.Add<BoxVolume>().Size = new Vector3(3f, 2f, 3f);
         Shipyard = yard.Add<UpgradeField>();
         Shipyard._levels = [ShipyardCost];
-        Shipyard.building = engine.CreateChild(yard, "Slipway").Transform;
+        Shipyard.building = engine.Objects.CreateChild(yard, "Slipway").Transform;
         Shipyard._showOnMaxLevel.Add(ship);
 
         var gold = scene.CreateObject("GameManager");
@@ -248,7 +248,7 @@ internal sealed class HarbourWithShips : IDisposable
         var sounds = scene.CreateObject("SFXManager");
         var sfx = sounds.Add<SFXManager>();
         sfx._sfxSource = sounds.Add<AudioOutput>();
-        foreach (string name in ClipSynthesizer.DefaultClipNames)
+        foreach (string name in SoundTable.Names)
             sfx._audioClips.Add(new Clip(name, engine.Audio.Clips.Find(name)));
     }
 
@@ -264,7 +264,7 @@ internal sealed class HarbourWithShips : IDisposable
         rock.Radius = radius;
         rock.Carve = true;
 
-        content = engine.CreateChild(island, "Island" + id + "Content");
+        content = engine.Objects.CreateChild(island, "Island" + id + "Content");
         var land = content.Add<NavigationArea>();
         land.Kind = NavigationAreaKind.Walkable;
         land.Shape = NavigationAreaShape.Circle;
@@ -280,7 +280,7 @@ internal sealed class HarbourWithShips : IDisposable
     private ItemDemandComponent Market(SceneObject content, string name, Vector3 position, int[] maxAmounts, SceneObject[] visuals, out SceneObject task, out TextLabel label)
     {
         var engine = content.Engine;
-        var market = engine.CreateChild(content, name);
+        var market = engine.Objects.CreateChild(content, name);
         market.Tag = ItemStack.TAG;
         market.Transform.Position = position;
         market.Add<SphereVolume>().Radius = 2f;
@@ -288,14 +288,14 @@ internal sealed class HarbourWithShips : IDisposable
         stack.priority = InteractionPriority.Take;
         stack._totalCapacity = -1;
         stack.consume = true;
-        stack._container = Grid(engine.CreateChild(market, "Stall"));
+        stack._container = Grid(engine.Objects.CreateChild(market, "Stall"));
 
-        task = engine.CreateChild(market, "Task");
-        label = engine.CreateChild(task, "TaskLabel").Add<TextLabel>();
+        task = engine.Objects.CreateChild(market, "Task");
+        label = engine.Objects.CreateChild(task, "TaskLabel").Add<TextLabel>();
         var levels = new DemandLevel[maxAmounts.Length];
         for (int i = 0; i < levels.Length; i++)
         {
-            visuals[i] = engine.CreateChild(market, name + "Level" + i);
+            visuals[i] = engine.Objects.CreateChild(market, name + "Level" + i);
             // The first level's scenery belongs to the scene as it is; the later ones appear with their levels.
             visuals[i].IsActivated = i == 0;
             levels[i] = new DemandLevel { visual = visuals[i], maxAmount = maxAmounts[i] };

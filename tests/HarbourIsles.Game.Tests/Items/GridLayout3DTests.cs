@@ -12,7 +12,7 @@ public sealed class GridLayout3DTests : IDisposable
 
     private GridLayout3D Grid(int columns, int rows, float size = 1.5f)
     {
-        var sceneObject = _scene.Engine.CreateObject("pile");
+        var sceneObject = _scene.Engine.Objects.Create("pile");
         sceneObject.Deactivate();
         var grid = sceneObject.Add<GridLayout3D>();
         grid._columns = columns;
@@ -24,7 +24,7 @@ public sealed class GridLayout3DTests : IDisposable
 
     private SceneObject Child(GridLayout3D grid, string name)
     {
-        var child = _scene.Engine.CreateChild(grid.SceneObject, name);
+        var child = _scene.Engine.Objects.CreateChild(grid.SceneObject, name);
         child.Transform.LocalPosition = new Vector3(9f, 9f, 9f);
         return child;
     }
@@ -70,7 +70,7 @@ public sealed class GridLayout3DTests : IDisposable
     {
         var grid = Grid(1, 1);
         grid.Transform.Position = new Vector3(10f, 0f, 0f);
-        var item = _scene.Engine.CreateObject("loose");
+        var item = _scene.Engine.Objects.Create("loose");
         item.Transform.Position = new Vector3(3f, 4f, 5f);
         int updates = 0;
         grid.Updated += () => updates++;
@@ -93,7 +93,7 @@ public sealed class GridLayout3DTests : IDisposable
         Assert.False(marker.IsActivated);
 
         for (int i = 0; i < 3; i++)
-            grid.Add(_scene.Engine.CreateObject("item" + i).Transform);
+            grid.Add(_scene.Engine.Objects.Create("item" + i).Transform);
 
         Assert.True(marker.IsActivated);
         Assert.Same(marker.Transform, grid.Transform.GetChild(3));

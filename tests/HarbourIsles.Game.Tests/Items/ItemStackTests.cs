@@ -251,7 +251,7 @@ public sealed class ItemStackTests : IDisposable
     [Fact]
     public void Every_transfer_sounds_on_both_sides_that_ask_for_it_and_updates_both_count_labels()
     {
-        var soundObject = _scene.Engine.CreateObject("SFXManager");
+        var soundObject = _scene.Engine.Objects.Create("SFXManager");
         soundObject.Deactivate();
         var sounds = soundObject.Add<SFXManager>();
         sounds._sfxSource = soundObject.Add<AudioOutput>();
@@ -260,9 +260,9 @@ public sealed class ItemStackTests : IDisposable
         soundObject.Activate();
         var giver = Giver("spawner", 4);
         var taker = _scene.Stack("player", new Vector3(20f, 0f, 0f), InteractionPriority.Carry, capacity: 2);
-        var giverCount = _scene.Engine.CreateObject("giver count").Add<TextLabel>();
-        var takerCount = _scene.Engine.CreateObject("taker count").Add<TextLabel>();
-        var takerTotal = _scene.Engine.CreateObject("taker total").Add<TextLabel>();
+        var giverCount = _scene.Engine.Objects.Create("giver count").Add<TextLabel>();
+        var takerCount = _scene.Engine.Objects.Create("taker count").Add<TextLabel>();
+        var takerTotal = _scene.Engine.Objects.Create("taker total").Add<TextLabel>();
         giver._currentCapacityText = giverCount;
         giver._onGetSiphonedSound = true;
         giver._onGetSiphonSoundName = "Thud";

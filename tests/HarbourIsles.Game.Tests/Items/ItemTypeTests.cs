@@ -34,8 +34,8 @@ public sealed class ItemTypeTests : IDisposable
         Assert.True(made.IsActiveInTree);
         Assert.Null(made.Transform.Parent);
 
-        var holder = _scene.Engine.CreateObject("holder");
-        var stranger = _scene.Engine.CreateChild(holder, "stranger");
+        var holder = _scene.Engine.Objects.Create("holder");
+        var stranger = _scene.Engine.Objects.CreateChild(holder, "stranger");
         kind.Return(stranger);
 
         Assert.Same(stranger, Assert.Single(kind.Pool));

@@ -17,7 +17,7 @@ public sealed class PlayerStackTests : IDisposable
 
     private PlayerStack Player(params ItemType[] carriable)
     {
-        var body = _scene.Engine.CreateObject("captain");
+        var body = _scene.Engine.Objects.Create("captain");
         body.Deactivate();
         body.Tag = ItemStack.TAG;
         body.Transform.Position = new Vector3(-100f, 0f, 0f);
@@ -33,7 +33,7 @@ public sealed class PlayerStackTests : IDisposable
 
     private UpgradeField Field(string name, Vector3 position, float radius = 2f)
     {
-        var sceneObject = _scene.Engine.CreateObject(name);
+        var sceneObject = _scene.Engine.Objects.Create(name);
         sceneObject.Tag = UpgradeField.TAG;
         sceneObject.Transform.Position = position;
         sceneObject.Add<SphereVolume>().Radius = radius;
@@ -42,7 +42,7 @@ public sealed class PlayerStackTests : IDisposable
 
     private SceneObject Highlight(string name, Vector3 position, Vector3 scale, float worldRadius)
     {
-        var sceneObject = _scene.Engine.CreateObject(name);
+        var sceneObject = _scene.Engine.Objects.Create(name);
         sceneObject.Tag = HighlightTag;
         sceneObject.Transform.Position = position;
         sceneObject.Transform.LocalScale = scale;

@@ -18,7 +18,7 @@ public sealed class StackEffectsTests : IDisposable
 
     private StackYPosition Hull(ItemStack stack, Vector3 position, float height)
     {
-        var hull = _scene.Engine.CreateObject("hull");
+        var hull = _scene.Engine.Objects.Create("hull");
         hull.Transform.LocalPosition = position;
         hull.Transform.LocalScale = new Vector3(1f, height, 1f);
         var follower = hull.Add<StackYPosition>();
@@ -58,7 +58,7 @@ public sealed class StackEffectsTests : IDisposable
     {
         var stack = _scene.Stack("dock", Vector3.Zero, InteractionPriority.Give);
         var effects = stack.SceneObject;
-        var sparkle = _scene.Engine.CreateChild(effects, "sparkle");
+        var sparkle = _scene.Engine.Objects.CreateChild(effects, "sparkle");
         sparkle.Deactivate();
         var emitter = sparkle.Add<ParticleEmitter>();
         emitter.PlaysWhenActivated = false;

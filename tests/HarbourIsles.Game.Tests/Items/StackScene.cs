@@ -34,7 +34,7 @@ internal sealed class StackScene : IDisposable
     public ItemType Kind(string name) => new()
     {
         Name = name,
-        template = Engine.CreateTemplate(name),
+        template = Engine.Objects.CreateTemplate(name),
         _startPoolSize = 0,
     };
 
@@ -51,7 +51,7 @@ internal sealed class StackScene : IDisposable
         bool consume = false,
         float radius = 1f)
     {
-        var sceneObject = Engine.CreateObject(name);
+        var sceneObject = Engine.Objects.Create(name);
         sceneObject.Deactivate();
         sceneObject.Tag = ItemStack.TAG;
         sceneObject.Transform.Position = position;

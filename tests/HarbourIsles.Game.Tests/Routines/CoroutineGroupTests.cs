@@ -6,12 +6,12 @@ namespace HarbourIsles.Game.Tests.Routines;
 
 public sealed class CoroutineGroupTests : IDisposable
 {
-    private readonly HeadlessHost _host;
+    private readonly GameTestHost _host;
 
     public CoroutineGroupTests()
     {
         CoroutineHelper.ResetProcessWideState();
-        _host = new HeadlessHost();
+        _host = new GameTestHost();
     }
 
     public void Dispose() => _host.Dispose();
@@ -68,7 +68,7 @@ public sealed class CoroutineGroupTests : IDisposable
     [Fact]
     public void The_test_component_logs_foo_on_the_next_frame_and_again_two_seconds_later()
     {
-        _host.Engine.CreateObject("routine test").Add<CoroutineTest>();
+        _host.Engine.Objects.Create("routine test").Add<CoroutineTest>();
 
         _host.StepFrames(1);
         Assert.Equal(0, FooLines());
@@ -85,7 +85,7 @@ public sealed class CoroutineGroupTests : IDisposable
     [Fact]
     public void Foo_waits_one_second_on_a_wait_object_borrowed_from_the_pool()
     {
-        var testObject = _host.Engine.CreateObject("routine test");
+        var testObject = _host.Engine.Objects.Create("routine test");
         testObject.Deactivate();
         var test = testObject.Add<CoroutineTest>();
 

@@ -11,12 +11,12 @@ public sealed class CoroutineHelperTests : IDisposable
     // A frame of 1/16 s is exact in binary, so "strictly more than the delay" shows frame by frame.
     private const float FrameDelta = 0.0625f;
 
-    private readonly HeadlessHost _host;
+    private readonly GameTestHost _host;
 
     public CoroutineHelperTests()
     {
         CoroutineHelper.ResetProcessWideState();
-        _host = new HeadlessHost(new HeadlessHostOptions { FrameDelta = FrameDelta });
+        _host = new GameTestHost(new HeadlessHostOptions { FrameDelta = FrameDelta });
     }
 
     public void Dispose() => _host.Dispose();
@@ -195,7 +195,7 @@ public sealed class CoroutineHelperTests : IDisposable
     [Fact]
     public void The_runner_is_made_once_kept_across_loads_and_replaced_after_destruction()
     {
-        Assert.Null(_host.Engine.FindObject(CoroutineRunner.OBJECT_NAME));
+        Assert.Null(_host.Engine.Find.ObjectNamed(CoroutineRunner.OBJECT_NAME));
 
         var runner = CoroutineHelper.GetCoroutineRunner();
         Assert.NotNull(runner);
@@ -209,14 +209,14 @@ public sealed class CoroutineHelperTests : IDisposable
         Assert.Equal(1, fired);
         Assert.Same(runner, CoroutineRunner.Instance);
 
-        _host.Engine.Destroy(runner.SceneObject);
+        _host.Engine.Objects.Destroy(runner.SceneObject);
         _host.StepFrames(1);
         var replacement = CoroutineRunner.Instance;
         Assert.True(EngineObject.Exists(replacement));
         Assert.NotSame(runner, replacement);
 
         // A runner of an earlier engine does not serve the current one.
-        using var laterHost = new HeadlessHost();
+        using var laterHost = new GameTestHost();
         Assert.Same(laterHost.Engine, CoroutineRunner.Instance!.Engine);
     }
 
@@ -239,7 +239,7 @@ public sealed class CoroutineHelperTests : IDisposable
     [Fact]
     public void The_overlay_shows_the_count_and_the_pool_total_and_reuses_unchanged_texts()
     {
-        _host.Engine.CreateObject("debug").Add<CoroutineHelper_Debuger>();
+        _host.Engine.Objects.Create("debug").Add<CoroutineHelper_Debuger>();
         _host.StepFrames(1);
         var gui = _host.Engine.Gui;
 

@@ -8,12 +8,12 @@ namespace HarbourIsles.Game.Tests.Routines;
 
 public sealed class CoroutinePoolTests : IDisposable
 {
-    private readonly HeadlessHost _host;
+    private readonly GameTestHost _host;
 
     public CoroutinePoolTests()
     {
         CoroutineHelper.ResetProcessWideState();
-        _host = new HeadlessHost();
+        _host = new GameTestHost();
     }
 
     public void Dispose() => _host.Dispose();
@@ -251,7 +251,7 @@ public sealed class CoroutinePoolTests : IDisposable
     [Fact]
     public void Custom_creator_and_terminator_run_the_slots_instead_of_the_helper()
     {
-        var owner = _host.Engine.CreateObject("owner").Add<Owner>();
+        var owner = _host.Engine.Objects.Create("owner").Add<Owner>();
         var started = new List<RoutineHandle>();
         var stopped = new List<RoutineHandle>();
         var pool = CoroutineHelper.Factory.CreateCoroutinePool(2, 0);
@@ -269,7 +269,7 @@ public sealed class CoroutinePoolTests : IDisposable
                 owner.StopRoutine(handle);
             });
         Assert.Equal(2, started.Count);
-        Assert.Null(_host.Engine.FindObject(CoroutineRunner.OBJECT_NAME));
+        Assert.Null(_host.Engine.Find.ObjectNamed(CoroutineRunner.OBJECT_NAME));
 
         long id = pool.StartCoroutine(new RoutineProbe().Run()).CoroutineID;
         pool.ImmediateStopCoroutine(id);

@@ -6,12 +6,12 @@ namespace HarbourIsles.Game.Tests.Sound;
 
 public sealed class MusicSwitchTests : IDisposable
 {
-    private readonly HeadlessHost _host;
+    private readonly GameTestHost _host;
 
     public MusicSwitchTests()
     {
         StageTool.ResetProcessWideState();
-        _host = new HeadlessHost();
+        _host = new GameTestHost();
     }
 
     public void Dispose()
@@ -23,9 +23,9 @@ public sealed class MusicSwitchTests : IDisposable
     [Fact]
     public void Each_switch_sets_the_sound_flag_every_time_it_is_shown()
     {
-        var on = _host.Engine.CreateObject("OnMusic");
+        var on = _host.Engine.Objects.Create("OnMusic");
         on.Add<OnMusic>();
-        var off = _host.Engine.CreateObject("OffMusic");
+        var off = _host.Engine.Objects.Create("OffMusic");
         off.Add<OffMusic>();
         Assert.False(StageTool.IsOnMusic);
 

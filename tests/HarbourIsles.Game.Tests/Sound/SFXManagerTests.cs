@@ -8,7 +8,7 @@ namespace HarbourIsles.Game.Tests.Sound;
 
 public sealed class SFXManagerTests : IDisposable
 {
-    private readonly HeadlessHost _host;
+    private readonly GameTestHost _host;
     private readonly AudioClip _coins = new("coins", 22050, new float[64]);
     private readonly AudioClip _sword = new("sword", 22050, new float[64]);
 
@@ -16,7 +16,7 @@ public sealed class SFXManagerTests : IDisposable
     {
         StageTool.ResetProcessWideState();
         SFXManager.ForgetInstance();
-        _host = new HeadlessHost();
+        _host = new GameTestHost();
     }
 
     public void Dispose()
@@ -31,7 +31,7 @@ public sealed class SFXManagerTests : IDisposable
     /// <summary>A manager with its output on the same object, configured before the object first becomes active, as a scene does.</summary>
     private SFXManager MakeManager(float volume = 0.5f, params Clip[] clips)
     {
-        var obj = _host.Engine.CreateObject("SFXManager");
+        var obj = _host.Engine.Objects.Create("SFXManager");
         obj.Deactivate();
         var output = obj.Add<AudioOutput>();
         var manager = obj.Add<SFXManager>();
@@ -107,7 +107,7 @@ public sealed class SFXManagerTests : IDisposable
         Assert.NotNull(firstObject.Get<AudioOutput>());
         Assert.Same(second, SFXManager.Instance);
 
-        _host.Engine.Destroy(second);
+        _host.Engine.Objects.Destroy(second);
         _host.StepFrames(1);
         Assert.Null(SFXManager.Instance);
     }
@@ -129,7 +129,7 @@ public sealed class SFXManagerTests : IDisposable
     {
         _host.Engine.ExceptionPolicy = HarbourIsles.Engine.ComponentExceptionPolicy.Log;
         var manager = MakeManager();
-        _host.Engine.Destroy(manager._sfxSource);
+        _host.Engine.Objects.Destroy(manager._sfxSource);
         _host.StepFrames(1);
 
         manager.PlaySfx("Coins");

@@ -17,7 +17,7 @@ public sealed class BillboardTests : IDisposable
 
     public BillboardTests()
     {
-        _camera = _host.Engine.CreateObject("Main Camera");
+        _camera = _host.Engine.Objects.Create("Main Camera");
         _camera.Add<Camera>().IsMain = true;
         _camera.Transform.Rotation = Rotations.FromEuler(CameraAngles);
     }
@@ -47,7 +47,7 @@ public sealed class BillboardTests : IDisposable
     [Fact]
     public void Billboard_with_update_holds_its_world_rotation_however_its_parent_turns()
     {
-        var boat = _host.Engine.CreateObject("Boat");
+        var boat = _host.Engine.Objects.Create("Boat");
         var board = MakeBoard(x: true, y: true, z: false, update: true, parent: boat);
         var held = board.rotation;
 
@@ -60,7 +60,7 @@ public sealed class BillboardTests : IDisposable
     [Fact]
     public void Billboard_without_update_turns_with_its_parent_until_it_is_enabled_again()
     {
-        var boat = _host.Engine.CreateObject("Boat");
+        var boat = _host.Engine.Objects.Create("Boat");
         var board = MakeBoard(x: true, y: true, z: false, update: false, parent: boat);
         var held = board.rotation;
 
@@ -76,7 +76,7 @@ public sealed class BillboardTests : IDisposable
     [Fact]
     public void Billboard_in_a_scene_without_camera_says_so_and_keeps_its_own_rotation()
     {
-        _host.Engine.Destroy(_camera);
+        _host.Engine.Objects.Destroy(_camera);
         _host.StepFrames(1);
 
         var board = MakeBoard(x: true, y: true, z: true, update: true, parent: null);
@@ -90,7 +90,7 @@ public sealed class BillboardTests : IDisposable
     [Fact]
     public void BillboardUpdater_turns_with_the_camera_every_frame()
     {
-        var label = _host.Engine.CreateObject("Label");
+        var label = _host.Engine.Objects.Create("Label");
         label.Add<BillboardUpdater>();
 
         _host.StepFrames(1);
@@ -104,9 +104,9 @@ public sealed class BillboardTests : IDisposable
     [Fact]
     public void BillboardUpdater_without_camera_says_so_and_stays_as_it_is()
     {
-        _host.Engine.Destroy(_camera);
+        _host.Engine.Objects.Destroy(_camera);
         _host.StepFrames(1);
-        var label = _host.Engine.CreateObject("Label");
+        var label = _host.Engine.Objects.Create("Label");
         label.Transform.Rotation = Rotations.FromEuler(OwnAngles);
         label.Add<BillboardUpdater>();
 
@@ -118,7 +118,7 @@ public sealed class BillboardTests : IDisposable
 
     private Billboard MakeBoard(bool x, bool y, bool z, bool update, SceneObject? parent)
     {
-        var board = parent is null ? _host.Engine.CreateObject("Board") : _host.Engine.CreateChild(parent, "Board");
+        var board = parent is null ? _host.Engine.Objects.Create("Board") : _host.Engine.Objects.CreateChild(parent, "Board");
         board.Deactivate();
         board.Transform.Rotation = Rotations.FromEuler(OwnAngles);
         var billboard = board.Add<Billboard>();

@@ -18,7 +18,7 @@ public sealed class ExtensionsTests : IDisposable
 
     public ExtensionsTests()
     {
-        _stack = _host.Engine.CreateObject("Stack");
+        _stack = _host.Engine.Objects.Create("Stack");
         _stack.Transform.Position = new Vector3(10f, 0f, 4f);
         _stack.Transform.Rotation = Rotations.FromEuler(new Vector3(0f, 90f, 0f));
         _countArrival = _arrivals.Add;
@@ -103,7 +103,7 @@ public sealed class ExtensionsTests : IDisposable
 
         item.Fly(Destination, _countArrival);
         _host.StepFrames(10);
-        _host.Engine.Destroy(item);
+        _host.Engine.Objects.Destroy(item);
         _host.StepFrames(30);
 
         Assert.Empty(_arrivals);
@@ -124,7 +124,7 @@ public sealed class ExtensionsTests : IDisposable
         for (int k = 0; k < draws; k++)
             expected.Between(k, length);
 
-        list.Shuffle();
+        list.Shuffle(Random);
 
         Assert.Equal(expected.Fraction, Random.Fraction);
         list.Sort();
@@ -144,7 +144,7 @@ public sealed class ExtensionsTests : IDisposable
             list[0] = 'a';
             list[1] = 'b';
             list[2] = 'c';
-            Extensions.Shuffle(list);
+            Extensions.Shuffle(list, Random);
             string order = new(list);
             counts[order] = counts.GetValueOrDefault(order) + 1;
         }
@@ -162,16 +162,16 @@ public sealed class ExtensionsTests : IDisposable
         var second = new List<string>(first);
 
         Random.Reseed(99);
-        first.Shuffle();
+        first.Shuffle(Random);
         Random.Reseed(99);
-        second.Shuffle();
+        second.Shuffle(Random);
 
         Assert.Equal(first, second);
     }
 
     private SceneObject MakeFlyer(string name)
     {
-        var flyer = _host.Engine.CreateChild(_stack, name);
+        var flyer = _host.Engine.Objects.CreateChild(_stack, name);
         flyer.Transform.LocalPosition = Start;
         return flyer;
     }

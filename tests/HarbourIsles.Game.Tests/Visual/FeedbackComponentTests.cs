@@ -47,7 +47,7 @@ public sealed class FeedbackComponentTests : IDisposable
     public void ImageColorSwap_with_a_start_index_outside_its_list_or_no_image_reports_it_and_goes_on()
     {
         MakeSwap(startColor: 7);
-        var bare = _host.Engine.CreateObject("Bare");
+        var bare = _host.Engine.Objects.Create("Bare");
         bare.Add<ImageColorSwap>();
 
         _host.StepFrames(2);
@@ -98,7 +98,7 @@ public sealed class FeedbackComponentTests : IDisposable
     [Fact]
     public void FillValueNumber_without_a_target_image_reports_it_once_and_leaves_the_text()
     {
-        var counter = _host.Engine.CreateObject("Counter");
+        var counter = _host.Engine.Objects.Create("Counter");
         var label = counter.Add<TextLabel>();
         label.Text = "--";
         counter.Add<FillValueNumber>();
@@ -111,7 +111,7 @@ public sealed class FeedbackComponentTests : IDisposable
 
     private (ImageColorSwap Swap, Image Image) MakeSwap(int startColor)
     {
-        var swatch = _host.Engine.CreateObject("Swatch");
+        var swatch = _host.Engine.Objects.Create("Swatch");
         swatch.Deactivate();
         var image = swatch.Add<Image>();
         var swap = swatch.Add<ImageColorSwap>();
@@ -123,8 +123,8 @@ public sealed class FeedbackComponentTests : IDisposable
 
     private (FillValueNumber Number, Image Image, TextLabel Label) MakeFillNumber()
     {
-        var bar = _host.Engine.CreateObject("Bar").Add<Image>();
-        var counter = _host.Engine.CreateObject("Counter");
+        var bar = _host.Engine.Objects.Create("Bar").Add<Image>();
+        var counter = _host.Engine.Objects.Create("Counter");
         var label = counter.Add<TextLabel>();
         var number = counter.Add<FillValueNumber>();
         number.TargetImage = bar;

@@ -22,13 +22,13 @@ public sealed class HelperTests : IDisposable
     [Fact]
     public void The_first_helper_survives_scene_loads_and_a_later_copy_removes_only_itself()
     {
-        var first = _host.Engine.CreateObject("Helper").Add<Helper>();
+        var first = _host.Engine.Objects.Create("Helper").Add<Helper>();
         _host.Engine.LoadSceneNow(1);
 
         Assert.Same(first, Helper.Instance);
         Assert.True(EngineObject.Exists(first));
 
-        var holder = _host.Engine.CreateObject("Level Helper");
+        var holder = _host.Engine.Objects.Create("Level Helper");
         var neighbour = holder.Add<HarbourIsles.Engine.UI.TextLabel>();
         var second = holder.Add<Helper>();
         _host.StepFrames(1);
@@ -46,10 +46,10 @@ public sealed class HelperTests : IDisposable
     [Fact]
     public void A_helper_left_over_from_another_engine_does_not_stop_the_first_one_of_this_engine()
     {
-        var stale = _host.Engine.CreateObject("Helper").Add<Helper>();
+        var stale = _host.Engine.Objects.Create("Helper").Add<Helper>();
         using var next = new GameTestHost();
 
-        var fresh = next.Engine.CreateObject("Helper").Add<Helper>();
+        var fresh = next.Engine.Objects.Create("Helper").Add<Helper>();
         next.StepFrames(1);
 
         Assert.NotSame(stale, Helper.Instance);

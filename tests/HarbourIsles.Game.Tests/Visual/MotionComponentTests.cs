@@ -14,7 +14,7 @@ public sealed class MotionComponentTests : IDisposable
     [Fact]
     public void Floater_bobs_one_unit_up_and_back_for_ever_on_game_time()
     {
-        var buoy = _host.Engine.CreateObject("Buoy");
+        var buoy = _host.Engine.Objects.Create("Buoy");
         buoy.Transform.LocalPosition = new Vector3(2f, 1f, 3f);
         buoy.Add<Floater>();
 
@@ -33,7 +33,7 @@ public sealed class MotionComponentTests : IDisposable
     [Fact]
     public void Floater_enabled_again_floats_from_where_it_is_then_with_a_single_loop()
     {
-        var buoy = _host.Engine.CreateObject("Buoy");
+        var buoy = _host.Engine.Objects.Create("Buoy");
         var floater = buoy.Add<Floater>();
         _host.StepFrames(90);
 
@@ -52,7 +52,7 @@ public sealed class MotionComponentTests : IDisposable
     [Fact]
     public void Spinner_turns_a_quarter_turn_per_real_second_while_the_game_is_frozen()
     {
-        var windmill = _host.Engine.CreateObject("Windmill");
+        var windmill = _host.Engine.Objects.Create("Windmill");
         windmill.Deactivate();
         windmill.Add<Spinner>()._vector = new Vector3(0f, 90f, 0f);
         windmill.Activate();
@@ -68,7 +68,7 @@ public sealed class MotionComponentTests : IDisposable
     [Fact]
     public void PingPongBouncer_pulses_between_its_scale_and_1_3_times_it_on_real_time()
     {
-        var pickup = _host.Engine.CreateObject("Pickup");
+        var pickup = _host.Engine.Objects.Create("Pickup");
         pickup.Transform.LocalScale = new Vector3(2f);
         pickup.Add<PingPongBouncer>();
         _host.Engine.Time.TimeScale = 0f;
@@ -84,7 +84,7 @@ public sealed class MotionComponentTests : IDisposable
     [Fact]
     public void OnEnableBouncer_bounces_its_object_each_time_it_is_enabled()
     {
-        var button = _host.Engine.CreateObject("Button");
+        var button = _host.Engine.Objects.Create("Button");
         button.Add<OnEnableBouncer>();
 
         for (int enable = 0; enable < 3; enable++)
@@ -108,10 +108,10 @@ public sealed class MotionComponentTests : IDisposable
     [InlineData(float.NaN, 1f)]
     public void UnparentAndFollow_covers_its_damp_share_of_the_way_each_physics_step(float damp, float remainingShare)
     {
-        var ship = _host.Engine.CreateObject("Ship");
+        var ship = _host.Engine.Objects.Create("Ship");
         ship.Transform.Position = new Vector3(10f, 0f, 0f);
         ship.Transform.Rotation = Rotations.FromEuler(new Vector3(0f, 90f, 0f));
-        var wake = _host.Engine.CreateChild(ship, "Wake");
+        var wake = _host.Engine.Objects.CreateChild(ship, "Wake");
         wake.Deactivate();
         wake.Transform.LocalPosition = new Vector3(0f, 2f, -1f);
         var follow = wake.Add<UnparentAndFollow>();
@@ -142,7 +142,7 @@ public sealed class MotionComponentTests : IDisposable
     [Fact]
     public void UnparentAndFollow_without_a_parent_says_so_and_stays_put()
     {
-        var wake = _host.Engine.CreateObject("Wake");
+        var wake = _host.Engine.Objects.Create("Wake");
         wake.Transform.Position = new Vector3(1f, 2f, 3f);
         wake.Add<UnparentAndFollow>();
 
@@ -155,9 +155,9 @@ public sealed class MotionComponentTests : IDisposable
     [Fact]
     public void LookAtCenter_faces_its_point_with_world_up_when_created()
     {
-        var parent = _host.Engine.CreateObject("Ring");
+        var parent = _host.Engine.Objects.Create("Ring");
         parent.Transform.Rotation = Rotations.FromEuler(new Vector3(0f, 0f, 40f));
-        var tower = _host.Engine.CreateChild(parent, "Tower");
+        var tower = _host.Engine.Objects.CreateChild(parent, "Tower");
         tower.Deactivate();
         tower.Transform.Position = new Vector3(5f, 0f, 5f);
         tower.Add<LookAtCenter>()._center = new Vector3(10f, 0f, 10f);

@@ -13,7 +13,7 @@ public sealed class TweenEffectsTests : IDisposable
     [Fact]
     public void Bounce_of_a_large_object_swells_to_1_3_times_then_settles_at_unit_scale_while_the_game_is_frozen()
     {
-        var box = _host.Engine.CreateObject("Box").Transform;
+        var box = _host.Engine.Objects.Create("Box").Transform;
         box.LocalScale = new Vector3(2f);
         _host.Engine.Time.TimeScale = 0f;
 
@@ -35,7 +35,7 @@ public sealed class TweenEffectsTests : IDisposable
     [Fact]
     public void Bounce_swells_smoothly_and_reaches_its_peak_only_at_0_4_seconds()
     {
-        var box = _host.Engine.CreateObject("Box").Transform;
+        var box = _host.Engine.Objects.Create("Box").Transform;
 
         TweenEffects.Bounce(box);
         _host.StepFrames(12);

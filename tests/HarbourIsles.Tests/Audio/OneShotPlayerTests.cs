@@ -1,6 +1,7 @@
 using HarbourIsles.Audio;
 using HarbourIsles.Engine.Audio;
 using HarbourIsles.Engine.Hosting;
+using HarbourIsles.Game.Core;
 
 namespace HarbourIsles.Tests.Audio;
 
@@ -13,9 +14,10 @@ public sealed class OneShotPlayerTests : IDisposable
 
     public OneShotPlayerTests()
     {
+        SoundTable.RegisterInto(_host.Engine.Audio.Clips);
         _host.Engine.Audio.IsDeviceAvailable = true;
         _player = new OneShotPlayer(_device);
-        _output = _host.Engine.CreateObject("Speaker").Add<AudioOutput>();
+        _output = _host.Engine.Objects.Create("Speaker").Add<AudioOutput>();
     }
 
     public void Dispose() => _host.Dispose();
@@ -27,8 +29,8 @@ public sealed class OneShotPlayerTests : IDisposable
     {
         _output.Volume = 0.5f;
         _host.Engine.Audio.MasterVolume = 0.8f;
-        _output.PlayOnce(Clip(ClipSynthesizer.Coins));
-        _output.PlayOnce(Clip(ClipSynthesizer.Coins), 0.5f);
+        _output.PlayOnce(Clip(SoundTable.Coins));
+        _output.PlayOnce(Clip(SoundTable.Coins), 0.5f);
         _player.PlayPending(_host.Engine.Audio);
 
         Assert.Equal(["load Coins"], _device.Loads);
@@ -46,7 +48,7 @@ public sealed class OneShotPlayerTests : IDisposable
     public void Voices_are_taken_in_turn_and_the_ring_wraps_after_every_voice_played_once()
     {
         for (int i = 0; i <= OneShotPlayer.VoicesPerClip; i++)
-            _player.Play(new OneShotRequest(Clip(ClipSynthesizer.Pop), 1f, 0));
+            _player.Play(new OneShotRequest(Clip(SoundTable.Pop), 1f, 0));
 
         var voices = _device.Plays.ConvertAll(play => play.Voice);
         Assert.Equal(OneShotPlayer.VoicesPerClip, voices.Distinct().Count());
@@ -56,9 +58,9 @@ public sealed class OneShotPlayerTests : IDisposable
     [Fact]
     public void Each_clip_is_uploaded_once_with_its_own_voices()
     {
-        _player.Play(new OneShotRequest(Clip(ClipSynthesizer.Coins), 1f, 0));
-        _player.Play(new OneShotRequest(Clip(ClipSynthesizer.Sword), 1f, 0));
-        _player.Play(new OneShotRequest(Clip(ClipSynthesizer.Coins), 1f, 1));
+        _player.Play(new OneShotRequest(Clip(SoundTable.Coins), 1f, 0));
+        _player.Play(new OneShotRequest(Clip(SoundTable.Sword), 1f, 0));
+        _player.Play(new OneShotRequest(Clip(SoundTable.Coins), 1f, 1));
 
         Assert.Equal(["load Coins", "load Sword"], _device.Loads);
         Assert.Equal(2, _player.ClipCount);
@@ -69,15 +71,15 @@ public sealed class OneShotPlayerTests : IDisposable
     [Fact]
     public void A_clip_the_device_refuses_stays_silent_and_is_reported_once()
     {
-        _device.RefusedClips.Add(ClipSynthesizer.Treasure);
+        _device.RefusedClips.Add(SoundTable.Treasure);
         var empty = new AudioClip("Empty", 22050, ReadOnlySpan<float>.Empty);
 
         for (int i = 0; i < 3; i++)
         {
-            _player.Play(new OneShotRequest(Clip(ClipSynthesizer.Treasure), 1f, i));
+            _player.Play(new OneShotRequest(Clip(SoundTable.Treasure), 1f, i));
             _player.Play(new OneShotRequest(empty, 1f, i));
         }
-        _player.Play(new OneShotRequest(Clip(ClipSynthesizer.Coins), 1f, 3));
+        _player.Play(new OneShotRequest(Clip(SoundTable.Coins), 1f, 3));
 
         Assert.Equal(["load Treasure", "load Coins"], _device.Loads);
         Assert.Single(_device.Plays);
@@ -90,8 +92,8 @@ public sealed class OneShotPlayerTests : IDisposable
     {
         _device.RefuseAliases = true;
 
-        _player.Play(new OneShotRequest(Clip(ClipSynthesizer.Coins), 1f, 0));
-        _player.Play(new OneShotRequest(Clip(ClipSynthesizer.Coins), 1f, 0));
+        _player.Play(new OneShotRequest(Clip(SoundTable.Coins), 1f, 0));
+        _player.Play(new OneShotRequest(Clip(SoundTable.Coins), 1f, 0));
 
         Assert.Equal(2, _device.Plays.Count);
         Assert.All(_device.Plays, play => Assert.False(_device.IsAlias(play.Voice)));
@@ -100,7 +102,7 @@ public sealed class OneShotPlayerTests : IDisposable
     [Fact]
     public void Requests_taken_while_muted_are_dropped()
     {
-        _output.PlayOnce(Clip(ClipSynthesizer.Coins));
+        _output.PlayOnce(Clip(SoundTable.Coins));
         _host.Engine.Audio.Muted = true;
 
         _player.PlayPending(_host.Engine.Audio);
@@ -113,14 +115,14 @@ public sealed class OneShotPlayerTests : IDisposable
     public void Closing_unloads_every_alias_before_the_sounds_and_each_only_once()
     {
         _device.RefuseAliases = true;
-        _player.Play(new OneShotRequest(Clip(ClipSynthesizer.Whoosh), 1f, 0));
+        _player.Play(new OneShotRequest(Clip(SoundTable.Whoosh), 1f, 0));
         _device.RefuseAliases = false;
-        _player.Play(new OneShotRequest(Clip(ClipSynthesizer.Coins), 1f, 0));
-        _player.Play(new OneShotRequest(Clip(ClipSynthesizer.Pop), 1f, 0));
+        _player.Play(new OneShotRequest(Clip(SoundTable.Coins), 1f, 0));
+        _player.Play(new OneShotRequest(Clip(SoundTable.Pop), 1f, 0));
 
         _player.Dispose();
         _player.Dispose();
-        _player.Play(new OneShotRequest(Clip(ClipSynthesizer.Coins), 1f, 1));
+        _player.Play(new OneShotRequest(Clip(SoundTable.Coins), 1f, 1));
 
         int aliases = 2 * OneShotPlayer.VoicesPerClip;
         Assert.Equal(aliases + 3, _device.Unloads.Count);

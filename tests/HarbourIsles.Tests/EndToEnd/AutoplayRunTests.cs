@@ -77,14 +77,14 @@ public sealed class AutoplayRunTests : IDisposable
         public RunRecord(GameEngine engine)
         {
             GameManager.Instance!.GoldChanged += (now, before) => GoldEarned += Math.Max(now - before, 0);
-            engine.FindComponents(_fields, includeInactive: true);
+            engine.Find.All(_fields, includeInactive: true);
 
             var islands = new List<NeedyIsLand>();
-            engine.FindComponents(islands, includeInactive: true);
+            engine.Find.All(islands, includeInactive: true);
             SecondIsland = islands.Find(island => island.BuildingId == 2)!;
 
             // Only a market out-ranks the boat's hold, so every item leaving it went to one; it counts when that is the boat's target.
-            var boat = engine.FindComponent<AIShip>(includeInactive: true)!;
+            var boat = engine.Find.First<AIShip>(includeInactive: true)!;
             var hold = boat.Get<ItemStack>()!;
             hold.OnRemove += () =>
             {

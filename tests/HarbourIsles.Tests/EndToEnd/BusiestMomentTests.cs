@@ -50,7 +50,7 @@ public sealed class BusiestMomentTests : IDisposable
             Assert.True(BusiestMoment.PlayTo(session.Autoplayer!), "The first ship never sailed.");
             Assert.Equal("Level1", engine.Scenes.ActiveSceneName);
             GameManager.Instance!.GoldChanged += (_, _) => goldChanges++;
-            var hold = engine.FindComponent<AIShip>()!.Get<ItemStack>()!;
+            var hold = engine.Find.First<AIShip>()!.Get<ItemStack>()!;
             hold.OnAdd += _ => shipCargoMoves++;
             hold.OnRemove += () => shipCargoMoves++;
 

@@ -42,7 +42,7 @@ public sealed class ScreenButtonRouterTests : IDisposable
     public void A_press_that_begins_on_a_button_is_the_buttons_and_clicks_when_released_on_it(
         string gesture, Vector2 pressAt, Vector2? slideTo, Vector2 releaseAt, int expectedClicks, bool engineSeesPress)
     {
-        var clicks = AddButton(_host.Engine.CreateObject("Play"), new ScreenRect(100f, 100f, 100f, 50f));
+        var clicks = AddButton(_host.Engine.Objects.Create("Play"), new ScreenRect(100f, 100f, 100f, 50f));
 
         MouseFrame(pressAt, wentDown: true, held: true);
         MouseFrame(pressAt, wentDown: false, held: true);
@@ -64,7 +64,7 @@ public sealed class ScreenButtonRouterTests : IDisposable
     [Fact]
     public void A_tap_shorter_than_a_frame_still_clicks_and_is_flagged_for_one_frame()
     {
-        var clicks = AddButton(_host.Engine.CreateObject("Play"), new ScreenRect(100f, 100f, 100f, 50f));
+        var clicks = AddButton(_host.Engine.Objects.Create("Play"), new ScreenRect(100f, 100f, 100f, 50f));
 
         MouseFrame(OnButton, wentDown: true, held: false);
         MouseFrame(OnButton, wentDown: false, held: false);
@@ -79,10 +79,10 @@ public sealed class ScreenButtonRouterTests : IDisposable
     {
         var engine = _host.Engine;
         var area = new ScreenRect(100f, 100f, 100f, 50f);
-        var backClicks = AddButton(engine.CreateObject("Back"), area);
-        var front = engine.CreateObject("Front");
+        var backClicks = AddButton(engine.Objects.Create("Back"), area);
+        var front = engine.Objects.Create("Front");
         var frontClicks = AddButton(front, area);
-        var cover = engine.CreateObject("Cover");
+        var cover = engine.Objects.Create("Cover");
         AddRect(cover, new ScreenRect(0f, 0f, 400f, 400f)).SceneObject.Add<Image>();
 
         // A plain image drawn over both buttons keeps them from the press, which goes to the engine.
@@ -108,11 +108,11 @@ public sealed class ScreenButtonRouterTests : IDisposable
     public void A_press_on_a_buttons_icon_or_label_belongs_to_the_button()
     {
         var engine = _host.Engine;
-        var button = engine.CreateObject("Buy");
+        var button = engine.Objects.Create("Buy");
         var clicks = AddButton(button, new ScreenRect(100f, 100f, 100f, 50f));
-        var icon = engine.CreateChild(button, "Icon");
+        var icon = engine.Objects.CreateChild(button, "Icon");
         AddRect(icon, new ScreenRect(0f, 0f, 40f, 40f)).SceneObject.Add<Image>();
-        var label = engine.CreateChild(button, "Label");
+        var label = engine.Objects.CreateChild(button, "Label");
         AddRect(label, new ScreenRect(0f, 0f, 100f, 50f)).SceneObject.Add<TextLabel>().Text = "Buy";
 
         Click(new Vector2(110f, 110f));
@@ -125,7 +125,7 @@ public sealed class ScreenButtonRouterTests : IDisposable
     [Fact]
     public void Widgets_without_a_screen_rectangle_take_no_press()
     {
-        var bare = _host.Engine.CreateObject("Bare");
+        var bare = _host.Engine.Objects.Create("Bare");
         var clicks = new List<int>();
         bare.Add<Image>();
         bare.Add<Button>().AddClickListener(() => clicks.Add(1));
@@ -140,7 +140,7 @@ public sealed class ScreenButtonRouterTests : IDisposable
     public void A_press_let_go_by_suspension_or_on_a_destroyed_button_clicks_nothing()
     {
         var engine = _host.Engine;
-        var button = engine.CreateObject("Play");
+        var button = engine.Objects.Create("Play");
         var clicks = AddButton(button, new ScreenRect(100f, 100f, 100f, 50f));
 
         MouseFrame(OnButton, wentDown: true, held: true);
@@ -148,7 +148,7 @@ public sealed class ScreenButtonRouterTests : IDisposable
         MouseFrame(OnButton, wentDown: false, held: false);
 
         MouseFrame(OnButton, wentDown: true, held: true);
-        engine.Destroy(button);
+        engine.Objects.Destroy(button);
         MouseFrame(OnButton, wentDown: false, held: true);
         MouseFrame(OnButton, wentDown: false, held: false);
 
@@ -159,7 +159,7 @@ public sealed class ScreenButtonRouterTests : IDisposable
     [Fact]
     public void The_first_touch_on_a_button_is_kept_from_the_engine_while_other_fingers_pass()
     {
-        var clicks = AddButton(_host.Engine.CreateObject("Play"), new ScreenRect(100f, 100f, 100f, 50f));
+        var clicks = AddButton(_host.Engine.Objects.Create("Play"), new ScreenRect(100f, 100f, 100f, 50f));
         var input = _host.Input;
 
         TouchFrame(new Touch(1, OnButton, TouchPhase.Began));
@@ -183,7 +183,7 @@ public sealed class ScreenButtonRouterTests : IDisposable
     [Fact]
     public void A_touch_that_ends_off_its_button_or_begins_elsewhere_clicks_nothing()
     {
-        var clicks = AddButton(_host.Engine.CreateObject("Play"), new ScreenRect(100f, 100f, 100f, 50f));
+        var clicks = AddButton(_host.Engine.Objects.Create("Play"), new ScreenRect(100f, 100f, 100f, 50f));
 
         TouchFrame(new Touch(1, OnButton, TouchPhase.Began));
         TouchFrame(new Touch(1, OffButton, TouchPhase.Moved));

@@ -12,14 +12,14 @@ public class CameraViewTests
     public void The_window_shows_what_the_engine_camera_sees_without_mirroring()
     {
         using var host = new HeadlessHost();
-        var cameraObject = host.Engine.CreateObject("Main Camera");
+        var cameraObject = host.Engine.Objects.Create("Main Camera");
         var camera = cameraObject.Add<Camera>();
         camera.FieldOfView = 45f;
         camera.IsMain = true;
         cameraObject.Transform.Position = new Vector3(2f, 6f, -10f);
         cameraObject.Transform.LookAt(new Vector3(2f, 0f, 0f));
 
-        var view = CameraView.From(host.Engine.MainCamera);
+        var view = CameraView.From(host.Engine.Find.MainCamera);
         var toView = view.ViewMatrix();
         Vector3 Seen(Vector3 enginePoint) => Vector3.Transform(GlSpace.Point(enginePoint), toView);
 

@@ -11,7 +11,7 @@ public class LabelTextCacheTests
     public void A_label_is_encoded_again_only_when_it_holds_another_string()
     {
         using var host = new HeadlessHost();
-        var label = host.Engine.CreateObject("Gold").Add<TextLabel>();
+        var label = host.Engine.Objects.Create("Gold").Add<TextLabel>();
         var cache = new LabelTextCache();
 
         label.ShowInteger(120);
@@ -42,8 +42,8 @@ public class LabelTextCacheTests
     public void Labels_not_drawn_in_a_pass_are_dropped_when_it_ends()
     {
         using var host = new HeadlessHost();
-        var shown = host.Engine.CreateObject("Shown").Add<TextLabel>();
-        var hidden = host.Engine.CreateObject("Hidden").Add<TextLabel>();
+        var shown = host.Engine.Objects.Create("Shown").Add<TextLabel>();
+        var hidden = host.Engine.Objects.Create("Hidden").Add<TextLabel>();
         var cache = new LabelTextCache();
 
         cache.Get(shown);

@@ -18,16 +18,16 @@ public class MeshCollectorTests
         var texture = new Texture(2, 2);
         var ground = new Material { Color = new Color(0.5f, 1f, 1f), MainTexture = texture };
 
-        var island = Add(engine.CreateObject("Island"), ground, new Color(1f, 0.5f, 1f));
+        var island = Add(engine.Objects.Create("Island"), ground, new Color(1f, 0.5f, 1f));
         island.Transform.Position = new Vector3(2f, 0f, 10f);
-        Add(engine.CreateChild(island, "Plain"), material: null, Color.Red);
+        Add(engine.Objects.CreateChild(island, "Plain"), material: null, Color.Red);
 
-        Add(engine.CreateObject("Hidden"), ground, Color.White).Deactivate();
-        Add(engine.CreateObject("Switched Off"), ground, Color.White).Get<MeshAppearance>()!.Enabled = false;
-        Add(engine.CreateObject("Invisible"), ground, Color.Clear);
-        Add(engine.CreateObject("Empty"), ground, Color.White).Get<MeshHolder>()!.Mesh = new Mesh();
-        Add(engine.CreateObject("Unheld"), ground, Color.White).Get<MeshHolder>()!.Mesh = null;
-        engine.CreateObject("Bare").Add<MeshHolder>().Mesh = Triangle;
+        Add(engine.Objects.Create("Hidden"), ground, Color.White).Deactivate();
+        Add(engine.Objects.Create("Switched Off"), ground, Color.White).Get<MeshAppearance>()!.Enabled = false;
+        Add(engine.Objects.Create("Invisible"), ground, Color.Clear);
+        Add(engine.Objects.Create("Empty"), ground, Color.White).Get<MeshHolder>()!.Mesh = new Mesh();
+        Add(engine.Objects.Create("Unheld"), ground, Color.White).Get<MeshHolder>()!.Mesh = null;
+        engine.Objects.Create("Bare").Add<MeshHolder>().Mesh = Triangle;
         host.StepFrames(1);
 
         var items = new List<MeshDrawItem>();
@@ -47,9 +47,9 @@ public class MeshCollectorTests
     {
         using var host = new HeadlessHost();
         var ground = new Material { MainTexture = new Texture(1, 1) };
-        var parent = Add(host.Engine.CreateObject("Isles"), ground, Color.White);
+        var parent = Add(host.Engine.Objects.Create("Isles"), ground, Color.White);
         for (int i = 0; i < 20; i++)
-            Add(host.Engine.CreateChild(parent, "Isle"), ground, Color.White);
+            Add(host.Engine.Objects.CreateChild(parent, "Isle"), ground, Color.White);
         host.StepFrames(1);
         var items = new List<MeshDrawItem>(64);
         MeshCollector.Collect(host.Engine, items);

@@ -30,7 +30,7 @@ public class ScreenWidgetCollectorTests
         bar.FillAmount = 0.25f;
 
         // Nothing of these shows.
-        engine.CreateChild(panel, "No Rect").Add<Image>();
+        engine.Objects.CreateChild(panel, "No Rect").Add<Image>();
         Widget(engine, panel, "Hidden", Vector2.Zero, new Vector2(10f, 10f)).Add<Image>().SceneObject.Deactivate();
         Widget(engine, panel, "Switched Off", Vector2.Zero, new Vector2(10f, 10f)).Add<Image>().Enabled = false;
         Widget(engine, panel, "Empty Bar", Vector2.Zero, new Vector2(10f, 10f)).Add<Image>().FillAmount = 0f;
@@ -75,7 +75,7 @@ public class ScreenWidgetCollectorTests
         var items = new List<ScreenWidgetItem>();
 
         ScreenWidgetCollector.Collect(host.Engine, items);
-        host.Engine.Destroy(panel);
+        host.Engine.Objects.Destroy(panel);
         host.StepFrames(1);
         ScreenWidgetCollector.Collect(host.Engine, items);
 
@@ -84,7 +84,7 @@ public class ScreenWidgetCollectorTests
 
     private static SceneObject Widget(GameEngine engine, SceneObject? parent, string name, Vector2 position, Vector2 size)
     {
-        var sceneObject = parent is null ? engine.CreateObject(name) : engine.CreateChild(parent, name);
+        var sceneObject = parent is null ? engine.Objects.Create(name) : engine.Objects.CreateChild(parent, name);
         var rect = sceneObject.Add<UiRect>();
         rect.Anchor = Vector2.Zero;
         rect.Pivot = Vector2.Zero;

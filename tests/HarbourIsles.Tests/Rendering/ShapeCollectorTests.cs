@@ -13,19 +13,19 @@ public class ShapeCollectorTests
     {
         using var host = new HeadlessHost();
         var engine = host.Engine;
-        var island = AddShape(engine.CreateObject("Island"), ShapeKind.Cylinder, Color.Yellow);
+        var island = AddShape(engine.Objects.Create("Island"), ShapeKind.Cylinder, Color.Yellow);
         island.Transform.Position = new Vector3(0f, 0f, 10f);
-        var palm = AddShape(engine.CreateChild(island, "Palm"), ShapeKind.Box, Color.Green);
+        var palm = AddShape(engine.Objects.CreateChild(island, "Palm"), ShapeKind.Box, Color.Green);
         palm.Transform.LocalPosition = new Vector3(1f, 2f, 3f);
 
-        AddShape(engine.CreateObject("Hidden"), ShapeKind.Sphere, Color.Red).Deactivate();
-        var hiddenParent = engine.CreateObject("Hidden Parent");
-        AddShape(engine.CreateChild(hiddenParent, "Under Hidden"), ShapeKind.Sphere, Color.Red);
+        AddShape(engine.Objects.Create("Hidden"), ShapeKind.Sphere, Color.Red).Deactivate();
+        var hiddenParent = engine.Objects.Create("Hidden Parent");
+        AddShape(engine.Objects.CreateChild(hiddenParent, "Under Hidden"), ShapeKind.Sphere, Color.Red);
         hiddenParent.Deactivate();
-        AddShape(engine.CreateObject("Switched Off"), ShapeKind.Box, Color.Red).Get<ShapeAppearance>()!.Enabled = false;
-        AddShape(engine.CreateObject("Invisible"), ShapeKind.Box, Color.Clear);
+        AddShape(engine.Objects.Create("Switched Off"), ShapeKind.Box, Color.Red).Get<ShapeAppearance>()!.Enabled = false;
+        AddShape(engine.Objects.Create("Invisible"), ShapeKind.Box, Color.Clear);
 
-        var kept = AddShape(engine.CreateObject("Kept"), ShapeKind.Plane, Color.Blue);
+        var kept = AddShape(engine.Objects.Create("Kept"), ShapeKind.Plane, Color.Blue);
         engine.Scenes.KeepAcrossLoads(kept);
         host.StepFrames(1);
 
@@ -44,11 +44,11 @@ public class ShapeCollectorTests
     public void The_list_is_refilled_each_frame()
     {
         using var host = new HeadlessHost();
-        var ship = AddShape(host.Engine.CreateObject("Ship"), ShapeKind.Box, Color.White);
+        var ship = AddShape(host.Engine.Objects.Create("Ship"), ShapeKind.Box, Color.White);
         var items = new List<ShapeDrawItem>();
 
         ShapeCollector.Collect(host.Engine, items);
-        host.Engine.Destroy(ship);
+        host.Engine.Objects.Destroy(ship);
         host.StepFrames(1);
         ShapeCollector.Collect(host.Engine, items);
 

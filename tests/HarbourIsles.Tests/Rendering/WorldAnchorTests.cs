@@ -17,7 +17,7 @@ public class WorldAnchorTests
 
     private static Camera AddCamera(GameEngine engine, Vector3 position, Vector3 lookAt)
     {
-        var camera = engine.CreateObject("Main Camera");
+        var camera = engine.Objects.Create("Main Camera");
         camera.Transform.Position = position;
         camera.Transform.LookAt(lookAt);
         var lens = camera.Add<Camera>();
@@ -65,9 +65,9 @@ public class WorldAnchorTests
         var engine = host.Engine;
         var camera = AddCamera(engine, new Vector3(0f, 10f, -10f), Vector3.Zero);
 
-        var field = engine.CreateObject("Upgrade Field");
+        var field = engine.Objects.Create("Upgrade Field");
         field.Transform.Position = new Vector3(4f, 0f, 2f);
-        var label = engine.CreateChild(field, "Cost");
+        var label = engine.Objects.CreateChild(field, "Cost");
         var root = label.Add<UiRect>();
         root.Size = new Vector2(120f, 40f);
         root.Anchor = Vector2.Zero;
@@ -75,7 +75,7 @@ public class WorldAnchorTests
         var anchor = label.Add<WorldAnchor>();
         anchor.Offset = new Vector3(0f, 1f, 0f);
         label.Add<Image>();
-        var count = engine.CreateChild(label, "Count");
+        var count = engine.Objects.CreateChild(label, "Count");
         var countRect = count.Add<UiRect>();
         countRect.Anchor = new Vector2(1f, 1f);
         countRect.Pivot = new Vector2(1f, 1f);

@@ -13,9 +13,9 @@ public class CameraFollowTests
     {
         using var host = new HeadlessHost();
         var engine = host.Engine;
-        var player = engine.CreateObject("Player");
+        var player = engine.Objects.Create("Player");
         player.Transform.Position = new Vector3(2f, 0f, 3f);
-        var camera = engine.CreateObject("Main Camera");
+        var camera = engine.Objects.Create("Main Camera");
         camera.Add<Camera>();
         var follow = camera.Add<CameraFollow>();
         follow.Target = player.Transform;
@@ -44,8 +44,8 @@ public class CameraFollowTests
     {
         using var host = new HeadlessHost();
         var engine = host.Engine;
-        var player = engine.CreateObject("Player");
-        var camera = engine.CreateObject("Main Camera");
+        var player = engine.Objects.Create("Player");
+        var camera = engine.Objects.Create("Main Camera");
         camera.Transform.WorldAngles = new Vector3(0f, 30f, 0f);
         var follow = camera.Add<CameraFollow>();
         follow.Target = player.Transform;
@@ -61,7 +61,7 @@ public class CameraFollowTests
         // Its own yaw is kept, the pitch is the configured one.
         Assert.True(Quaternion.Dot(Rotations.FromEuler(new Vector3(40f, 30f, 0f)), camera.Transform.Rotation) > 0.9999f);
 
-        engine.Destroy(player);
+        engine.Objects.Destroy(player);
         host.StepFrames(2);
         Assert.Equal(new Vector3(5f, 10f, -5f), camera.Transform.Position);
     }

@@ -181,7 +181,7 @@ internal sealed class DemandScene : IDisposable
     /// <summary>A carrying stack far from everything, holding <paramref name="count"/> items of each kind in turn.</summary>
     public ItemStack Giver(int count, params ItemType[] kinds)
     {
-        var owner = Engine.CreateObject("Giver");
+        var owner = Engine.Objects.Create("Giver");
         owner.Deactivate();
         owner.Transform.Position = new Vector3(0f, 0f, 500f);
         var stack = MakeStack(owner, InteractionPriority.Carry, acceptAll: true);
@@ -217,7 +217,7 @@ internal sealed class DemandScene : IDisposable
     private ItemType Kind(string name, int reward) => new()
     {
         Name = name,
-        template = Engine.CreateTemplate(name),
+        template = Engine.Objects.CreateTemplate(name),
         _startPoolSize = 0,
         reward = reward,
         icon = new Sprite { Name = name + " icon" },
@@ -255,7 +255,7 @@ internal sealed class DemandScene : IDisposable
     {
         var island = scene.CreateObject("Island" + id);
         island.Transform.Position = position;
-        content = Engine.CreateChild(island, "Island" + id + "Content");
+        content = Engine.Objects.CreateChild(island, "Island" + id + "Content");
         var needy = island.Add<NeedyIsLand>();
         needy.BuildingId = id;
         needy.ObjUnLock = content;
@@ -264,16 +264,16 @@ internal sealed class DemandScene : IDisposable
 
     private ItemDemandComponent DemandPoint(SceneObject parent, string name, ItemType[] potential, int[] maxAmounts, SceneObject[] visuals)
     {
-        var owner = Engine.CreateChild(parent, name);
+        var owner = Engine.Objects.CreateChild(parent, name);
         var stack = MakeStack(owner, InteractionPriority.Take, acceptAll: false);
         stack.consume = true;
 
-        var task = Engine.CreateChild(owner, "Task");
-        var label = Engine.CreateChild(task, "TaskLabel").Add<TextLabel>();
+        var task = Engine.Objects.CreateChild(owner, "Task");
+        var label = Engine.Objects.CreateChild(task, "TaskLabel").Add<TextLabel>();
         var levels = new DemandLevel[maxAmounts.Length];
         for (int i = 0; i < levels.Length; i++)
         {
-            visuals[i] = Engine.CreateChild(owner, "Visual" + i);
+            visuals[i] = Engine.Objects.CreateChild(owner, "Visual" + i);
             visuals[i].Deactivate();
             levels[i] = new DemandLevel { visual = visuals[i], maxAmount = maxAmounts[i] };
         }
@@ -295,13 +295,13 @@ internal sealed class DemandScene : IDisposable
 
     private ItemDemandUI DemandDisplay(SceneObject parent, ItemDemandComponent point)
     {
-        var template = Engine.CreateTemplate("Element");
+        var template = Engine.Objects.CreateTemplate("Element");
         template.Add<UiRect>().AnchoredPosition = new Vector2(0f, 30f);
         var element = template.Add<ItemDemandUIElement>();
-        element._text = Engine.CreateChild(template, "Count").Add<TextLabel>();
-        element._image = Engine.CreateChild(template, "Icon").Add<Image>();
+        element._text = Engine.Objects.CreateChild(template, "Count").Add<TextLabel>();
+        element._image = Engine.Objects.CreateChild(template, "Icon").Add<Image>();
 
-        var owner = Engine.CreateChild(parent, "Display");
+        var owner = Engine.Objects.CreateChild(parent, "Display");
         owner.Add<UiRect>();
         var display = owner.Add<ItemDemandUI>();
         display.template = template;

@@ -17,7 +17,7 @@ public sealed class PersonWaveTests : IDisposable
         _scene.Dock(giver, docked: true);
         Assert.True(_scene.Point.stack!.IsSiphoning);
 
-        var figure = _scene.Engine.CreateObject("Figure");
+        var figure = _scene.Engine.Objects.Create("Figure");
         figure.Deactivate();
         var animation = figure.Add<AnimationController>();
         figure.Add<PersonWave>()._demand = _scene.Point;

@@ -54,7 +54,7 @@ public sealed class AIShipStateTableTests
         scene.SetCount(ShipScene.HoldOf(ship), hold);
         scene.SetCount(scene.Home, home);
         if (pick == Pick.Destroyed)
-            scene.Engine.Destroy(point!.SceneObject);
+            scene.Engine.Objects.Destroy(point!.SceneObject);
         scene.Step(1);
         Assert.Equal(pick == Pick.Wanting, point != null && point.Demands(scene.Fish));
 

@@ -24,7 +24,7 @@ public sealed class AIShipTests : IDisposable
     [Fact]
     public void A_fresh_ship_leaves_its_parent_in_place_and_loads_at_1_5_s_of_game_time_without_a_target()
     {
-        var fleet = _scene.Engine.CreateObject("Fleet");
+        var fleet = _scene.Engine.Objects.Create("Fleet");
         fleet.Transform.Position = new Vector3(5f, 0f, 5f);
         fleet.Deactivate();
         var first = _scene.Ship("First", new Vector3(10f, 0f, 10f), parent: fleet);
@@ -185,7 +185,7 @@ public sealed class AIShipTests : IDisposable
         _scene.Step(1);
         ship.ChangeState(AIStateType.Idle);
 
-        _scene.Engine.Destroy(ship.SceneObject);
+        _scene.Engine.Objects.Destroy(ship.SceneObject);
         _scene.Step(1);
         point._levels[0].maxAmount = 2;
         point.CreateRandomDemand();

@@ -29,7 +29,7 @@ internal sealed class ShipScene : IDisposable
     public ShipScene()
     {
         Stacks = new StackScene();
-        Registry = Engine.CreateObject("AIManager").Add<AIManager>();
+        Registry = Engine.Objects.Create("AIManager").Add<AIManager>();
         Fish = Stacks.Kind("fish");
         Home = Stacks.Stack("Home", HomePosition, InteractionPriority.Give, HomeCapacity);
     }
@@ -51,7 +51,7 @@ internal sealed class ShipScene : IDisposable
     /// <summary>A ship object with a volume, a grid, a hold, a ship agent and the AI, configured before it first becomes active.</summary>
     public AIShip Ship(string name, Vector3 position, float speed = 0f, SceneObject? parent = null, bool withHome = true, bool withItem = true, bool withAgent = true)
     {
-        var ship = parent is null ? Engine.CreateObject(name) : Engine.CreateChild(parent, name);
+        var ship = parent is null ? Engine.Objects.Create(name) : Engine.Objects.CreateChild(parent, name);
         ship.Deactivate();
         ship.Tag = ItemStack.TAG;
         ship.Transform.Position = position;
@@ -80,7 +80,7 @@ internal sealed class ShipScene : IDisposable
     /// </summary>
     public ItemDemandComponent Point(int maxAmount = 2, Vector3? position = null)
     {
-        var point = Engine.CreateObject("Point" + _points);
+        var point = Engine.Objects.Create("Point" + _points);
         point.Deactivate();
         point.Tag = ItemStack.TAG;
         point.Transform.Position = position ?? new Vector3(100f + (50f * _points), 0f, 0f);

@@ -29,7 +29,7 @@ public sealed class DummyPirateTests : IDisposable
     public DummyPirateTests()
     {
         var engine = _host.Engine;
-        var managers = engine.CreateObject("Managers");
+        var managers = engine.Objects.Create("Managers");
         managers.Deactivate();
         _gold = managers.Add<GameManager>();
         _gold._debug = true;
@@ -40,10 +40,10 @@ public sealed class DummyPirateTests : IDisposable
         sounds._audioClips.Add(new Clip(DummyPirate.SWORD_SOUND, new AudioClip(DummyPirate.SWORD_SOUND, 22050, new float[8])));
         managers.Activate();
 
-        var chase = engine.CreateObject("Treasure Ship");
+        var chase = engine.Objects.Create("Treasure Ship");
         chase.Transform.Position = ChasePoint;
 
-        var pirateObject = engine.CreateObject("Pirate");
+        var pirateObject = engine.Objects.Create("Pirate");
         pirateObject.Deactivate();
         _pirateAgent = ShipAgent(pirateObject, speed: 4f);
         pirateObject.Add<SphereVolume>().Radius = 1f;
@@ -75,13 +75,13 @@ public sealed class DummyPirateTests : IDisposable
     /// <summary>A stack-carrying ship (tagged "Container") with a waving sailor below its hull.</summary>
     private (NavigationAgent Agent, AnimationController Sailor) Container(string name, Vector3 position, string tag = ItemStack.TAG)
     {
-        var ship = _host.Engine.CreateObject(name);
+        var ship = _host.Engine.Objects.Create(name);
         ship.Tag = tag;
         ship.Transform.Position = position;
         var agent = ShipAgent(ship, speed: 6f);
         ship.Add<SphereVolume>().Radius = 1f;
-        var hull = _host.Engine.CreateChild(ship, "Hull");
-        var sailor = _host.Engine.CreateChild(hull, "Sailor").Add<AnimationController>();
+        var hull = _host.Engine.Objects.CreateChild(ship, "Hull");
+        var sailor = _host.Engine.Objects.CreateChild(hull, "Sailor").Add<AnimationController>();
         return (agent, sailor);
     }
 

@@ -16,7 +16,7 @@ public sealed class SpawnGroupTests
         public GroupScene(GameTestHost host, params SpawnData[] types)
         {
             _host = host;
-            var groupObject = host.Engine.CreateObject("Group");
+            var groupObject = host.Engine.Objects.Create("Group");
             groupObject.Deactivate();
             Group = groupObject.Add<SpawnGroup>();
             Group._spawnData = types;
@@ -29,7 +29,7 @@ public sealed class SpawnGroupTests
 
         public SpawnNode Node(bool rotate = false, params int[] types)
         {
-            var nodeObject = _host.Engine.CreateObject("Node" + Nodes.Count);
+            var nodeObject = _host.Engine.Objects.Create("Node" + Nodes.Count);
             nodeObject.Deactivate();
             nodeObject.Transform.Position = new Vector3(10f * Nodes.Count, 0f, 0f);
             var node = nodeObject.Add<SpawnNode>();
@@ -68,7 +68,7 @@ public sealed class SpawnGroupTests
             host.Preferences.SetInt(GameManager.PREFS_SEED, seed);
         for (int i = 0; i < drawsBefore; i++)
             host.Engine.Random.Between(0, 1000);
-        var rock = host.Engine.CreateTemplate("Rock");
+        var rock = host.Engine.Objects.CreateTemplate("Rock");
         var scene = new GroupScene(host, Type(rock, 3));
         for (int i = 0; i < 5; i++)
             scene.Node(types: 0);
@@ -107,8 +107,8 @@ public sealed class SpawnGroupTests
     {
         using var host = new GameTestHost();
         host.Preferences.SetInt(GameManager.PREFS_SEED, 99);
-        var rock = host.Engine.CreateTemplate("Rock");
-        var palm = host.Engine.CreateTemplate("Palm");
+        var rock = host.Engine.Objects.CreateTemplate("Rock");
+        var palm = host.Engine.Objects.CreateTemplate("Palm");
         var scene = new GroupScene(host, Type(rock, 3), Type(palm, 3));
         for (int i = 0; i < 8; i++)
             scene.Node(types: 0);
@@ -127,8 +127,8 @@ public sealed class SpawnGroupTests
     public void A_node_used_by_a_lower_type_is_no_candidate_for_a_higher_one_and_surplus_copies_are_dropped()
     {
         using var host = new GameTestHost();
-        var rock = host.Engine.CreateTemplate("Rock");
-        var palm = host.Engine.CreateTemplate("Palm");
+        var rock = host.Engine.Objects.CreateTemplate("Rock");
+        var palm = host.Engine.Objects.CreateTemplate("Palm");
         var scene = new GroupScene(host, Type(rock, 1), Type(palm, 4));
         var shared = scene.Node(types: new[] { 0, 1 });
         scene.Node(types: 1);
@@ -146,7 +146,7 @@ public sealed class SpawnGroupTests
     public void A_copy_keeps_the_template_placement_under_its_node_and_a_rotating_node_turns_it_about_its_own_up_axis_only()
     {
         using var host = new GameTestHost();
-        var tree = host.Engine.CreateTemplate("Tree");
+        var tree = host.Engine.Objects.CreateTemplate("Tree");
         tree.Transform.LocalPosition = new Vector3(0f, 2f, 1f);
         var tilt = Rotations.AroundAxis(20f, Vector3.UnitX);
         tree.Transform.LocalRotation = tilt;
@@ -182,12 +182,12 @@ public sealed class SpawnGroupTests
     public void Broken_spawn_data_is_reported_and_the_other_types_still_spawn()
     {
         using var host = new GameTestHost();
-        var rock = host.Engine.CreateTemplate("Rock");
+        var rock = host.Engine.Objects.CreateTemplate("Rock");
         var scene = new GroupScene(host, null!, Type(null!, 2), Type(rock, 1));
         scene.Node(types: 0);
         scene.Node(types: 1);
         scene.Node(types: 2);
-        var strayObject = host.Engine.CreateObject("Stray");
+        var strayObject = host.Engine.Objects.Create("Stray");
         strayObject.Deactivate();
         strayObject.Add<SpawnNode>()._potentialTypes = new[] { 2 };
         strayObject.Activate();

@@ -16,13 +16,13 @@ public sealed class WakeParticleTests
     public void A_ship_wake_emits_only_while_the_agent_moves_and_at_its_speed(float shipSpeed, int maxParticles, float startSpeed)
     {
         using var host = new GameTestHost(new HeadlessHostOptions { FrameDelta = 0.02f });
-        var ship = host.Engine.CreateObject("Ship");
+        var ship = host.Engine.Objects.Create("Ship");
         var agent = ship.Add<NavigationAgent>();
         agent.AgentKind = NavigationAgentKind.Ship;
         agent.Speed = shipSpeed;
         agent.Acceleration = 0f;
         agent.SetDestination(new Vector3(0f, 0f, 500f));
-        var wake = host.Engine.CreateChild(ship, "Wake");
+        var wake = host.Engine.Objects.CreateChild(ship, "Wake");
         wake.Deactivate();
         var emitter = wake.Add<ParticleEmitter>();
         emitter.EmissionRate = 50f;
@@ -44,7 +44,7 @@ public sealed class WakeParticleTests
     public void The_player_wake_runs_at_a_tenth_of_the_stick_speed()
     {
         using var scene = new JoystickScene();
-        var wake = scene.Host.Engine.CreateChild(scene.Player, "Wake");
+        var wake = scene.Host.Engine.Objects.CreateChild(scene.Player, "Wake");
         wake.Deactivate();
         var emitter = wake.Add<ParticleEmitter>();
         wake.Add<ParticleSpeedUpdater>();

@@ -145,7 +145,7 @@ public sealed class ProcuduralMeshComponentTests : IDisposable
                 case "no noise": record.Noise = null; break;
                 case "size 0": record.Noise!._size = 0; break;
                 case "no cells": record._width = 0; record._height = 4; break;
-                case "no holder": _host.Engine.Destroy(o.Get<MeshHolder>()!); break;
+                case "no holder": _host.Engine.Objects.Destroy(o.Get<MeshHolder>()!); break;
             }
         });
 
@@ -180,7 +180,7 @@ public sealed class ProcuduralMeshComponentTests : IDisposable
     /// <summary>Builds the object inactive so the configuration is in place before the first enable, then activates it.</summary>
     private SceneObject Island(string name, ProceduralMesh record, int seed, Action<SceneObject>? configure = null)
     {
-        var island = _host.Engine.CreateObject(name);
+        var island = _host.Engine.Objects.Create(name);
         island.Deactivate();
         island.Add<MeshHolder>();
         island.Add<MeshAppearance>().Material = _material;

@@ -1,12 +1,13 @@
 using HarbourIsles.Engine.Audio;
+using HarbourIsles.Game.Core;
 
-namespace HarbourIsles.Engine.Tests.Audio;
+namespace HarbourIsles.Game.Tests.Sound;
 
-public sealed class ClipSynthesizerTests
+public sealed class SoundTableTests
 {
-    private static readonly IReadOnlyDictionary<string, AudioClip> Clips = ClipSynthesizer.CreateDefaultClips();
+    private static readonly IReadOnlyDictionary<string, AudioClip> Clips = SoundTable.CreateAll();
 
-    public static TheoryData<string> Names => new(ClipSynthesizer.DefaultClipNames);
+    public static TheoryData<string> Names => new(SoundTable.Names);
 
     [Theory]
     [MemberData(nameof(Names))]
@@ -37,7 +38,7 @@ public sealed class ClipSynthesizerTests
     [Fact]
     public void The_clips_differ_from_each_other()
     {
-        var names = ClipSynthesizer.DefaultClipNames;
+        var names = SoundTable.Names;
         for (int a = 0; a < names.Count; a++)
         {
             for (int b = a + 1; b < names.Count; b++)
@@ -51,8 +52,8 @@ public sealed class ClipSynthesizerTests
     [Fact]
     public void Synthesis_is_repeatable()
     {
-        var again = ClipSynthesizer.CreateDefaultClips();
-        foreach (var name in ClipSynthesizer.DefaultClipNames)
+        var again = SoundTable.CreateAll();
+        foreach (var name in SoundTable.Names)
             Assert.True(again[name].Samples.SequenceEqual(Clips[name].Samples), name);
     }
 
