@@ -70,6 +70,28 @@ public sealed class SceneObject : EngineObject
         return component;
     }
 
+    /// <summary>
+    /// Adds a component and sets it up before it is created: the object is switched off while
+    /// <paramref name="configure"/> runs (so no callback sees the defaults), then switched back on if
+    /// it was on, and the component is created and enabled as any added component is.
+    /// </summary>
+    public T AddConfigured<T>(Action<T> configure) where T : Component, new()
+    {
+        ArgumentNullException.ThrowIfNull(configure);
+        bool wasActivated = _activeSelf;
+        IsActivated = false;
+        var component = Add<T>();
+        try
+        {
+            configure(component);
+        }
+        finally
+        {
+            IsActivated = wasActivated;
+        }
+        return component;
+    }
+
     public Component Add(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type))

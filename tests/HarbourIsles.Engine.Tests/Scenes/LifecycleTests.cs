@@ -45,6 +45,27 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_configured_component_is_created_after_its_setup_and_its_object_keeps_its_activity()
+    {
+        var journal = new List<string>();
+        var active = Engine.Objects.Create("active");
+        var probe = active.AddConfigured<Probe>(p =>
+        {
+            journal.Add("configured");
+            p.Journal = journal;
+        });
+        Assert.Equal(new[] { "configured", "created", "enabled" }, journal);
+        Assert.True(active.IsActivated);
+        Assert.True(probe.IsLive);
+
+        var switchedOff = Engine.Objects.Create("off");
+        switchedOff.Deactivate();
+        var waiting = switchedOff.AddConfigured<Probe>(p => p.Journal = new List<string>());
+        Assert.False(switchedOff.IsActivated);
+        Assert.Empty(waiting.Journal!);
+    }
+
+    [Fact]
     public void Components_of_an_inactive_object_are_created_when_it_first_becomes_active()
     {
         var journal = new List<string>();
