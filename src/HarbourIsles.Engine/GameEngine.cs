@@ -113,8 +113,8 @@ public sealed class GameEngine
     /// <summary>Height of the render area in pixels.</summary>
     public int ScreenHeight { get; set; }
 
-    /// <summary>Whether the device can reach the internet; the host keeps it up to date.</summary>
-    public bool InternetReachable { get; set; } = true;
+    /// <summary>The platform the run stands for, its network and the native sides the game's bridges talk to.</summary>
+    public NativeSides Native { get; } = new();
 
     public bool IsSuspended { get; private set; }
 

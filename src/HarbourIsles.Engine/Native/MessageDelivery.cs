@@ -39,7 +39,7 @@ public sealed class MessageDelivery
         var target = _engine.Find.ObjectNamed(message.ObjectName);
         if (target is null)
         {
-            Log.Error($"Message {message.ObjectName}.{message.MethodName}(\"{message.Text}\") dropped: no active object of that name.");
+            Log.Error($"Message {LogText.Escape(message.ObjectName)}.{LogText.Escape(message.MethodName)}(\"{LogText.Escape(message.Text)}\") dropped: no active object of that name.");
             return;
         }
         bool delivered = false;
@@ -61,7 +61,7 @@ public sealed class MessageDelivery
             }
         }
         if (!delivered)
-            Log.Error($"Message {message.ObjectName}.{message.MethodName}(\"{message.Text}\") dropped: no component of that object has such a method.");
+            Log.Error($"Message {LogText.Escape(message.ObjectName)}.{LogText.Escape(message.MethodName)}(\"{LogText.Escape(message.Text)}\") dropped: no component of that object has such a method.");
     }
 
     private MethodInfo? FindMethod(Type type, string name)

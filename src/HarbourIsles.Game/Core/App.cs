@@ -3,21 +3,26 @@ using HarbourIsles.Engine.Logging;
 using HarbourIsles.Engine.Scenes;
 using HarbourIsles.Engine.Storage;
 using HarbourIsles.Game.Economy;
+using HarbourIsles.Game.Sdk;
 
 namespace HarbourIsles.Game.Core;
 
 /// <summary>
 /// The application shell: the first component of the game, kept across every scene load. It opens
 /// the saved level, holds the upgrade map for the whole process, saves progress when the
-/// application is suspended or resumed and keeps only the level when it quits.
+/// application is suspended or resumed and keeps only the level when it quits. It also paces the
+/// interstitials that satisfied demands ask for: at least 40 seconds of running game time apart.
 /// </summary>
-public sealed class App : Component
+public sealed class App : Component, IFrameUpdate, IClientEventListener
 {
+    /// <summary>Seconds of running game time that must pass between interstitials asked for by satisfied demands.</summary>
+    public const float INTERS_GAP = 40f;
+
     public const string PREFS_SCENE_KEY = "scene";
     public const string PREFS_UPGRADES_KEY = "upgrades";
 
     /// <summary>Seconds of game time since the last interstitial request.</summary>
-    public float timer = 40f;
+    public float timer = INTERS_GAP;
 
     /// <summary>Whether the next satisfied demand may show an interstitial.</summary>
     public bool CanShowInters = true;
@@ -27,6 +32,8 @@ public sealed class App : Component
 
     /// <summary>Opens <see cref="scene"/> as configured instead of the saved level.</summary>
     [Config] public bool IsTest;
+
+    private bool _registered;
 
     /// <summary>The live shell: the first one created in this process.</summary>
     public static App? Instance { get; private set; }
@@ -72,13 +79,63 @@ public sealed class App : Component
         Engine.Scenes.LoadScene(scene);
     }
 
+    public void OnFrame()
+    {
+        timer += Time.FrameDeltaTime;
+        if (timer >= INTERS_GAP && !CanShowInters)
+            CanShowInters = true;
+    }
+
+    public void OnClientEventHandler(ClientEventType type, ClientEventArgs param)
+    {
+        switch (type)
+        {
+            case ClientEventType.ShowRewardInters:
+                if (!CanShowInters)
+                    return;
+                RequestInterstitial();
+                break;
+            case ClientEventType.ShowInters2:
+                RequestInterstitial();
+                break;
+        }
+    }
+
+    protected override void OnFirstRun()
+    {
+        // A copy that did not take over must not ask for interstitials as well.
+        if (!IsLiveShell)
+            return;
+        var bus = GlobalObject<EventManager>.Instance;
+        bus.RegisterClientEventListener(ClientEventType.ShowRewardInters, this);
+        bus.RegisterClientEventListener(ClientEventType.ShowInters2, this);
+        _registered = true;
+    }
+
     protected override void OnSuspended() => Save();
 
     protected override void OnResumed() => Save();
 
     protected override void OnQuitting() => Clear();
 
-    protected override void OnDestroyed() => Clear();
+    protected override void OnDestroyed()
+    {
+        if (_registered)
+        {
+            var bus = GlobalObject<EventManager>.Instance;
+            bus.UnRegisterClientEventListener(ClientEventType.ShowRewardInters, this);
+            bus.UnRegisterClientEventListener(ClientEventType.ShowInters2, this);
+            _registered = false;
+        }
+        Clear();
+    }
+
+    private void RequestInterstitial()
+    {
+        SDKManager.Instance.ShowInters(null, null);
+        CanShowInters = false;
+        timer = 0f;
+    }
 
     /// <summary>Keeps gold, upgrade payments and level, so a suspended game comes back as it was.</summary>
     private void Save()

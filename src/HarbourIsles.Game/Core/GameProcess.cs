@@ -4,6 +4,7 @@ using HarbourIsles.Game.Economy;
 using HarbourIsles.Game.Items;
 using HarbourIsles.Game.Logistics;
 using HarbourIsles.Game.Routines;
+using HarbourIsles.Game.Sdk;
 using HarbourIsles.Game.Visual;
 
 namespace HarbourIsles.Game.Core;
@@ -50,5 +51,12 @@ public static class GameProcess
         PlayerStack.ForgetPlayer();
         AIManager.ForgetInstance();
         JoystickMovement.ResetProcessWideState();
+        SdkBridge.ResetProcessWideState();
+        SDKManager.ForgetInstance();
+        SdkMessageReceiver.ForgetInstance();
+        IOSSDKManager.ForgetInstance();
+        IosStageCallBack.ForgetInstance();
+        StageToIOSManager.ForgetInstance();
+        FirstIn.ForgetInstance();
     }
 }

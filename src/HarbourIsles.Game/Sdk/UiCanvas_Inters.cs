@@ -1,0 +1,15 @@
+using HarbourIsles.Game.Core;
+
+namespace HarbourIsles.Game.Sdk;
+
+/// <summary>The stand-in interstitial: closing it reports "106" (closed) to the interstitial slot, then hides it.</summary>
+public sealed class UiCanvas_Inters : MockAdvertCanvas
+{
+    protected override ClientEventType ShowEvent => ClientEventType.OpenInters;
+
+    public override void Close()
+    {
+        SdkBridge.intersClosedListener?.Invoke("106");
+        base.Close();
+    }
+}
