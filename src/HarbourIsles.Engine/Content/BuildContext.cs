@@ -1,3 +1,4 @@
+using System.Text.Json;
 using HarbourIsles.Engine.Scenes;
 
 namespace HarbourIsles.Engine.Content;
@@ -36,6 +37,10 @@ internal sealed class BuildContext
 
     public ContentException Error(string path, string message) =>
         new(path.Length == 0 ? $"{File}: {message}" : $"{File}: {path}: {message}");
+
+    /// <summary>The error for a value of the wrong kind: "expected <paramref name="what"/>, got" the value as written.</summary>
+    public ContentException Expected(string what, JsonElement value, string path) =>
+        Error(path, $"expected {what}, got {JsonPath.Describe(value)}");
 
     public void DependOn(LibraryEntry other)
     {

@@ -88,9 +88,9 @@ internal sealed class ObjectTreeBuilder
             sceneObject.IsActivated = (bool)_library.Values.Read(typeof(bool), active, JsonPath.Property(path, "active"), context, null)!;
         var transform = sceneObject.Transform;
         if (node.TryGetProperty("position", out var position))
-            transform.LocalPosition = _library.Values.ReadVector3(position, JsonPath.Property(path, "position"), context);
+            transform.LocalPosition = PlainValueReader.ReadVector3(position, JsonPath.Property(path, "position"), context);
         if (node.TryGetProperty("rotation", out var rotation))
-            transform.LocalRotation = Rotations.FromEuler(_library.Values.ReadVector3(rotation, JsonPath.Property(path, "rotation"), context));
+            transform.LocalRotation = Rotations.FromEuler(PlainValueReader.ReadVector3(rotation, JsonPath.Property(path, "rotation"), context));
         if (node.TryGetProperty("scale", out var scale))
             transform.LocalScale = ReadScale(scale, JsonPath.Property(path, "scale"), context);
         if (node.TryGetProperty("components", out var components))
@@ -111,7 +111,7 @@ internal sealed class ObjectTreeBuilder
         if (value.ValueKind == JsonValueKind.Number)
             return new Vector3((float)_library.Values.Read(typeof(float), value, path, context, null)!);
         if (value.ValueKind == JsonValueKind.Array)
-            return _library.Values.ReadVector3(value, path, context);
+            return PlainValueReader.ReadVector3(value, path, context);
         throw context.Error(path, $"expected a number or an array of 3 numbers, got {JsonPath.Describe(value)}");
     }
 
@@ -159,7 +159,7 @@ internal sealed class ObjectTreeBuilder
             if (slash >= 0)
             {
                 string objectPath = property.Name[..slash];
-                target = ContentValueReader.FindBelow(root, objectPath)
+                target = ObjectPathResolver.FindBelow(root, objectPath)
                     ?? throw context.Error(keyPath, $"the instance \"{root.Name}\" has no object at \"{objectPath}\"");
             }
             var type = _library.Types.FindComponent(typeName, context, keyPath);

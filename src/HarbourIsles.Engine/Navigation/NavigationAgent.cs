@@ -26,10 +26,6 @@ public sealed class NavigationAgent : Component
     /// <summary>A new destination within this fraction of the agent's distance to it keeps the path when only its end has to move.</summary>
     private const float RetargetFraction = 0.1f;
 
-    /// <summary>Long offsets are moved in slices of at most this length, so a move never jumps a narrow gap.</summary>
-    private const float MoveSliceLength = 0.25f;
-    private const int MaximumMoveSlices = 64;
-
     [Config] public NavigationAgentKind AgentKind = NavigationAgentKind.Walker;
 
     /// <summary>Top speed along a path in units per second; read every step, so a change applies at once.</summary>
@@ -47,9 +43,7 @@ public sealed class NavigationAgent : Component
     /// <summary>Clearance the agent keeps from carved areas (islands for ships, rocks for walkers).</summary>
     [Config] public float Radius = 0.5f;
 
-    private Vector2[] _corners = new Vector2[8];
-    private int _cornerCount;
-    private int _cornerIndex;
+    private readonly AgentPath _path = new();
     private Vector2 _plannedDestination;
     private int _plannedVersion = -1;
     private bool _hasDestination;
@@ -81,17 +75,17 @@ public sealed class NavigationAgent : Component
     public NavigationAreaKind SurfaceKind => AgentKind == NavigationAgentKind.Ship ? NavigationAreaKind.Water : NavigationAreaKind.Walkable;
 
     /// <summary>Distance still to go along the path to its end; after arriving, the distance left to the end.</summary>
-    public float DistanceLeft => _cornerCount == 0 ? 0f : RemainingFrom(NavigationSystem.Flat(Transform.Position));
+    public float DistanceLeft => _path.Count == 0 ? 0f : _path.RemainingFrom(NavigationSystem.Flat(Transform.Position));
 
     /// <summary>Corners of the path still ahead, the last one being its end.</summary>
-    public int PathCornerCount => HasPath ? _cornerCount - _cornerIndex : 0;
+    public int PathCornerCount => HasPath ? _path.AheadCount : 0;
 
     /// <summary>A corner still ahead (0 is the next one), at the agent's height.</summary>
     public Vector3 GetPathCorner(int index)
     {
         if ((uint)index >= (uint)PathCornerCount)
             throw new ArgumentOutOfRangeException(nameof(index), index, $"The path has {PathCornerCount} corners ahead.");
-        var corner = _corners[_cornerIndex + index];
+        var corner = _path.CornerAhead(index);
         return new Vector3(corner.X, Transform.Position.Y, corner.Y);
     }
 
@@ -134,8 +128,7 @@ public sealed class NavigationAgent : Component
         _hasDestination = false;
         _needsPlan = false;
         HasPath = false;
-        _cornerCount = 0;
-        _cornerIndex = 0;
+        _path.Clear();
         _currentSpeed = 0f;
         PathStatus = NavigationPathStatus.None;
     }
@@ -168,11 +161,7 @@ public sealed class NavigationAgent : Component
                     return;
                 start = point;
             }
-            float length = flatOffset.Length();
-            int slices = Math.Clamp((int)MathF.Ceiling(length / MoveSliceLength), 1, MaximumMoveSlices);
-            var slice = flatOffset / slices;
-            for (int i = 0; i < slices; i++)
-                point = Slide(surface, point, slice, radius);
+            point = AgentSteering.MoveOnSurface(surface, point, flatOffset, radius);
         }
         _placed = true;
         _stepDisplacement += new Vector3(point.X - start.X, 0f, point.Y - start.Y);
@@ -215,12 +204,11 @@ public sealed class NavigationAgent : Component
         PlanCount++;
         var target = NavigationSystem.Flat(Destination);
         var start = NavigationSystem.Flat(Transform.Position);
-        PathStatus = Navigation.Plan(surface, start, target, ClearRadius, ref _corners, out _cornerCount);
-        _cornerIndex = 0;
+        PathStatus = _path.Plan(Navigation, surface, start, target, ClearRadius);
         _plannedDestination = target;
         _plannedVersion = surface.Version;
         _needsPlan = false;
-        HasPath = _cornerCount > 0;
+        HasPath = _path.Count > 0;
     }
 
     /// <summary>Whether the current path still serves a destination set near the planned one, moving its end when it can.</summary>
@@ -234,31 +222,20 @@ public sealed class NavigationAgent : Component
         float allowance = MathF.Max(nearby, RetargetFraction * Vector2.Distance(position, target));
         if (shift > allowance)
             return false;
-        if (PathStatus == NavigationPathStatus.Complete && _cornerCount > 0 && TryMoveEnd(surface, position, target))
-            return true;
-        return shift <= nearby;
-    }
-
-    private bool TryMoveEnd(NavigationSurface surface, Vector2 position, Vector2 target)
-    {
-        int last = _cornerCount - 1;
-        var from = _cornerIndex < last ? _corners[last - 1] : position;
-        if (!surface.IsEmpty)
+        if (PathStatus == NavigationPathStatus.Complete && _path.Count > 0
+            && _path.TryMoveEnd(surface, position, target, ClearRadius, Navigation.MinimumTraceStep))
         {
-            float radius = ClearRadius;
-            if (!surface.Contains(target, radius) || !surface.IsSegmentClear(from, target, radius, Navigation.MinimumTraceStep))
-                return false;
+            HasPath = true;
+            return true;
         }
-        _corners[last] = target;
-        HasPath = true;
-        return true;
+        return shift <= nearby;
     }
 
     private void FollowPath(float deltaTime)
     {
         var position = Transform.Position;
         var point = NavigationSystem.Flat(position);
-        float slack = RemainingFrom(point) - MathF.Max(ArrivalRadius, 0f);
+        float slack = _path.RemainingFrom(point) - MathF.Max(ArrivalRadius, 0f);
         if (slack <= ArrivalTolerance)
         {
             Arrive();
@@ -280,69 +257,20 @@ public sealed class NavigationAgent : Component
             _currentSpeed = Speed;
 
         float travel = MathF.Min(_currentSpeed * deltaTime, slack);
-        var heading = Vector2.Zero;
-        while (travel > 0f)
-        {
-            var corner = _corners[_cornerIndex];
-            var toCorner = corner - point;
-            float length = toCorner.Length();
-            if (length > 1e-6f)
-                heading = toCorner / length;
-            if (length <= travel)
-            {
-                point = corner;
-                travel -= length;
-                if (_cornerIndex >= _cornerCount - 1)
-                    break;
-                _cornerIndex++;
-            }
-            else
-            {
-                point += heading * travel;
-                travel = 0f;
-            }
-        }
+        point = _path.Advance(point, travel, out var heading);
 
         _stepDisplacement += new Vector3(point.X - position.X, 0f, point.Y - position.Z);
         Transform.Position = new Vector3(point.X, position.Y, point.Y);
         if (heading != Vector2.Zero)
-            TurnToward(heading, deltaTime);
-        if (RemainingFrom(point) - MathF.Max(ArrivalRadius, 0f) <= ArrivalTolerance)
+            AgentSteering.TurnToward(Transform, heading, AngularSpeed, deltaTime);
+        if (_path.RemainingFrom(point) - MathF.Max(ArrivalRadius, 0f) <= ArrivalTolerance)
             Arrive();
-    }
-
-    /// <summary>Turns the object about the world's vertical axis only, so tilts given by other components stay.</summary>
-    private void TurnToward(Vector2 heading, float deltaTime)
-    {
-        var rotation = Transform.Rotation;
-        var forward = Rotations.Forward(rotation);
-        float currentYaw = forward.X * forward.X + forward.Z * forward.Z > 1e-8f
-            ? MathF.Atan2(forward.X, forward.Z) * (180f / MathF.PI)
-            : 0f;
-        float targetYaw = MathF.Atan2(heading.X, heading.Y) * (180f / MathF.PI);
-        float turn = MathHelpers.AngleDifference(currentYaw, targetYaw);
-        if (AngularSpeed > 0f && float.IsFinite(AngularSpeed))
-        {
-            float limit = AngularSpeed * deltaTime;
-            turn = Math.Clamp(turn, -limit, limit);
-        }
-        if (MathF.Abs(turn) > 1e-4f)
-            Transform.Rotation = Rotations.AroundAxis(turn, Axes.Up) * rotation;
     }
 
     private void Arrive()
     {
         HasPath = false;
         _currentSpeed = 0f;
-    }
-
-    private float RemainingFrom(Vector2 point)
-    {
-        int index = Math.Min(_cornerIndex, _cornerCount - 1);
-        float total = Vector2.Distance(point, _corners[index]);
-        for (int i = index + 1; i < _cornerCount; i++)
-            total += Vector2.Distance(_corners[i - 1], _corners[i]);
-        return total;
     }
 
     private void PutOnSurface(NavigationSurface surface)
@@ -354,50 +282,5 @@ public sealed class NavigationAgent : Component
         float radius = ClearRadius;
         if (!surface.Contains(point, radius) && Navigation.TryFindNearestPoint(surface, point, radius, out var onSurface))
             Transform.Position = new Vector3(onSurface.X, position.Y, onSurface.Y);
-    }
-
-    /// <summary>
-    /// One short slice of a move: straight when it stays on the surface; otherwise straight up to the
-    /// edge and the rest along the edge (the part of it pointing off the surface removed).
-    /// </summary>
-    private static Vector2 Slide(NavigationSurface surface, Vector2 point, Vector2 offset, float radius)
-    {
-        var target = point + offset;
-        if (surface.Contains(target, radius) && surface.Contains(point + (offset * 0.5f), radius))
-            return target;
-
-        float inside = 0f, outside = 1f;
-        for (int i = 0; i < 12; i++)
-        {
-            float middle = 0.5f * (inside + outside);
-            if (surface.Contains(point + (offset * middle), radius))
-                inside = middle;
-            else
-                outside = middle;
-        }
-        var contact = point + (offset * inside);
-
-        // The normal just past the edge is the edge's own, even where areas overlap inside.
-        surface.Distance(point + (offset * outside), radius, out var normal);
-        var rest = offset * (1f - inside);
-        float intoEdge = Vector2.Dot(rest, normal);
-        if (intoEdge <= 0f)
-            return contact;
-        var slid = contact + (rest - (normal * intoEdge));
-        for (int i = 0; i < 4; i++)
-        {
-            float d = surface.Distance(slid, radius, out var gradient);
-            if (d <= 0f)
-                break;
-            slid -= gradient * (d + 1e-4f);
-        }
-
-        // Pulling back onto the edge must not make the move longer than asked.
-        var moved = slid - contact;
-        float movedLength = moved.Length();
-        float wanted = rest.Length();
-        if (movedLength > wanted)
-            slid = contact + (moved * (wanted / movedLength));
-        return surface.Contains(slid, radius) ? slid : contact;
     }
 }

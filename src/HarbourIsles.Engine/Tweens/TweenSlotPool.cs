@@ -1,0 +1,108 @@
+using System.Runtime.InteropServices;
+using HarbourIsles.Engine.Scenes;
+
+namespace HarbourIsles.Engine.Tweens;
+
+/// <summary>
+/// The pooled slots tweens live in: a free list of slots, each slot's generation (which tells a
+/// handle of the current tween from one of an earlier tween in the same slot), and the list of
+/// tweens of each target transform. Slots grow in steps and are never given back.
+/// </summary>
+internal sealed class TweenSlotPool
+{
+    private const int InitialCapacity = 64;
+    private const int NoSlot = -1;
+
+    private readonly Dictionary<Transform, int> _firstOnTarget = new();
+    private TweenSlot[] _slots = new TweenSlot[InitialCapacity];
+    private float[] _pathTables = new float[InitialCapacity * ArcLengthTable.Size];
+    private int _slotCount;
+    private int _firstFreeSlot = NoSlot;
+
+    /// <summary>The slot at <paramref name="index"/>; the reference holds until the next <see cref="Rent"/>.</summary>
+    public ref TweenSlot this[int index] => ref _slots[index];
+
+    /// <summary>The arc-length tables of path tweens, <see cref="ArcLengthTable.Size"/> numbers per slot; replaced when the slots grow.</summary>
+    public float[] PathTables => _pathTables;
+
+    /// <summary>
+    /// Takes a free slot (or a new one) for a tween of <paramref name="target"/> and puts it first in
+    /// the target's list. The slot comes cleared, in use, with its generation kept.
+    /// </summary>
+    public ref TweenSlot Rent(Transform target, out int index)
+    {
+        if (_firstFreeSlot != NoSlot)
+        {
+            index = _firstFreeSlot;
+            _firstFreeSlot = _slots[index].NextOnTarget;
+        }
+        else
+        {
+            if (_slotCount == _slots.Length)
+                Grow();
+            index = _slotCount++;
+            _slots[index].Generation = 1;
+        }
+
+        ref var tween = ref _slots[index];
+        int generation = tween.Generation;
+        tween = default;
+        tween.Generation = generation;
+        tween.InUse = true;
+        tween.Target = target;
+
+        ref int first = ref CollectionsMarshal.GetValueRefOrAddDefault(_firstOnTarget, target, out bool targetHasTweens);
+        tween.PreviousOnTarget = NoSlot;
+        tween.NextOnTarget = targetHasTweens ? first : NoSlot;
+        if (targetHasTweens)
+            _slots[first].PreviousOnTarget = index;
+        first = index;
+        return ref tween;
+    }
+
+    /// <summary>Frees a slot in use: out of its target's list, onto the free list, its generation one further.</summary>
+    public void Release(int index)
+    {
+        ref var tween = ref _slots[index];
+        int previous = tween.PreviousOnTarget;
+        int next = tween.NextOnTarget;
+        if (previous != NoSlot)
+            _slots[previous].NextOnTarget = next;
+        else if (next == NoSlot)
+            _firstOnTarget.Remove(tween.Target!);
+        else
+            _firstOnTarget[tween.Target!] = next;
+        if (next != NoSlot)
+            _slots[next].PreviousOnTarget = previous;
+
+        tween.InUse = false;
+        tween.Target = null;
+        tween.Completed = null;
+        tween.CompletedWithObject = null;
+        tween.Generation = tween.Generation == int.MaxValue ? 1 : tween.Generation + 1;
+        tween.PreviousOnTarget = NoSlot;
+        tween.NextOnTarget = _firstFreeSlot;
+        _firstFreeSlot = index;
+    }
+
+    /// <summary>Whether <paramref name="slot"/> still holds the tween of that generation.</summary>
+    public bool IsCurrent(int slot, int generation)
+    {
+        if ((uint)slot >= (uint)_slotCount)
+            return false;
+        ref var tween = ref _slots[slot];
+        return tween.InUse && tween.Generation == generation;
+    }
+
+    public bool HasTweens(Transform target) => _firstOnTarget.ContainsKey(target);
+
+    /// <summary>The slot of the target's most recently started tween still in use.</summary>
+    public bool TryGetFirst(Transform target, out int slot) => _firstOnTarget.TryGetValue(target, out slot);
+
+    private void Grow()
+    {
+        int size = _slots.Length * 2;
+        Array.Resize(ref _slots, size);
+        Array.Resize(ref _pathTables, size * ArcLengthTable.Size);
+    }
+}
