@@ -1,10 +1,12 @@
+using HarbourIsles.Benchmarks;
+using HarbourIsles.CommandLine;
 using HarbourIsles.Engine;
 using HarbourIsles.Engine.Logging;
 using HarbourIsles.Game.Core;
 using HarbourIsles.Game.Economy;
 using HarbourIsles.Game.Items;
 using HarbourIsles.Game.Logistics;
-using HarbourIsles.Platform;
+using HarbourIsles.Session;
 
 namespace HarbourIsles.Tests.EndToEnd;
 
