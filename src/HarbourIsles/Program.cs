@@ -66,7 +66,7 @@ internal static class Program
             if (!options.Headless)
                 return WindowHost.Run(session, options, screenshotPath);
             return options.BenchFrames is int benchFrames
-                ? HeadlessRunner.RunBench(session, benchFrames)
+                ? HeadlessBench.Run(session, benchFrames)
                 : HeadlessRunner.Run(session, options.FrameLimit ?? CommandLineOptions.DefaultHeadlessFrames);
         }
         catch (Exception ex)

@@ -56,7 +56,7 @@ public sealed class BusiestMomentTests : IDisposable
             hold.OnAdd += _ => shipCargoMoves++;
             hold.OnRemove += () => shipCargoMoves++;
 
-            report = HeadlessRunner.Measure(engine, MeasuredFrames);
+            report = HeadlessBench.Measure(engine, MeasuredFrames);
 
             Assert.True(session.Shutdown());
         }
