@@ -82,7 +82,7 @@ internal static unsafe class RenderBenchmark
             foreach (int count in ItemCounts)
             {
                 var engine = BuildScene(count);
-                ShapeCollector.Collect(engine, items);
+                SceneDrawCollector.Collect(engine, items);
                 var view = CameraView.From(engine.Find.MainCamera);
                 int renderWidth = Raylib.GetRenderWidth();
                 int renderHeight = Raylib.GetRenderHeight();

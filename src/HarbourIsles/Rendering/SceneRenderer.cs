@@ -153,8 +153,8 @@ internal sealed unsafe class SceneRenderer
     {
         var frustum = ViewFrustum.Of(view, width / (float)height);
         float pixelsPerUnit = ShapeDetail.PixelsPerUnit(view, height);
-        ShapeCollector.Collect(engine, _items);
-        MeshCollector.Collect(engine, _meshItems);
+        SceneDrawCollector.Collect(engine, _items);
+        SceneDrawCollector.Collect(engine, _meshItems);
         int sea = SeaSurface.Find(_items);
 
         _batches.Begin();
