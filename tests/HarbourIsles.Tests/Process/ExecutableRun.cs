@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace HarbourIsles.Tests.Process;
 
 /// <summary>Runs the built executable with `dotnet`, as a player's shell would, and collects what it printed.</summary>
-internal static class GameProcess
+internal static class ExecutableRun
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
 
