@@ -8,7 +8,8 @@ namespace HarbourIsles.Session;
 /// <summary>Runs the game without a window or sound: fixed frame steps, then the quit path.</summary>
 internal static class HeadlessRunner
 {
-    public const float FrameDelta = 1f / 60f;
+    /// <summary>The game time of one headless frame step.</summary>
+    public const float FrameSeconds = 1f / 60f;
 
     public static int Run(GameSession session, int frames)
     {
@@ -25,7 +26,7 @@ internal static class HeadlessRunner
     /// <summary>One fixed frame: the engine's step, then the overlay pass.</summary>
     public static void StepFrame(GameEngine engine)
     {
-        engine.Step(FrameDelta);
+        engine.Step(FrameSeconds);
         // The overlay pass runs as in a window, so drawers' code is exercised even with nothing to show.
         engine.RunImmediateGuiPass();
     }

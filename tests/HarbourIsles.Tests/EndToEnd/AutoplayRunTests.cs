@@ -48,14 +48,14 @@ public sealed class AutoplayRunTests : IDisposable
         Assert.NotNull(session.Content);
         Assert.Empty(session.Content!.LoadErrors);
 
-        engine.Step(HeadlessRunner.FrameDelta);
+        engine.Step(HeadlessRunner.FrameSeconds);
         Assert.Equal("Level1", engine.Scenes.ActiveSceneName);
         var run = new RunRecord(engine);
 
         int frames = 0;
         while (!session.Autoplayer!.IsFinished && frames < FrameLimit)
         {
-            engine.Step(HeadlessRunner.FrameDelta);
+            engine.Step(HeadlessRunner.FrameSeconds);
             frames++;
         }
 
