@@ -1,5 +1,9 @@
+using HarbourIsles.Benchmarks;
+using HarbourIsles.CommandLine;
 using HarbourIsles.Engine.Logging;
-using HarbourIsles.Platform;
+using HarbourIsles.ScriptedPlayer;
+using HarbourIsles.Session;
+using HarbourIsles.Window;
 
 namespace HarbourIsles;
 
@@ -35,7 +39,7 @@ internal static class Program
         }
 
         if (options.RenderBench)
-            return Rendering.RenderBenchmark.Run(options);
+            return RenderBenchmark.Run(options);
 
         // Relative to where the player started the game, whatever the process does with its directory later.
         string? screenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath);
@@ -62,7 +66,7 @@ internal static class Program
             if (!options.Headless)
                 return WindowHost.Run(session, options, screenshotPath);
             return options.BenchFrames is int benchFrames
-                ? HeadlessRunner.RunBench(session, benchFrames)
+                ? HeadlessBench.Run(session, benchFrames)
                 : HeadlessRunner.Run(session, options.FrameLimit ?? CommandLineOptions.DefaultHeadlessFrames);
         }
         catch (Exception ex)

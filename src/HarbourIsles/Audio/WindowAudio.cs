@@ -1,6 +1,6 @@
 using HarbourIsles.Engine;
 using HarbourIsles.Engine.Logging;
-using HarbourIsles.Platform;
+using HarbourIsles.Window;
 using Raylib_cs;
 
 namespace HarbourIsles.Audio;

@@ -25,7 +25,8 @@ internal sealed class CachedLabelText
 
     internal int LastUsedPass { get; set; }
 
-    public void Update(string text)
+    /// <summary>Encodes <paramref name="text"/> unless it is the string encoded last.</summary>
+    public void Encode(string text)
     {
         if (ReferenceEquals(text, Source))
             return;

@@ -1,6 +1,6 @@
 using System.Text;
 using HarbourIsles.Engine.Logging;
-using HarbourIsles.Platform;
+using HarbourIsles.Session;
 using Raylib_cs;
 
 namespace HarbourIsles.Rendering;

@@ -28,7 +28,7 @@ internal sealed class LabelTextCache
             entry.LastUsedPass = _pass;
             _usedThisPass++;
         }
-        entry.Update(label.Text ?? string.Empty);
+        entry.Encode(label.Text ?? string.Empty);
         return entry;
     }
 

@@ -1,3 +1,4 @@
+using HarbourIsles.Window;
 using Raylib_cs;
 
 namespace HarbourIsles.Rendering;
@@ -14,7 +15,7 @@ internal readonly record struct SceneProgram(Shader Shader, ShaderLocations Loca
         // Each program has only some of the scene's inputs; the library would warn of every one it lacks.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var locations = ShaderLocations.Find(shader);
-        Raylib.SetTraceLogLevel(Platform.WindowHost.WindowLibraryTraceLevel);
+        Raylib.SetTraceLogLevel(WindowHost.WindowLibraryTraceLevel);
         return new SceneProgram(shader, locations);
     }
 

@@ -34,7 +34,7 @@ internal sealed unsafe class SceneRenderer
     // The sea reads the shore distances from the second texture unit; the first holds surface textures.
     private const int ShoreFieldSlot = 1;
 
-    private readonly List<ShapeDrawItem> _items = new(256);
+    private readonly List<ShapeDrawItem> _shapeItems = new(256);
     private readonly List<MeshDrawItem> _meshItems = new(32);
     private readonly DrawBatchTable _batches = new();
     private readonly DrawBatchTable _particles = new();
@@ -153,16 +153,16 @@ internal sealed unsafe class SceneRenderer
     {
         var frustum = ViewFrustum.Of(view, width / (float)height);
         float pixelsPerUnit = ShapeDetail.PixelsPerUnit(view, height);
-        ShapeCollector.Collect(engine, _items);
-        MeshCollector.Collect(engine, _meshItems);
-        int sea = SeaSurface.Find(_items);
+        SceneDrawCollector.Collect(engine, _shapeItems);
+        SceneDrawCollector.Collect(engine, _meshItems);
+        int sea = SeaSurface.Find(_shapeItems);
 
         _batches.Begin();
-        for (int i = 0; i < _items.Count; i++)
+        for (int i = 0; i < _shapeItems.Count; i++)
         {
             if (i == sea)
                 continue;
-            var item = _items[i];
+            var item = _shapeItems[i];
             if ((uint)item.Shape >= (uint)ShapeDetail.CoarseSlotOffset || !frustum.MaySee(item.World, Vector3.Zero, ShapeDetail.BoundingRadius[(int)item.Shape]))
                 continue;
             int slot = ShapeDetail.SlotFor(item, view.Position, pixelsPerUnit);
@@ -188,11 +188,11 @@ internal sealed unsafe class SceneRenderer
         _instances.Write(_particles.Packed, particleStart);
         if (sea >= 0)
         {
-            var seaItem = _items[sea];
+            var seaItem = _shapeItems[sea];
             float level = SeaSurface.LevelOf(seaItem);
             var focus = new Vector2(view.Target.X, view.Target.Z);
-            int shoreCount = SeaSurface.FindShores(_items, level, focus, _shores);
-            _shoreField.Update(_shores.AsSpan(0, shoreCount));
+            int shoreCount = SeaSurface.FindShores(_shapeItems, level, focus, _shores);
+            _shoreField.TakeShores(_shores.AsSpan(0, shoreCount));
             _shoreTexture.Sync(_shoreField);
             // Centred under the eye and as wide as it can see, so the water reaches the horizon.
             float reach = 2.2f * view.FarClip;

@@ -49,7 +49,7 @@ internal sealed class ShoreField
     public int Version { get; private set; }
 
     /// <summary>Takes this frame's shores; works the picture out again only when they differ from the last ones.</summary>
-    public void Update(ReadOnlySpan<Vector3> shores)
+    public void TakeShores(ReadOnlySpan<Vector3> shores)
     {
         if (shores.Length > MaxShores)
             shores = shores[..MaxShores];

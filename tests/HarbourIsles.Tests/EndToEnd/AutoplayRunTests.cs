@@ -1,10 +1,11 @@
+using HarbourIsles.CommandLine;
 using HarbourIsles.Engine;
 using HarbourIsles.Engine.Logging;
 using HarbourIsles.Game.Core;
 using HarbourIsles.Game.Economy;
 using HarbourIsles.Game.Items;
 using HarbourIsles.Game.Logistics;
-using HarbourIsles.Platform;
+using HarbourIsles.Session;
 
 namespace HarbourIsles.Tests.EndToEnd;
 
@@ -47,14 +48,14 @@ public sealed class AutoplayRunTests : IDisposable
         Assert.NotNull(session.Content);
         Assert.Empty(session.Content!.LoadErrors);
 
-        engine.Step(HeadlessRunner.FrameDelta);
+        engine.Step(HeadlessRunner.FrameSeconds);
         Assert.Equal("Level1", engine.Scenes.ActiveSceneName);
         var run = new RunRecord(engine);
 
         int frames = 0;
         while (!session.Autoplayer!.IsFinished && frames < FrameLimit)
         {
-            engine.Step(HeadlessRunner.FrameDelta);
+            engine.Step(HeadlessRunner.FrameSeconds);
             frames++;
         }
 

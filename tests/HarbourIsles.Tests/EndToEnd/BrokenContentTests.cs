@@ -1,6 +1,7 @@
+using HarbourIsles.CommandLine;
 using HarbourIsles.Engine.Logging;
 using HarbourIsles.Game.Core;
-using HarbourIsles.Platform;
+using HarbourIsles.Session;
 
 namespace HarbourIsles.Tests.EndToEnd;
 

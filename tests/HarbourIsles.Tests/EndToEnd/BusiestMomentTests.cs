@@ -1,10 +1,12 @@
+using HarbourIsles.Benchmarks;
+using HarbourIsles.CommandLine;
 using HarbourIsles.Engine;
 using HarbourIsles.Engine.Logging;
 using HarbourIsles.Game.Core;
 using HarbourIsles.Game.Economy;
 using HarbourIsles.Game.Items;
 using HarbourIsles.Game.Logistics;
-using HarbourIsles.Platform;
+using HarbourIsles.Session;
 
 namespace HarbourIsles.Tests.EndToEnd;
 
@@ -54,7 +56,7 @@ public sealed class BusiestMomentTests : IDisposable
             hold.OnAdd += _ => shipCargoMoves++;
             hold.OnRemove += () => shipCargoMoves++;
 
-            report = HeadlessRunner.Measure(engine, MeasuredFrames);
+            report = HeadlessBench.Measure(engine, MeasuredFrames);
 
             Assert.True(session.Shutdown());
         }

@@ -11,7 +11,7 @@ public sealed class ExecutableTests : IDisposable
     [Fact]
     public void A_headless_run_steps_its_frames_and_exits_cleanly()
     {
-        var outcome = GameProcess.Run(["--headless", "--frames", "30", "--data-dir", _dataDirectory]);
+        var outcome = ExecutableRun.Run(["--headless", "--frames", "30", "--data-dir", _dataDirectory]);
 
         Assert.True(outcome.ExitCode == 0, $"Exit code {outcome.ExitCode}; errors: {outcome.Error}");
         string log = File.ReadAllText(Path.Combine(_dataDirectory, "HarbourIsles.log"));
@@ -22,7 +22,7 @@ public sealed class ExecutableTests : IDisposable
     [Fact]
     public void A_headless_bench_plays_to_the_first_sailing_ship_and_prints_one_line_of_update_figures()
     {
-        var outcome = GameProcess.Run(["--headless", "--bench-frames", "60", "--data-dir", _dataDirectory]);
+        var outcome = ExecutableRun.Run(["--headless", "--bench-frames", "60", "--data-dir", _dataDirectory]);
 
         Assert.True(outcome.ExitCode == 0, $"Exit code {outcome.ExitCode}; errors: {outcome.Error}");
         Assert.Matches(
@@ -46,7 +46,7 @@ public sealed class ExecutableTests : IDisposable
     [MemberData(nameof(MissingDisplays))]
     public void Without_a_display_a_window_run_fails_and_points_to_headless(string? display, string? waylandDisplay)
     {
-        var outcome = GameProcess.Run(
+        var outcome = ExecutableRun.Run(
             ["--data-dir", _dataDirectory],
             new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = waylandDisplay });
 
@@ -65,7 +65,7 @@ public sealed class ExecutableTests : IDisposable
     [InlineData(new[] { "--headless", "--render-bench" }, 2, "--render-bench")]
     public void The_command_line_answers_with_its_exit_code(string[] args, int expectedExitCode, string expectedText)
     {
-        var outcome = GameProcess.Run(args);
+        var outcome = ExecutableRun.Run(args);
 
         Assert.Equal(expectedExitCode, outcome.ExitCode);
         Assert.Contains(expectedText, outcome.Output + outcome.Error);
@@ -76,14 +76,14 @@ public sealed class ExecutableTests : IDisposable
     [Fact]
     public void Level_and_reset_change_the_saved_progress_before_the_game_starts()
     {
-        var levelRun = GameProcess.Run(["--headless", "--frames", "2", "--level", "4", "--data-dir", _dataDirectory]);
+        var levelRun = ExecutableRun.Run(["--headless", "--frames", "2", "--level", "4", "--data-dir", _dataDirectory]);
         Assert.Equal(0, levelRun.ExitCode);
         var saved = new FilePreferencesStore(_dataDirectory);
         Assert.Equal(4, saved.GetInt("scene"));
         saved.SetString("probe", "left over");
         saved.Flush();
 
-        var resetRun = GameProcess.Run(["--headless", "--frames", "2", "--reset", "--data-dir", _dataDirectory]);
+        var resetRun = ExecutableRun.Run(["--headless", "--frames", "2", "--reset", "--data-dir", _dataDirectory]);
         Assert.Equal(0, resetRun.ExitCode);
         var afterReset = new FilePreferencesStore(_dataDirectory);
         Assert.False(afterReset.HasKey("probe"));
@@ -96,7 +96,7 @@ public sealed class ExecutableTests : IDisposable
         string file = Path.Combine(_dataDirectory, "not-a-folder");
         File.WriteAllText(file, "keep me");
 
-        var outcome = GameProcess.Run(["--headless", "--frames", "1", "--data-dir", file]);
+        var outcome = ExecutableRun.Run(["--headless", "--frames", "1", "--data-dir", file]);
 
         Assert.Equal(2, outcome.ExitCode);
         Assert.Contains("--data-dir", outcome.Error);
@@ -109,7 +109,7 @@ public sealed class ExecutableTests : IDisposable
         // A folder where the save file belongs makes every write of it fail.
         Directory.CreateDirectory(Path.Combine(_dataDirectory, FilePreferencesStore.DefaultFileName));
 
-        var outcome = GameProcess.Run(["--headless", "--frames", "2", "--level", "2", "--data-dir", _dataDirectory]);
+        var outcome = ExecutableRun.Run(["--headless", "--frames", "2", "--level", "2", "--data-dir", _dataDirectory]);
 
         Assert.Equal(1, outcome.ExitCode);
         Assert.Contains("could not be written", outcome.Error);

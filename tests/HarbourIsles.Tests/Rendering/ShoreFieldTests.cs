@@ -19,7 +19,7 @@ public class ShoreFieldTests
     public void Each_point_holds_its_distance_to_the_nearest_shore_within_the_range_the_sea_uses()
     {
         var field = new ShoreField();
-        field.Update([new Vector3(0f, 0f, 4f), new Vector3(10f, 2f, 1f)]);
+        field.TakeShores([new Vector3(0f, 0f, 4f), new Vector3(10f, 2f, 1f)]);
 
         Assert.Equal(-1f, DistanceAtPoint(field, 0f, 0f), Precision); // deep inside an island: stored as the nearest value
         Assert.Equal(0f, DistanceAtPoint(field, 4f, 0f), Precision); // on the shore line
@@ -32,7 +32,7 @@ public class ShoreFieldTests
     public void The_edge_of_the_picture_is_open_water_so_the_sea_beyond_it_is_too()
     {
         var field = new ShoreField();
-        field.Update([new Vector3(-20f, 5f, 3f), new Vector3(15f, -8f, 6f)]);
+        field.TakeShores([new Vector3(-20f, 5f, 3f), new Vector3(15f, -8f, 6f)]);
 
         for (int x = 0; x < field.Width; x++)
         {
@@ -50,19 +50,19 @@ public class ShoreFieldTests
     public void The_picture_is_worked_out_again_only_when_the_shores_change()
     {
         var field = new ShoreField();
-        field.Update([new Vector3(0f, 0f, 4f)]);
+        field.TakeShores([new Vector3(0f, 0f, 4f)]);
         int built = field.Version;
 
-        field.Update([new Vector3(0.01f, 0f, 4f)]);
+        field.TakeShores([new Vector3(0.01f, 0f, 4f)]);
         Assert.Equal(built, field.Version);
 
-        field.Update([new Vector3(0.5f, 0f, 4f)]);
+        field.TakeShores([new Vector3(0.5f, 0f, 4f)]);
         Assert.Equal(built + 1, field.Version);
 
-        field.Update([new Vector3(0.5f, 0f, 4f), new Vector3(9f, 9f, 1f)]);
+        field.TakeShores([new Vector3(0.5f, 0f, 4f), new Vector3(9f, 9f, 1f)]);
         Assert.Equal(built + 2, field.Version);
 
-        field.Update([]);
+        field.TakeShores([]);
         Assert.Equal(built + 3, field.Version);
         Assert.Equal((1, 1), (field.Width, field.Height));
         Assert.Equal(3f, field.DistanceAt(0, 0), 3);
@@ -72,7 +72,7 @@ public class ShoreFieldTests
     public void A_wide_harbour_keeps_the_picture_within_its_largest_size()
     {
         var field = new ShoreField();
-        field.Update([new Vector3(-400f, -400f, 2f), new Vector3(400f, 400f, 2f)]);
+        field.TakeShores([new Vector3(-400f, -400f, 2f), new Vector3(400f, 400f, 2f)]);
 
         Assert.InRange(field.Width, 1, 1024);
         Assert.InRange(field.Height, 1, 1024);

@@ -4,7 +4,7 @@ using HarbourIsles.Engine.Hosting;
 using HarbourIsles.Engine.Scenes;
 using HarbourIsles.Engine.UI;
 using HarbourIsles.Engine.Visuals;
-using HarbourIsles.Platform;
+using HarbourIsles.InputRouting;
 using HarbourIsles.Rendering;
 using Image = HarbourIsles.Engine.UI.Image;
 

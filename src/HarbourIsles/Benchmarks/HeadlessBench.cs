@@ -1,0 +1,49 @@
+using System.Diagnostics;
+using HarbourIsles.Engine;
+using HarbourIsles.Session;
+
+namespace HarbourIsles.Benchmarks;
+
+/// <summary>The benchmark of <c>--headless --bench-frames</c>: update times and allocations of frames stepped without a window.</summary>
+internal static class HeadlessBench
+{
+    /// <summary>Frames stepped before a measurement, so work done once (a pool's first buffer, a list's first growth) is not counted.</summary>
+    public const int WarmUpFrames = 30;
+
+    /// <summary>
+    /// Measures <paramref name="frames"/> frames from where the game stands (the caller has played it to
+    /// <see cref="BusiestMoment"/>), prints the update times and the bytes allocated per frame, then quits.
+    /// </summary>
+    public static int Run(GameSession session, int frames)
+    {
+        var engine = session.Engine;
+        int firstFrame = engine.Time.FrameCount;
+        var report = Measure(engine, frames);
+        Console.Out.WriteLine(report.HeadlessSummary());
+        return HeadlessRunner.Finish(session, engine.Time.FrameCount - firstFrame);
+    }
+
+    /// <summary>
+    /// Steps <see cref="WarmUpFrames"/> frames, then times each of <paramref name="frames"/> more
+    /// (the engine's step and the overlay pass) and counts the bytes this thread allocated over them.
+    /// </summary>
+    public static FrameTimeReport Measure(GameEngine engine, int frames)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        for (int i = 0; i < WarmUpFrames && !engine.QuitRequested; i++)
+            HeadlessRunner.StepFrame(engine);
+
+        var report = new FrameTimeReport(frames);
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        while (report.Count < frames && !engine.QuitRequested)
+        {
+            long start = Stopwatch.GetTimestamp();
+            HeadlessRunner.StepFrame(engine);
+            report.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, 0);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        if (report.Count > 0)
+            report.AllocatedBytesPerFrame = allocated / (double)report.Count;
+        return report;
+    }
+}

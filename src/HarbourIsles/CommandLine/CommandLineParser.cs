@@ -1,0 +1,230 @@
+using System.Globalization;
+using HarbourIsles.Game.Core;
+using HarbourIsles.ScriptedPlayer;
+
+namespace HarbourIsles.CommandLine;
+
+/// <summary>
+/// Turns the command line into <see cref="CommandLineOptions"/>. Pure: it reads no files and no
+/// environment, so every rule is testable. Values follow their option ("--frames 30") or are joined
+/// to it ("--frames=30"); a later repeat of an option wins.
+/// </summary>
+internal static class CommandLineParser
+{
+    public const string ProgramName = "HarbourIsles";
+
+    public const string UsageLine =
+        "Usage: HarbourIsles [--headless [--frames N]] [--autoplay] [--level N] [--reset] [--data-dir DIR] "
+        + "[--window WxH] [--fullscreen] [--mute] [--screenshot FILE] [--sdk default|noad|android-sim] "
+        + "[--bench-frames N] [--render-bench] [--help]";
+
+    public const int MinimumWindowSide = 100;
+    public const int MaximumWindowSide = 16384;
+
+    /// <summary>The highest level build index; index 0 is the start scene, which is not a level.</summary>
+    public static readonly int HighestLevel = GameBuild.LastLevelIndex;
+
+    public static string HelpText { get; } = string.Join('\n',
+        "Harbour Isles: steer the captain, carry goods to the islands, grow the harbour.",
+        "",
+        UsageLine,
+        "",
+        "Options:",
+        "  --help               Show this list and exit.",
+        "  --headless           Run without a window and without sound.",
+        "  --frames N           Stop after N frames (headless default: "
+            + CommandLineOptions.DefaultHeadlessFrames.ToString(CultureInfo.InvariantCulture) + "); with a window it closes after N frames.",
+        "  --autoplay           A scripted player presses START and plays the first level by itself (headless or in a window);",
+        "                       with --screenshot the shot is taken after "
+            + Autoplayer.ScreenshotLeadSeconds.ToString("0", CultureInfo.InvariantCulture) + " seconds of its play.",
+        "  --level N            Start in level N (1 to " + HighestLevel.ToString(CultureInfo.InvariantCulture) + "); it becomes the saved level.",
+        "  --reset              Delete the saved progress before starting.",
+        "  --data-dir DIR       Keep saved progress and the log file in DIR instead of the per-user data folder.",
+        "  --window WxH         Open the window at W by H pixels (default "
+            + CommandLineOptions.DefaultWindowWidth.ToString(CultureInfo.InvariantCulture) + "x"
+            + CommandLineOptions.DefaultWindowHeight.ToString(CultureInfo.InvariantCulture) + ").",
+        "  --fullscreen         Start in borderless fullscreen (F11 switches at any time).",
+        "  --mute               Play no sound.",
+        "  --screenshot FILE    After about two seconds, save one rendered frame to FILE as PNG and exit.",
+        "  --sdk NAME           Advertising backend: default, noad or android-sim.",
+        "  --bench-frames N     Let the scripted player play Level 1 until its first ship sails, then play N frames as",
+        "                       fast as the machine can (no vertical sync, no cap), print the frame times (median,",
+        "                       99th percentile), the draw calls and the bytes allocated per frame, then exit.",
+        "                       With --headless only the update is timed, nothing is drawn.",
+        "  --render-bench       Draw piles of 300 and 3,000 goods through the game's renderer and through a plain",
+        "                       one-draw-per-object loop, print the time ratio and the draw calls, then exit.",
+        "",
+        "Exit codes: 0 success, 1 failure, 2 bad command line, 3 no display (use --headless).");
+
+    public static CommandLineParseResult Parse(IReadOnlyList<string> args)
+    {
+        // Asking for help never fails, whatever else is on the line.
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (args[i] is "--help" or "-h")
+                return CommandLineParseResult.Success(new CommandLineOptions { ShowHelp = true });
+        }
+
+        var options = new CommandLineOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string argument = args[i];
+            if (!argument.StartsWith("--", StringComparison.Ordinal) || argument.Length == 2)
+                return Fail($"unexpected argument \"{argument}\".");
+
+            string name = argument;
+            string? joinedValue = null;
+            int equals = argument.IndexOf('=');
+            if (equals >= 0)
+            {
+                name = argument[..equals];
+                joinedValue = argument[(equals + 1)..];
+            }
+
+            switch (name)
+            {
+                case "--headless":
+                case "--reset":
+                case "--fullscreen":
+                case "--mute":
+                case "--render-bench":
+                case "--autoplay":
+                    if (joinedValue is not null)
+                        return Fail($"{name} takes no value.");
+                    options = name switch
+                    {
+                        "--headless" => options with { Headless = true },
+                        "--reset" => options with { Reset = true },
+                        "--fullscreen" => options with { Fullscreen = true },
+                        "--render-bench" => options with { RenderBench = true },
+                        "--autoplay" => options with { Autoplay = true },
+                        _ => options with { Mute = true },
+                    };
+                    break;
+
+                case "--frames":
+                case "--bench-frames":
+                case "--level":
+                case "--data-dir":
+                case "--window":
+                case "--screenshot":
+                case "--sdk":
+                {
+                    string? value = joinedValue;
+                    if (value is null)
+                    {
+                        // A following option is not a value: "--data-dir --reset" forgot the folder.
+                        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                            return Fail($"{name} needs a value: {name} {ValueName(name)}.");
+                        value = args[++i];
+                    }
+                    string? error = Apply(ref options, name, value);
+                    if (error is not null)
+                        return Fail(error);
+                    break;
+                }
+
+                default:
+                    return Fail($"unknown option \"{name}\".");
+            }
+        }
+
+        if (options.Headless && options.ScreenshotPath is not null)
+            return Fail("--screenshot needs a window to render into; it cannot be combined with --headless.");
+        if (options.Headless && options.RenderBench)
+            return Fail("--render-bench measures the window's renderer; it cannot be combined with --headless.");
+        if (options.BenchFrames is not null && options.ScreenshotPath is not null)
+            return Fail("--bench-frames and --screenshot each decide when the window closes; use one of them.");
+
+        return CommandLineParseResult.Success(options);
+    }
+
+    /// <summary>The text printed for a bad command line: what was wrong, then the usage line.</summary>
+    public static string FormatError(string error) =>
+        $"{ProgramName}: {error}\n{UsageLine}\nRun '{ProgramName} --help' for the list of options.";
+
+    private static CommandLineParseResult Fail(string error) => CommandLineParseResult.Failure(error);
+
+    private static string? Apply(ref CommandLineOptions options, string name, string value)
+    {
+        switch (name)
+        {
+            case "--frames":
+                if (!TryParseWholeNumber(value, out int frames))
+                    return $"--frames needs a whole number of 0 or more, not \"{value}\".";
+                options = options with { Frames = frames };
+                return null;
+
+            case "--bench-frames":
+                if (!TryParseWholeNumber(value, out int benchFrames) || benchFrames < 1)
+                    return $"--bench-frames needs a whole number of 1 or more, not \"{value}\".";
+                options = options with { BenchFrames = benchFrames };
+                return null;
+
+            case "--level":
+                if (!TryParseWholeNumber(value, out int level) || level < 1 || level > HighestLevel)
+                    return $"--level needs a level from 1 to {HighestLevel.ToString(CultureInfo.InvariantCulture)}, not \"{value}\".";
+                options = options with { Level = level };
+                return null;
+
+            case "--data-dir":
+                if (string.IsNullOrWhiteSpace(value))
+                    return "--data-dir needs a folder, not an empty text.";
+                options = options with { DataDirectory = value };
+                return null;
+
+            case "--window":
+                if (!TryParseWindowSize(value, out int width, out int height))
+                {
+                    return $"--window needs a size like 1280x720, each side from {MinimumWindowSide.ToString(CultureInfo.InvariantCulture)} "
+                        + $"to {MaximumWindowSide.ToString(CultureInfo.InvariantCulture)} pixels, not \"{value}\".";
+                }
+                options = options with { WindowWidth = width, WindowHeight = height, WindowSizeGiven = true };
+                return null;
+
+            case "--screenshot":
+                if (string.IsNullOrWhiteSpace(value) || value.EndsWith('/') || value.EndsWith('\\'))
+                    return $"--screenshot needs a file name, not \"{value}\".";
+                options = options with { ScreenshotPath = value };
+                return null;
+
+            case "--sdk":
+                SdkOption? sdk = value.ToLowerInvariant() switch
+                {
+                    "default" => SdkOption.Default,
+                    "noad" => SdkOption.NoAd,
+                    "android-sim" => SdkOption.AndroidSim,
+                    _ => null,
+                };
+                if (sdk is null)
+                    return $"--sdk needs one of default, noad, android-sim, not \"{value}\".";
+                options = options with { Sdk = sdk.Value };
+                return null;
+        }
+        throw new ArgumentOutOfRangeException(nameof(name), name, "Not an option that takes a value.");
+    }
+
+    private static string ValueName(string name) => name switch
+    {
+        "--frames" or "--bench-frames" or "--level" => "N",
+        "--data-dir" => "DIR",
+        "--window" => "WxH",
+        "--screenshot" => "FILE",
+        _ => "default|noad|android-sim",
+    };
+
+    // Digits only: no sign, no spaces, no thousands separators, whatever the culture.
+    private static bool TryParseWholeNumber(string text, out int value) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value);
+
+    private static bool TryParseWindowSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        int separator = text.IndexOfAny(['x', 'X']);
+        return separator > 0
+            && TryParseWholeNumber(text[..separator], out width)
+            && TryParseWholeNumber(text[(separator + 1)..], out height)
+            && width is >= MinimumWindowSide and <= MaximumWindowSide
+            && height is >= MinimumWindowSide and <= MaximumWindowSide;
+    }
+}

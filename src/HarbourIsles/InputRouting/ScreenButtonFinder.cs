@@ -1,0 +1,66 @@
+using System.Numerics;
+using HarbourIsles.Engine;
+using HarbourIsles.Engine.Scenes;
+using HarbourIsles.Engine.UI;
+
+namespace HarbourIsles.InputRouting;
+
+/// <summary>
+/// Finds the screen button a press at a point belongs to. The pointer meets the topmost widget
+/// under it, in draw order: an object with a <see cref="UiRect"/> and an enabled image or button.
+/// The press belongs to the nearest enabled button on that object or above it, when that button is
+/// interactable; a plain image on top (a panel, say) therefore keeps the buttons under it from a press.
+/// </summary>
+internal static class ScreenButtonFinder
+{
+    /// <param name="point">Render pixels, origin bottom left, as the engine's pointer.</param>
+    public static Button? FindAt(GameEngine engine, Vector2 point)
+    {
+        SceneObject? topmost = null;
+        for (int s = 0; s < engine.Scenes.LoadedSceneCount; s++)
+        {
+            var roots = engine.Scenes.GetLoadedScene(s).RootObjects;
+            for (int i = 0; i < roots.Count; i++)
+                FindTopmost(roots[i], point, ref topmost);
+        }
+        return topmost is null ? null : OwningButton(topmost);
+    }
+
+    private static void FindTopmost(SceneObject sceneObject, Vector2 point, ref SceneObject? topmost)
+    {
+        if (!sceneObject.IsActiveInTree)
+            return;
+        // Placed as drawn, so a button pinned to the world is pressed where it is seen.
+        if (TakesThePointer(sceneObject) && sceneObject.Get<UiRect>() is { } rect
+            && WorldAnchor.TryGetPlacedScreenRect(rect, out var placed) && placed.Contains(point))
+            topmost = sceneObject;
+        var children = sceneObject.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            FindTopmost(children[i].SceneObject, point, ref topmost);
+    }
+
+    private static bool TakesThePointer(SceneObject sceneObject)
+    {
+        var components = sceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Image or Button && components[i].IsLive)
+                return true;
+        }
+        return false;
+    }
+
+    private static Button? OwningButton(SceneObject target)
+    {
+        for (var t = target.Transform; t is not null; t = t.Parent)
+        {
+            var components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Button button && button.IsLive)
+                    return button.Interactable ? button : null;
+            }
+        }
+        return null;
+    }
+}

@@ -1,9 +1,0 @@
-namespace HarbourIsles.Platform;
-
-/// <summary>Which advertising backend the command line asked for.</summary>
-internal enum SdkOption
-{
-    Default,
-    NoAd,
-    AndroidSim,
-}

@@ -1,0 +1,17 @@
+using HarbourIsles.CommandLine;
+
+namespace HarbourIsles.Window;
+
+/// <summary>The player's window and sound choices that outlive a run: the windowed size, fullscreen and the master volume (0..1).</summary>
+internal sealed record WindowSettings(int Width, int Height, bool Fullscreen, float MasterVolume)
+{
+    public static readonly WindowSettings Default = new(CommandLineOptions.DefaultWindowWidth, CommandLineOptions.DefaultWindowHeight, false, 1f);
+
+    /// <summary>What this run uses: the command line wins over the saved values for what it names.</summary>
+    public WindowSettings WithCommandLine(CommandLineOptions options) => this with
+    {
+        Width = options.WindowSizeGiven ? options.WindowWidth : Width,
+        Height = options.WindowSizeGiven ? options.WindowHeight : Height,
+        Fullscreen = options.Fullscreen || Fullscreen,
+    };
+}

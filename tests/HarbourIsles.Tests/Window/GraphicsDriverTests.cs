@@ -1,0 +1,22 @@
+using HarbourIsles.Window;
+
+namespace HarbourIsles.Tests.Window;
+
+public class GraphicsDriverTests
+{
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Mesa Software Rasterizer", true)]
+    [InlineData("GDI Generic", true)]
+    [InlineData("Microsoft Basic Render Driver", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.6, DRM 3.49)", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void Only_drivers_that_name_a_software_rasteriser_count_as_software(string? renderer, bool software)
+    {
+        Assert.Equal(software, GraphicsDriver.IsSoftware(renderer));
+    }
+}
