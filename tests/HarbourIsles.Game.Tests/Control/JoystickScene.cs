@@ -38,15 +38,15 @@ internal sealed class JoystickScene : IDisposable
         PointerVisual.Anchor = new Vector2(1f, 1f);
 
         Player = engine.Objects.Create("Player");
-        Player.Deactivate();
         Player.Transform.Position = new Vector3(2f, 0f, 3f);
-        Player.Add<NavigationAgent>();
-        Controller = Player.Add<JoystickController>();
-        Controller._joystickVisual = JoystickVisual;
-        Controller._pointerVisual = PointerVisual;
-        Controller.OnTapStart.Add(() => Taps.Add("start"));
-        Controller.OnTapStop.Add(() => Taps.Add("stop"));
-        Player.Activate();
+        Controller = Player.AddConfigured<JoystickController>(controller =>
+        {
+            Player.Add<NavigationAgent>();
+            controller._joystickVisual = JoystickVisual;
+            controller._pointerVisual = PointerVisual;
+            controller.OnTapStart.Add(() => Taps.Add("start"));
+            controller.OnTapStop.Add(() => Taps.Add("stop"));
+        });
     }
 
     public GameTestHost Host { get; }

@@ -148,13 +148,14 @@ internal sealed class HarbourBuilder
         // The pile sits on the captain's back, apart from the coins that fly to the captain itself.
         var back = Engine.Objects.CreateChild(player, "Cargo");
         back.Transform.LocalPosition = new Vector3(0f, 1.2f, -0.6f);
-        return player.AddConfigured<PlayerStack>(captain =>
+        // Components step in the order they were added: the stick comes first, so the captain has moved before its stack steps.
+        player.AddConfigured<JoystickController>(_ =>
         {
-            Stack(player, InteractionPriority.Carry, capacity, radius: 0.5f, pile: Pile(back));
             player.Add<NavigationAgent>().Radius = 0.4f;
-            player.Add<JoystickController>();
-            captain._carriableItems.AddRange(carriable);
+            Stack(player, InteractionPriority.Carry, capacity, radius: 0.5f, pile: Pile(back));
+            player.Add<PlayerStack>()._carriableItems.AddRange(carriable);
         });
+        return player.Get<PlayerStack>()!;
     }
 
     /// <summary>A giving stack of <paramref name="capacity"/> on a pile of its own, filled with <paramref name="item"/> by a spawner at <paramref name="rate"/>.</summary>

@@ -128,8 +128,8 @@ internal sealed class HarbourWithShips : HarbourFixture
         var yard = HarbourBuilder.Place(firstContent, ShipyardName, ShipyardPosition);
         Shipyard = Build.Field(yard, [ShipyardCost], "Slipway", alongside: field => field._showOnMaxLevel.Add(ship));
 
-        Registry = scene.CreateObject("AIManager").Add<AIManager>();
         AddManagers(scene, Fish);
+        Registry = scene.CreateObject("AIManager").Add<AIManager>();
     }
 
     /// <summary>An island: rock carved out of the sea, and its content (land and buildings) under a needy island that unlocks it.</summary>
