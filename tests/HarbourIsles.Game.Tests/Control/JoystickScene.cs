@@ -6,6 +6,7 @@ using HarbourIsles.Engine.Scenes;
 using HarbourIsles.Engine.UI;
 using HarbourIsles.Engine.Visuals;
 using HarbourIsles.Game.Control;
+using HarbourIsles.Game.Tests.Fixtures;
 
 namespace HarbourIsles.Game.Tests.Control;
 
@@ -39,9 +40,8 @@ internal sealed class JoystickScene : IDisposable
 
         Player = engine.Objects.Create("Player");
         Player.Transform.Position = new Vector3(2f, 0f, 3f);
-        Controller = Player.AddConfigured<JoystickController>(controller =>
+        (_, Controller) = Player.AddConfigured<NavigationAgent, JoystickController>((_, controller) =>
         {
-            Player.Add<NavigationAgent>();
             controller._joystickVisual = JoystickVisual;
             controller._pointerVisual = PointerVisual;
             controller.OnTapStart.Add(() => Taps.Add("start"));

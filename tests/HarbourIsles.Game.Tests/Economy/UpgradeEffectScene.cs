@@ -58,18 +58,17 @@ internal sealed class UpgradeEffectScene : IDisposable
     public PlayerStack Player(int capacity, bool withController = false)
     {
         var body = Engine.Objects.Create("Player");
-        body.AddConfigured<ItemStack>(stack =>
+        var (_, player) = body.AddConfigured<ItemStack, PlayerStack>((stack, _) =>
         {
             stack._container = Engine.Objects.CreateChild(body, "Cargo").Add<GridLayout3D>();
             stack._totalCapacity = capacity;
-            body.Add<PlayerStack>();
             if (withController)
             {
                 body.Add<NavigationAgent>();
                 body.Add<JoystickController>()._maxSpeed = 10f;
             }
         });
-        return body.Get<PlayerStack>()!;
+        return player;
     }
 
     /// <summary>An inactive object with a configured <typeparamref name="T"/>; activate it (or let <paramref name="active"/> do so) to create it.</summary>
@@ -85,15 +84,13 @@ internal sealed class UpgradeEffectScene : IDisposable
     public (NavigationAgent Agent, ItemStack Stack) Ship(float speed, int capacity)
     {
         var hull = Engine.Objects.Create("Ship");
-        var agent = hull.AddConfigured<NavigationAgent>(agent =>
+        return hull.AddConfigured<NavigationAgent, ItemStack>((agent, stack) =>
         {
             agent.AgentKind = NavigationAgentKind.Ship;
             agent.Speed = speed;
-            var stack = hull.Add<ItemStack>();
             stack._container = Engine.Objects.CreateChild(hull, "Hold").Add<GridLayout3D>();
             stack._totalCapacity = capacity;
         });
-        return (agent, hull.Get<ItemStack>()!);
     }
 
     /// <summary>A spawner of a fresh kind at <paramref name="rate"/> filling a stack of <paramref name="capacity"/>.</summary>
@@ -101,15 +98,14 @@ internal sealed class UpgradeEffectScene : IDisposable
     {
         var kind = _build.Kind("fish");
         var body = Engine.Objects.Create("Fishery");
-        var stack = body.AddConfigured<ItemStack>(stack =>
+        var (stack, spawner) = body.AddConfigured<ItemStack, ItemSpawner>((stack, spawner) =>
         {
             stack._container = Engine.Objects.CreateChild(body, "Pile").Add<GridLayout3D>();
             stack._totalCapacity = capacity;
-            var spawner = body.Add<ItemSpawner>();
             spawner.spawnRate = rate;
             spawner.item = kind;
         });
-        return (body.Get<ItemSpawner>()!, stack);
+        return (spawner, stack);
     }
 
     /// <summary>Looks that a ship level swaps between: look 0 shown, the others hidden, as the scene starts them.</summary>
