@@ -62,14 +62,7 @@ internal sealed class EconomyLevel
     }
 
     /// <summary>Names of the sounds played so far, in order.</summary>
-    public List<string> PlayedSounds()
-    {
-        var audio = _host.Engine.Audio;
-        var names = new List<string>();
-        for (int i = 0; i < audio.RecordedCount; i++)
-            names.Add(audio.GetRecorded(i).Clip.Name);
-        return names;
-    }
+    public List<string> PlayedSounds() => _host.Engine.PlayedSounds();
 
     private static void BuildShell(Scene scene)
     {

@@ -48,15 +48,6 @@ public sealed class UpgradeFieldTests : IDisposable
         });
     }
 
-    private string[] PlayedSounds()
-    {
-        var audio = _host.Engine.Audio;
-        var names = new string[audio.RecordedCount];
-        for (int i = 0; i < names.Length; i++)
-            names[i] = audio.GetRecorded(i).Clip.Name;
-        return names;
-    }
-
     private int LogCount(string text) => _host.Log.Texts.Count(line => line == text);
 
     [Fact]
@@ -175,7 +166,7 @@ public sealed class UpgradeFieldTests : IDisposable
         _host.StepFrames(40);
 
         var expected = Enumerable.Repeat(GameManager.COIN_PAY_SOUND, 9).Append(GameManager.COIN_PAY_SOUND2);
-        Assert.Equal(expected, PlayedSounds());
+        Assert.Equal(expected, _host.Engine.PlayedSounds());
         Assert.Equal(70, _manager.Gold);
         Assert.Equal(1, LogCount("Spend"));
     }

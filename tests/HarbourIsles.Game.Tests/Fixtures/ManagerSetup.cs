@@ -9,7 +9,8 @@ namespace HarbourIsles.Game.Tests.Fixtures;
 
 /// <summary>
 /// The managers a level carries, each configured before its object becomes active, as a scene
-/// does: the gold manager, and the sound manager with the audio output it plays on.
+/// does: the gold manager, and the sound manager with the audio output it plays on; and what
+/// the sound manager has played.
 /// </summary>
 internal static class ManagerSetup
 {
@@ -44,6 +45,16 @@ internal static class ManagerSetup
 
     /// <summary>A table entry for a short silent clip of that name: enough for the recorded plays to tell the sounds apart.</summary>
     public static Clip SilentClip(string name) => new(name, new AudioClip(name, 22050, new float[8]));
+
+    /// <summary>Names of the sounds played so far, oldest first.</summary>
+    public static List<string> PlayedSounds(this GameEngine engine)
+    {
+        var audio = engine.Audio;
+        var names = new List<string>(audio.RecordedCount);
+        for (int i = 0; i < audio.RecordedCount; i++)
+            names.Add(audio.GetRecorded(i).Clip.Name);
+        return names;
+    }
 
     /// <summary>Table entries for the game's own sounds, as the engine's clip library holds them.</summary>
     public static IEnumerable<Clip> GameSounds(GameEngine engine)

@@ -270,11 +270,7 @@ public sealed class ItemStackTests : IDisposable
         _scene.Touch(taker, giver);
         _scene.Step(StackScene.PassFrames * 4);
 
-        var audio = _scene.Engine.Audio;
-        var played = new string[audio.RecordedCount];
-        for (int i = 0; i < played.Length; i++)
-            played[i] = audio.GetRecorded(i).Clip.Name;
-        Assert.Equal(new[] { "Pop", "Thud", "Pop", "Thud" }, played);
+        Assert.Equal(new[] { "Pop", "Thud", "Pop", "Thud" }, _scene.Engine.PlayedSounds());
         Assert.Equal(2, removals);
         Assert.Equal("2", giverCount.Text);
         Assert.Equal("2", takerCount.Text);

@@ -156,16 +156,7 @@ internal sealed class DemandScene : IDisposable
     }
 
     /// <summary>Whether the "Coins" sound of a payment has been played.</summary>
-    public bool CoinsPlayed()
-    {
-        var audio = Engine.Audio;
-        for (int i = 0; i < audio.RecordedCount; i++)
-        {
-            if (audio.GetRecorded(i).Clip.Name == GameManager.COIN_GAIN_SOUND)
-                return true;
-        }
-        return false;
-    }
+    public bool CoinsPlayed() => Engine.PlayedSounds().Contains(GameManager.COIN_GAIN_SOUND);
 
     /// <summary>The point's outstanding kinds as "A3 B2".</summary>
     public static string Describe(ItemDemandComponent point)

@@ -59,15 +59,6 @@ public sealed class DummyPirateTests : IDisposable
         return agent;
     }
 
-    private List<string> PlayedSounds()
-    {
-        var audio = _host.Engine.Audio;
-        var names = new List<string>();
-        for (int i = 0; i < audio.RecordedCount; i++)
-            names.Add(audio.GetRecorded(i).Clip.Name);
-        return names;
-    }
-
     /// <summary>A stack-carrying ship (tagged "Container") with a waving sailor below its hull.</summary>
     private (NavigationAgent Agent, AnimationController Sailor) Container(string name, Vector3 position, string tag = ItemStack.TAG)
     {
@@ -95,7 +86,7 @@ public sealed class DummyPirateTests : IDisposable
         Assert.False(_pirateAgent.HasPath);
 
         _host.StepFrames(1);
-        Assert.Equal(new[] { DummyPirate.TREASURE_SOUND }, PlayedSounds());
+        Assert.Equal(new[] { DummyPirate.TREASURE_SOUND }, _host.Engine.PlayedSounds());
         Assert.Equal(ChasePoint, _pirateAgent.Destination);
     }
 
@@ -129,7 +120,7 @@ public sealed class DummyPirateTests : IDisposable
 
         _host.StepFrames(1);
 
-        Assert.Equal(new[] { DummyPirate.TREASURE_SOUND, DummyPirate.SWORD_SOUND }, PlayedSounds());
+        Assert.Equal(new[] { DummyPirate.TREASURE_SOUND, DummyPirate.SWORD_SOUND }, _host.Engine.PlayedSounds());
         Assert.Equal(0f, shipAgent.Speed);
         Assert.True(sailor.GetFlag(DummyPirate.WAVING_PARAMETER));
         Assert.Equal(0f, _pirateAgent.Speed);
@@ -156,7 +147,7 @@ public sealed class DummyPirateTests : IDisposable
         var (shipAgent, sailor) = Container("Cargo Ship", _pirate.Transform.Position);
         _host.StepFrames(2);
 
-        Assert.Equal(new[] { DummyPirate.TREASURE_SOUND }, PlayedSounds());
+        Assert.Equal(new[] { DummyPirate.TREASURE_SOUND }, _host.Engine.PlayedSounds());
         Assert.Equal(6f, shipAgent.Speed);
         Assert.False(sailor.GetFlag(DummyPirate.WAVING_PARAMETER));
         Assert.Equal(15f, _pirateAgent.Speed);
