@@ -38,7 +38,7 @@ internal sealed class HarbourBuilder
     /// <summary>A game test host whose frames are one physics step long.</summary>
     public static GameTestHost SteppedHost() => new(new HeadlessHostOptions { FrameDelta = Frame });
 
-    /// <summary>A test shell in the running scene: it keeps no score of its own and opens the (empty) first level at the end of the next frame.</summary>
+    /// <summary>A test shell in the running scene: it opens scene 1 whatever level was saved, at the end of the next frame.</summary>
     public App TestShell() => Engine.Objects.Create("App").AddConfigured<App>(static shell => shell.IsTest = true);
 
     /// <summary>An item kind whose copies come from an empty template named after it.</summary>
