@@ -6,6 +6,7 @@ using HarbourIsles.Engine.Scenes;
 using HarbourIsles.Engine.UI;
 using HarbourIsles.Engine.Visuals;
 using HarbourIsles.Game.Control;
+using HarbourIsles.Game.Tests.Fixtures;
 
 namespace HarbourIsles.Game.Tests.Control;
 
@@ -38,15 +39,14 @@ internal sealed class JoystickScene : IDisposable
         PointerVisual.Anchor = new Vector2(1f, 1f);
 
         Player = engine.Objects.Create("Player");
-        Player.Deactivate();
         Player.Transform.Position = new Vector3(2f, 0f, 3f);
-        Player.Add<NavigationAgent>();
-        Controller = Player.Add<JoystickController>();
-        Controller._joystickVisual = JoystickVisual;
-        Controller._pointerVisual = PointerVisual;
-        Controller.OnTapStart.Add(() => Taps.Add("start"));
-        Controller.OnTapStop.Add(() => Taps.Add("stop"));
-        Player.Activate();
+        (_, Controller) = Player.AddConfigured<NavigationAgent, JoystickController>((_, controller) =>
+        {
+            controller._joystickVisual = JoystickVisual;
+            controller._pointerVisual = PointerVisual;
+            controller.OnTapStart.Add(() => Taps.Add("start"));
+            controller.OnTapStop.Add(() => Taps.Add("stop"));
+        });
     }
 
     public GameTestHost Host { get; }

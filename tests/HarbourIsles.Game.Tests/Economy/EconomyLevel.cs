@@ -4,6 +4,7 @@ using HarbourIsles.Engine.Scenes;
 using HarbourIsles.Game.Core;
 using HarbourIsles.Game.Economy;
 using HarbourIsles.Game.Items;
+using HarbourIsles.Game.Tests.Fixtures;
 
 namespace HarbourIsles.Game.Tests.Economy;
 
@@ -22,13 +23,11 @@ internal sealed class EconomyLevel
     {
         _host = host;
         Debug = debug;
-        var engine = host.Engine;
-        var coinTemplate = engine.Objects.CreateTemplate("Coin");
-        var crateTemplate = engine.Objects.CreateTemplate("Crate");
-        Coin = new ItemType { Name = "Coin", template = coinTemplate, _startPoolSize = CoinPoolSize };
-        Crate = new ItemType { Name = "Crate", template = crateTemplate, _startPoolSize = CratePoolSize };
-        engine.Scenes.RegisterBuilder(0, BuildShell);
-        engine.Scenes.RegisterBuilder(1, BuildLevel);
+        var build = new HarbourBuilder(host);
+        Coin = build.Kind("Coin", CoinPoolSize);
+        Crate = build.Kind("Crate", CratePoolSize);
+        host.Engine.Scenes.RegisterBuilder(0, BuildShell);
+        host.Engine.Scenes.RegisterBuilder(1, BuildLevel);
     }
 
     public bool Debug { get; }
@@ -63,14 +62,7 @@ internal sealed class EconomyLevel
     }
 
     /// <summary>Names of the sounds played so far, in order.</summary>
-    public List<string> PlayedSounds()
-    {
-        var audio = _host.Engine.Audio;
-        var names = new List<string>();
-        for (int i = 0; i < audio.RecordedCount; i++)
-            names.Add(audio.GetRecorded(i).Clip.Name);
-        return names;
-    }
+    public List<string> PlayedSounds() => _host.Engine.PlayedSounds();
 
     private static void BuildShell(Scene scene)
     {
@@ -84,18 +76,10 @@ internal sealed class EconomyLevel
         Player = scene.CreateObject("Player");
         Player.Transform.Position = new Vector3(4f, 0f, 2f);
 
-        var sounds = scene.CreateObject("SFXManager");
-        var output = sounds.Add<AudioOutput>();
-        var manager = sounds.Add<SFXManager>();
-        manager._sfxSource = output;
-        manager._audioClips.AddRange([new Clip(Coins.Name, Coins), new Clip(CoinPay.Name, CoinPay), new Clip(CoinPay2.Name, CoinPay2)]);
+        scene.CreateObject("SFXManager").AddSoundManager([new Clip(Coins.Name, Coins), new Clip(CoinPay.Name, CoinPay), new Clip(CoinPay2.Name, CoinPay2)]);
 
         var gold = scene.CreateObject("GameManager");
         gold.Transform.Position = new Vector3(-3f, 1f, 0f);
-        Manager = gold.Add<GameManager>();
-        Manager._debug = Debug;
-        Manager._player = Player;
-        Manager._coinItem = Coin;
-        Manager._items = [Coin, Crate];
+        Manager = gold.AddGoldManager(Player, Coin, [Coin, Crate], Debug);
     }
 }

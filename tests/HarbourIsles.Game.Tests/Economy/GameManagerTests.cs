@@ -2,10 +2,10 @@ using System.Numerics;
 using HarbourIsles.Engine.Hosting;
 using HarbourIsles.Engine.Input;
 using HarbourIsles.Engine.Mathematics;
-using HarbourIsles.Engine.Scenes;
 using HarbourIsles.Game.Core;
 using HarbourIsles.Game.Economy;
 using HarbourIsles.Game.Tests.Core;
+using HarbourIsles.Game.Tests.Fixtures;
 
 namespace HarbourIsles.Game.Tests.Economy;
 
@@ -228,11 +228,7 @@ public sealed class GameManagerTests : IDisposable
     [Fact]
     public void Without_a_player_to_fly_to_the_coins_land_at_once_and_the_gold_still_arrives()
     {
-        var managerObject = _host.Engine.Objects.Create("GameManager");
-        managerObject.Deactivate();
-        var manager = managerObject.Add<GameManager>();
-        manager._debug = true;
-        managerObject.Activate();
+        var manager = _host.Engine.Objects.Create("GameManager").AddGoldManager(debug: true);
         var changes = new List<int>();
         manager.GoldChanged += (newGold, _) => changes.Add(newGold);
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HarbourIsles.Engine.UI;
 using HarbourIsles.Game.Economy;
+using HarbourIsles.Game.Tests.Fixtures;
 
 namespace HarbourIsles.Game.Tests.Economy;
 
@@ -15,11 +16,7 @@ public sealed class GoldTextTests : IDisposable
         _level = new EconomyLevel(_host);
         _host.Preferences.SetInt(GameManager.PREFS_GOLD_KEY, 35);
         _level.Start();
-        var counter = _host.Engine.Objects.Create("GoldCounter");
-        counter.Deactivate();
-        _label = counter.Add<TextLabel>();
-        counter.Add<GoldText>()._text = _label;
-        counter.Activate();
+        (_label, _) = _host.Engine.Objects.Create("GoldCounter").AddConfigured<TextLabel, GoldText>(static (label, counter) => counter._text = label);
         _host.StepFrames(1);
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using HarbourIsles.Engine.Mathematics;
-using HarbourIsles.Engine.Scenes;
 using HarbourIsles.Engine.UI;
 using HarbourIsles.Game.Core;
 using HarbourIsles.Game.Economy;
@@ -43,19 +42,18 @@ public sealed class RewardPlacementTests : IDisposable
         var coinTemplate = engine.Objects.CreateTemplate("RewardCoin");
         var shipTemplate = engine.Objects.CreateTemplate("RewardShip");
         shipTemplate.Transform.LocalPosition = new Vector3(3f, 4f, 5f);
-        var placer = engine.Objects.Create("CoinParent");
-        placer.Deactivate();
-        var coinParent = placer.Add<CoinParent>();
-        for (int i = 0; i < anchorCount; i++)
+        engine.Objects.Create("CoinParent").AddConfigured<CoinParent>(coinParent =>
         {
-            var anchor = engine.Objects.Create(((char)('A' + i)).ToString());
-            anchor.Transform.Position = new Vector3(10f * i, 1f, -2f * i);
-            anchor.Transform.LocalAngles = new Vector3(0f, 30f * i, 0f);
-            coinParent.parents.Add(anchor.Transform);
-        }
-        coinParent.template_Coin = coinTemplate;
-        coinParent.template_Boat = shipTemplate;
-        placer.Activate();
+            for (int i = 0; i < anchorCount; i++)
+            {
+                var anchor = engine.Objects.Create(((char)('A' + i)).ToString());
+                anchor.Transform.Position = new Vector3(10f * i, 1f, -2f * i);
+                anchor.Transform.LocalAngles = new Vector3(0f, 30f * i, 0f);
+                coinParent.parents.Add(anchor.Transform);
+            }
+            coinParent.template_Coin = coinTemplate;
+            coinParent.template_Boat = shipTemplate;
+        });
         SeedNextDraw(anchorCount, drawn);
 
         _host.StepFrames(1);

@@ -1,11 +1,11 @@
 using HarbourIsles.Engine;
-using HarbourIsles.Engine.Hosting;
 using HarbourIsles.Engine.Navigation;
 using HarbourIsles.Engine.Scenes;
 using HarbourIsles.Game.Control;
 using HarbourIsles.Game.Core;
 using HarbourIsles.Game.Economy;
 using HarbourIsles.Game.Items;
+using HarbourIsles.Game.Tests.Fixtures;
 
 namespace HarbourIsles.Game.Tests.Economy;
 
@@ -16,15 +16,15 @@ namespace HarbourIsles.Game.Tests.Economy;
 /// </summary>
 internal sealed class UpgradeEffectScene : IDisposable
 {
-    public const float Frame = 0.02f;
+    public const float Frame = HarbourBuilder.Frame;
+
+    private readonly HarbourBuilder _build;
 
     public UpgradeEffectScene()
     {
-        Host = new GameTestHost(new HeadlessHostOptions { FrameDelta = Frame });
-        var shellObject = Engine.Objects.Create("App");
-        shellObject.Deactivate();
-        shellObject.Add<App>().IsTest = true;
-        shellObject.Activate();
+        Host = HarbourBuilder.SteppedHost();
+        _build = new HarbourBuilder(Host);
+        _build.TestShell();
         // The shell opens the (empty) first level at the end of this frame.
         Host.StepFrames(1);
     }
@@ -44,30 +44,30 @@ internal sealed class UpgradeEffectScene : IDisposable
         if (paidUnits > 0)
             App.Instance!.upgradeLevels[name] = paidUnits;
         var sceneObject = Engine.Objects.Create(name);
-        sceneObject.Deactivate();
         sceneObject.Tag = UpgradeField.TAG;
-        var field = sceneObject.Add<UpgradeField>();
-        field._levels = levels;
-        field.building = Engine.Objects.CreateChild(sceneObject, name + " building").Transform;
+        // An object made inactive here keeps the field waiting, uncreated, until a test activates it.
         sceneObject.IsActivated = active;
-        return field;
+        return sceneObject.AddConfigured<UpgradeField>(field =>
+        {
+            field._levels = levels;
+            field.building = Engine.Objects.CreateChild(sceneObject, name + " building").Transform;
+        });
     }
 
     /// <summary>A player with a stack of <paramref name="capacity"/> and, when asked, the stick controller (which resets the maximum speed).</summary>
     public PlayerStack Player(int capacity, bool withController = false)
     {
         var body = Engine.Objects.Create("Player");
-        body.Deactivate();
-        var stack = body.Add<ItemStack>();
-        stack._container = Engine.Objects.CreateChild(body, "Cargo").Add<GridLayout3D>();
-        stack._totalCapacity = capacity;
-        var player = body.Add<PlayerStack>();
-        if (withController)
+        var (_, player) = body.AddConfigured<ItemStack, PlayerStack>((stack, _) =>
         {
-            body.Add<NavigationAgent>();
-            body.Add<JoystickController>()._maxSpeed = 10f;
-        }
-        body.Activate();
+            stack._container = Engine.Objects.CreateChild(body, "Cargo").Add<GridLayout3D>();
+            stack._totalCapacity = capacity;
+            if (withController)
+            {
+                body.Add<NavigationAgent>();
+                body.Add<JoystickController>()._maxSpeed = 10f;
+            }
+        });
         return player;
     }
 
@@ -76,41 +76,35 @@ internal sealed class UpgradeEffectScene : IDisposable
         where T : Component, new()
     {
         var sceneObject = Engine.Objects.Create(name);
-        sceneObject.Deactivate();
-        var effect = sceneObject.Add<T>();
-        configure(effect);
         sceneObject.IsActivated = active;
-        return effect;
+        return sceneObject.AddConfigured(configure);
     }
 
     /// <summary>A ship: a navigation agent of <paramref name="speed"/> and a stack of <paramref name="capacity"/> on one object.</summary>
     public (NavigationAgent Agent, ItemStack Stack) Ship(float speed, int capacity)
     {
         var hull = Engine.Objects.Create("Ship");
-        hull.Deactivate();
-        var agent = hull.Add<NavigationAgent>();
-        agent.AgentKind = NavigationAgentKind.Ship;
-        agent.Speed = speed;
-        var stack = hull.Add<ItemStack>();
-        stack._container = Engine.Objects.CreateChild(hull, "Hold").Add<GridLayout3D>();
-        stack._totalCapacity = capacity;
-        hull.Activate();
-        return (agent, stack);
+        return hull.AddConfigured<NavigationAgent, ItemStack>((agent, stack) =>
+        {
+            agent.AgentKind = NavigationAgentKind.Ship;
+            agent.Speed = speed;
+            stack._container = Engine.Objects.CreateChild(hull, "Hold").Add<GridLayout3D>();
+            stack._totalCapacity = capacity;
+        });
     }
 
     /// <summary>A spawner of a fresh kind at <paramref name="rate"/> filling a stack of <paramref name="capacity"/>.</summary>
     public (ItemSpawner Spawner, ItemStack Stack) Spawner(float rate, int capacity)
     {
-        var kind = new ItemType { Name = "fish", template = Engine.Objects.CreateTemplate("fish"), _startPoolSize = 0 };
+        var kind = _build.Kind("fish");
         var body = Engine.Objects.Create("Fishery");
-        body.Deactivate();
-        var stack = body.Add<ItemStack>();
-        stack._container = Engine.Objects.CreateChild(body, "Pile").Add<GridLayout3D>();
-        stack._totalCapacity = capacity;
-        var spawner = body.Add<ItemSpawner>();
-        spawner.spawnRate = rate;
-        spawner.item = kind;
-        body.Activate();
+        var (stack, spawner) = body.AddConfigured<ItemStack, ItemSpawner>((stack, spawner) =>
+        {
+            stack._container = Engine.Objects.CreateChild(body, "Pile").Add<GridLayout3D>();
+            stack._totalCapacity = capacity;
+            spawner.spawnRate = rate;
+            spawner.item = kind;
+        });
         return (spawner, stack);
     }
 

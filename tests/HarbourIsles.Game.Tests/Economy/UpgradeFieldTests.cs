@@ -1,11 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using HarbourIsles.Engine.Audio;
 using HarbourIsles.Engine.Hosting;
-using HarbourIsles.Engine.Scenes;
 using HarbourIsles.Engine.UI;
 using HarbourIsles.Game.Core;
 using HarbourIsles.Game.Economy;
+using HarbourIsles.Game.Tests.Fixtures;
 
 namespace HarbourIsles.Game.Tests.Economy;
 
@@ -22,54 +21,31 @@ public sealed class UpgradeFieldTests : IDisposable
     /// <summary>A shell (which opens an empty first level), a running gold manager with <paramref name="gold"/> and a sound manager.</summary>
     private void StartLevel(int gold, Action<App>? beforeLevel = null)
     {
-        var shellObject = _host.Engine.Objects.Create("App");
-        shellObject.Deactivate();
-        var shell = shellObject.Add<App>();
-        shell.IsTest = true;
-        shellObject.Activate();
+        var shell = new HarbourBuilder(_host).TestShell();
         _host.StepFrames(1);
         beforeLevel?.Invoke(shell);
 
-        var managerObject = _host.Engine.Objects.Create("GameManager");
-        managerObject.Deactivate();
-        _manager = managerObject.Add<GameManager>();
-        _manager._debug = true;
-        managerObject.Activate();
+        _manager = _host.Engine.Objects.Create("GameManager").AddGoldManager(debug: true);
         _manager.Gold = gold;
 
-        var soundObject = _host.Engine.Objects.Create("SFXManager");
-        soundObject.Deactivate();
-        var sounds = soundObject.Add<SFXManager>();
-        sounds._sfxSource = soundObject.Add<AudioOutput>();
-        sounds._audioClips.Add(new Clip(GameManager.COIN_PAY_SOUND, new AudioClip(GameManager.COIN_PAY_SOUND, 22050, new float[8])));
-        sounds._audioClips.Add(new Clip(GameManager.COIN_PAY_SOUND2, new AudioClip(GameManager.COIN_PAY_SOUND2, 22050, new float[8])));
-        soundObject.Activate();
+        _host.Engine.Objects.Create("SFXManager").AddSoundManager(
+            [ManagerSetup.SilentClip(GameManager.COIN_PAY_SOUND), ManagerSetup.SilentClip(GameManager.COIN_PAY_SOUND2)]);
     }
 
     /// <summary>A field configured before its object becomes active, with observers that record into <see cref="_heard"/> from creation on.</summary>
     private UpgradeField Field(string name, int[] levels, Vector3? position = null, bool usePosId = false, Action<UpgradeField>? configure = null)
     {
         var sceneObject = _host.Engine.Objects.Create(name);
-        sceneObject.Deactivate();
         sceneObject.Tag = UpgradeField.TAG;
         sceneObject.Transform.Position = position ?? Vector3.Zero;
-        var field = sceneObject.Add<UpgradeField>();
-        field._levels = levels;
-        field._usePosId = usePosId;
-        field.LevelIncreased += level => _heard.Add("level " + level);
-        field.MaxUpgradeLevel += () => _heard.Add("max");
-        configure?.Invoke(field);
-        sceneObject.Activate();
-        return field;
-    }
-
-    private string[] PlayedSounds()
-    {
-        var audio = _host.Engine.Audio;
-        var names = new string[audio.RecordedCount];
-        for (int i = 0; i < names.Length; i++)
-            names[i] = audio.GetRecorded(i).Clip.Name;
-        return names;
+        return sceneObject.AddConfigured<UpgradeField>(field =>
+        {
+            field._levels = levels;
+            field._usePosId = usePosId;
+            field.LevelIncreased += level => _heard.Add("level " + level);
+            field.MaxUpgradeLevel += () => _heard.Add("max");
+            configure?.Invoke(field);
+        });
     }
 
     private int LogCount(string text) => _host.Log.Texts.Count(line => line == text);
@@ -190,7 +166,7 @@ public sealed class UpgradeFieldTests : IDisposable
         _host.StepFrames(40);
 
         var expected = Enumerable.Repeat(GameManager.COIN_PAY_SOUND, 9).Append(GameManager.COIN_PAY_SOUND2);
-        Assert.Equal(expected, PlayedSounds());
+        Assert.Equal(expected, _host.Engine.PlayedSounds());
         Assert.Equal(70, _manager.Gold);
         Assert.Equal(1, LogCount("Spend"));
     }
@@ -256,11 +232,7 @@ public sealed class UpgradeFieldTests : IDisposable
     [Fact]
     public void Without_a_shell_a_field_stays_inert_and_pays_nothing()
     {
-        var managerObject = _host.Engine.Objects.Create("GameManager");
-        managerObject.Deactivate();
-        _manager = managerObject.Add<GameManager>();
-        _manager._debug = true;
-        managerObject.Activate();
+        _manager = _host.Engine.Objects.Create("GameManager").AddGoldManager(debug: true);
         _manager.Gold = 50;
 
         var field = Field("Dock", new[] { 3, 5 });

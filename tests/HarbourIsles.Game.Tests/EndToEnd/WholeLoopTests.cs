@@ -28,7 +28,7 @@ public sealed class WholeLoopTests
         Assert.True(host.StepUntil(() => level.CoinsAtPlayer > 0, maxFrames: 50));
         // Two payments of 10, each with two landing coins of 5.
         Assert.True(host.StepUntil(() => level.Manager.Gold == 40 && level.CoinsAtPlayer == 0, maxFrames: 100));
-        Assert.Contains(GameManager.COIN_GAIN_SOUND, PlayedSounds(level));
+        Assert.Contains(GameManager.COIN_GAIN_SOUND, level.Engine.PlayedSounds());
 
         // Onto the upgrade field: payment starts 0.4 s after the captain steps on, one unit a frame.
         var fieldVolume = level.Field.SceneObject.Get<BoxVolume>()!;
@@ -64,14 +64,5 @@ public sealed class WholeLoopTests
         Assert.Equal("{\"" + HarbourLevel.FieldName + "\":20}", saved.GetString(App.PREFS_UPGRADES_KEY));
         Assert.Equal(1, saved.GetInt(App.PREFS_SCENE_KEY));
         Assert.DoesNotContain(host.Log.Lines, static line => line.Level == LogLevel.Error);
-    }
-
-    private static List<string> PlayedSounds(HarbourLevel level)
-    {
-        var audio = level.Engine.Audio;
-        var names = new List<string>();
-        for (int i = 0; i < audio.RecordedCount; i++)
-            names.Add(audio.GetRecorded(i).Clip.Name);
-        return names;
     }
 }

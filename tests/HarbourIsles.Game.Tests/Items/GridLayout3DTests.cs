@@ -12,14 +12,12 @@ public sealed class GridLayout3DTests : IDisposable
 
     private GridLayout3D Grid(int columns, int rows, float size = 1.5f)
     {
-        var sceneObject = _scene.Engine.Objects.Create("pile");
-        sceneObject.Deactivate();
-        var grid = sceneObject.Add<GridLayout3D>();
-        grid._columns = columns;
-        grid._rows = rows;
-        grid._size = size;
-        sceneObject.Activate();
-        return grid;
+        return _scene.Engine.Objects.Create("pile").AddConfigured<GridLayout3D>(grid =>
+        {
+            grid._columns = columns;
+            grid._rows = rows;
+            grid._size = size;
+        });
     }
 
     private SceneObject Child(GridLayout3D grid, string name)

@@ -1,8 +1,7 @@
 using System.Numerics;
-using HarbourIsles.Engine.Audio;
 using HarbourIsles.Engine.UI;
-using HarbourIsles.Game.Core;
 using HarbourIsles.Game.Items;
+using HarbourIsles.Game.Tests.Fixtures;
 
 namespace HarbourIsles.Game.Tests.Items;
 
@@ -251,13 +250,7 @@ public sealed class ItemStackTests : IDisposable
     [Fact]
     public void Every_transfer_sounds_on_both_sides_that_ask_for_it_and_updates_both_count_labels()
     {
-        var soundObject = _scene.Engine.Objects.Create("SFXManager");
-        soundObject.Deactivate();
-        var sounds = soundObject.Add<SFXManager>();
-        sounds._sfxSource = soundObject.Add<AudioOutput>();
-        sounds._audioClips.Add(new Clip("Pop", new AudioClip("Pop", 22050, new float[8])));
-        sounds._audioClips.Add(new Clip("Thud", new AudioClip("Thud", 22050, new float[8])));
-        soundObject.Activate();
+        _scene.Engine.Objects.Create("SFXManager").AddSoundManager([ManagerSetup.SilentClip("Pop"), ManagerSetup.SilentClip("Thud")]);
         var giver = Giver("spawner", 4);
         var taker = _scene.Stack("player", new Vector3(20f, 0f, 0f), InteractionPriority.Carry, capacity: 2);
         var giverCount = _scene.Engine.Objects.Create("giver count").Add<TextLabel>();
@@ -277,11 +270,7 @@ public sealed class ItemStackTests : IDisposable
         _scene.Touch(taker, giver);
         _scene.Step(StackScene.PassFrames * 4);
 
-        var audio = _scene.Engine.Audio;
-        var played = new string[audio.RecordedCount];
-        for (int i = 0; i < played.Length; i++)
-            played[i] = audio.GetRecorded(i).Clip.Name;
-        Assert.Equal(new[] { "Pop", "Thud", "Pop", "Thud" }, played);
+        Assert.Equal(new[] { "Pop", "Thud", "Pop", "Thud" }, _scene.Engine.PlayedSounds());
         Assert.Equal(2, removals);
         Assert.Equal("2", giverCount.Text);
         Assert.Equal("2", takerCount.Text);

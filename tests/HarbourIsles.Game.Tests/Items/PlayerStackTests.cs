@@ -3,6 +3,7 @@ using HarbourIsles.Engine.Physics;
 using HarbourIsles.Engine.Scenes;
 using HarbourIsles.Game.Economy;
 using HarbourIsles.Game.Items;
+using HarbourIsles.Game.Tests.Fixtures;
 using HarbourIsles.Game.Visual;
 
 namespace HarbourIsles.Game.Tests.Items;
@@ -18,17 +19,15 @@ public sealed class PlayerStackTests : IDisposable
     private PlayerStack Player(params ItemType[] carriable)
     {
         var body = _scene.Engine.Objects.Create("captain");
-        body.Deactivate();
-        body.Tag = ItemStack.TAG;
         body.Transform.Position = new Vector3(-100f, 0f, 0f);
-        body.Add<SphereVolume>().Radius = 0.1f;
-        var grid = body.Add<GridLayout3D>();
-        body.Add<ItemStack>()._container = grid;
-        var player = body.Add<PlayerStack>();
-        player._bounceVisualTag = HighlightTag;
-        player._carriableItems.AddRange(carriable);
-        body.Activate();
-        return player;
+        // The stack is left as a bare one that takes nothing: these tests look at fields, highlights and the kinds it accepts.
+        HarbourBuilder.Stack(body, InteractionPriority.Give, capacity: 0, radius: 0.1f, alongside: _ =>
+        {
+            var player = body.Add<PlayerStack>();
+            player._bounceVisualTag = HighlightTag;
+            player._carriableItems.AddRange(carriable);
+        });
+        return body.Get<PlayerStack>()!;
     }
 
     private UpgradeField Field(string name, Vector3 position, float radius = 2f)

@@ -59,10 +59,7 @@ public sealed class StackEffectsTests : IDisposable
         var stack = _scene.Stack("dock", Vector3.Zero, InteractionPriority.Give);
         var effects = stack.SceneObject;
         var sparkle = _scene.Engine.Objects.CreateChild(effects, "sparkle");
-        sparkle.Deactivate();
-        var emitter = sparkle.Add<ParticleEmitter>();
-        emitter.PlaysWhenActivated = false;
-        sparkle.Activate();
+        var emitter = sparkle.AddConfigured<ParticleEmitter>(static emitter => emitter.PlaysWhenActivated = false);
         var player = effects.Add<ItemStackParticlePlayer>();
         player._particles.Add(emitter);
         _scene.Step(1);

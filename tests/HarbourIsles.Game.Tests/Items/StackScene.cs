@@ -1,9 +1,8 @@
 using System.Numerics;
 using HarbourIsles.Engine;
-using HarbourIsles.Engine.Hosting;
-using HarbourIsles.Engine.Physics;
 using HarbourIsles.Engine.Scenes;
 using HarbourIsles.Game.Items;
+using HarbourIsles.Game.Tests.Fixtures;
 
 namespace HarbourIsles.Game.Tests.Items;
 
@@ -14,14 +13,15 @@ namespace HarbourIsles.Game.Tests.Items;
 /// </summary>
 internal sealed class StackScene : IDisposable
 {
-    public const float Frame = 0.02f;
+    public const float Frame = HarbourBuilder.Frame;
 
     /// <summary>Frames between two siphon passes.</summary>
     public const int PassFrames = 5;
 
     public StackScene()
     {
-        Host = new GameTestHost(new HeadlessHostOptions { FrameDelta = Frame });
+        Host = HarbourBuilder.SteppedHost();
+        _build = new HarbourBuilder(Host);
     }
 
     public GameTestHost Host { get; }
@@ -31,12 +31,7 @@ internal sealed class StackScene : IDisposable
     public void Dispose() => Host.Dispose();
 
     /// <summary>An item kind with an empty pool whose copies are named after it.</summary>
-    public ItemType Kind(string name) => new()
-    {
-        Name = name,
-        template = Engine.Objects.CreateTemplate(name),
-        _startPoolSize = 0,
-    };
+    public ItemType Kind(string name) => _build.Kind(name);
 
     /// <summary>
     /// A stack tagged "Container" with a sphere volume and a one-column grid, configured before its
@@ -52,19 +47,8 @@ internal sealed class StackScene : IDisposable
         float radius = 1f)
     {
         var sceneObject = Engine.Objects.Create(name);
-        sceneObject.Deactivate();
-        sceneObject.Tag = ItemStack.TAG;
         sceneObject.Transform.Position = position;
-        sceneObject.Add<SphereVolume>().Radius = radius;
-        var grid = sceneObject.Add<GridLayout3D>();
-        var stack = sceneObject.Add<ItemStack>();
-        stack._container = grid;
-        stack.priority = priority;
-        stack._totalCapacity = capacity;
-        stack._lookingForAll = acceptAll;
-        stack.consume = consume;
-        sceneObject.Activate();
-        return stack;
+        return HarbourBuilder.Stack(sceneObject, priority, capacity, radius, consume, acceptAll);
     }
 
     /// <summary>Adds <paramref name="count"/> items of a kind without flight, named kind + running number.</summary>
@@ -104,5 +88,6 @@ internal sealed class StackScene : IDisposable
         return names;
     }
 
+    private readonly HarbourBuilder _build;
     private int _serial;
 }

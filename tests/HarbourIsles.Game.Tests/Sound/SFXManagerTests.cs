@@ -1,7 +1,7 @@
 using HarbourIsles.Engine.Audio;
-using HarbourIsles.Engine.Hosting;
 using HarbourIsles.Engine.Scenes;
 using HarbourIsles.Game.Core;
+using HarbourIsles.Game.Tests.Fixtures;
 using HarbourIsles.Game.Visual;
 
 namespace HarbourIsles.Game.Tests.Sound;
@@ -31,15 +31,9 @@ public sealed class SFXManagerTests : IDisposable
     /// <summary>A manager with its output on the same object, configured before the object first becomes active, as a scene does.</summary>
     private SFXManager MakeManager(float volume = 0.5f, params Clip[] clips)
     {
-        var obj = _host.Engine.Objects.Create("SFXManager");
-        obj.Deactivate();
-        var output = obj.Add<AudioOutput>();
-        var manager = obj.Add<SFXManager>();
-        manager._sfxSource = output;
-        manager._sfxVolume = volume;
-        manager._audioClips.AddRange(clips.Length > 0 ? clips : new[] { new Clip("Coins", _coins), new Clip("Sword", _sword) });
-        obj.Activate();
-        return manager;
+        return _host.Engine.Objects.Create("SFXManager").AddSoundManager(
+            clips.Length > 0 ? clips : new[] { new Clip("Coins", _coins), new Clip("Sword", _sword) },
+            volume);
     }
 
     [Fact]

@@ -119,14 +119,13 @@ public sealed class BillboardTests : IDisposable
     private Billboard MakeBoard(bool x, bool y, bool z, bool update, SceneObject? parent)
     {
         var board = parent is null ? _host.Engine.Objects.Create("Board") : _host.Engine.Objects.CreateChild(parent, "Board");
-        board.Deactivate();
         board.Transform.Rotation = Rotations.FromEuler(OwnAngles);
-        var billboard = board.Add<Billboard>();
-        billboard.x = x;
-        billboard.y = y;
-        billboard.z = z;
-        billboard.update = update;
-        board.Activate();
-        return billboard;
+        return board.AddConfigured<Billboard>(billboard =>
+        {
+            billboard.x = x;
+            billboard.y = y;
+            billboard.z = z;
+            billboard.update = update;
+        });
     }
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
-using HarbourIsles.Engine.Scenes;
 using HarbourIsles.Engine.UI;
 using HarbourIsles.Engine.Visuals;
+using HarbourIsles.Game.Tests.Fixtures;
 using HarbourIsles.Game.Visual;
 
 namespace HarbourIsles.Game.Tests.Visual;
@@ -111,13 +111,11 @@ public sealed class FeedbackComponentTests : IDisposable
 
     private (ImageColorSwap Swap, Image Image) MakeSwap(int startColor)
     {
-        var swatch = _host.Engine.Objects.Create("Swatch");
-        swatch.Deactivate();
-        var image = swatch.Add<Image>();
-        var swap = swatch.Add<ImageColorSwap>();
-        swap._colors = Palette;
-        swap._startColor = startColor;
-        swatch.Activate();
+        var (image, swap) = _host.Engine.Objects.Create("Swatch").AddConfigured<Image, ImageColorSwap>((_, swap) =>
+        {
+            swap._colors = Palette;
+            swap._startColor = startColor;
+        });
         return (swap, image);
     }
 

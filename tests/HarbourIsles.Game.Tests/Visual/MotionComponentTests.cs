@@ -1,6 +1,5 @@
 using System.Numerics;
 using HarbourIsles.Engine.Mathematics;
-using HarbourIsles.Engine.Scenes;
 using HarbourIsles.Game.Visual;
 
 namespace HarbourIsles.Game.Tests.Visual;
@@ -53,9 +52,7 @@ public sealed class MotionComponentTests : IDisposable
     public void Spinner_turns_a_quarter_turn_per_real_second_while_the_game_is_frozen()
     {
         var windmill = _host.Engine.Objects.Create("Windmill");
-        windmill.Deactivate();
-        windmill.Add<Spinner>()._vector = new Vector3(0f, 90f, 0f);
-        windmill.Activate();
+        windmill.AddConfigured<Spinner>(static spinner => spinner._vector = new Vector3(0f, 90f, 0f));
         _host.Engine.Time.TimeScale = 0f;
 
         _host.StepFrames(60);
@@ -112,11 +109,8 @@ public sealed class MotionComponentTests : IDisposable
         ship.Transform.Position = new Vector3(10f, 0f, 0f);
         ship.Transform.Rotation = Rotations.FromEuler(new Vector3(0f, 90f, 0f));
         var wake = _host.Engine.Objects.CreateChild(ship, "Wake");
-        wake.Deactivate();
         wake.Transform.LocalPosition = new Vector3(0f, 2f, -1f);
-        var follow = wake.Add<UnparentAndFollow>();
-        follow.damp = damp;
-        wake.Activate();
+        var follow = wake.AddConfigured<UnparentAndFollow>(follow => follow.damp = damp);
 
         Assert.Null(wake.Transform.Parent);
         Assert.Same(ship.Transform, follow.target);
@@ -158,10 +152,8 @@ public sealed class MotionComponentTests : IDisposable
         var parent = _host.Engine.Objects.Create("Ring");
         parent.Transform.Rotation = Rotations.FromEuler(new Vector3(0f, 0f, 40f));
         var tower = _host.Engine.Objects.CreateChild(parent, "Tower");
-        tower.Deactivate();
         tower.Transform.Position = new Vector3(5f, 0f, 5f);
-        tower.Add<LookAtCenter>()._center = new Vector3(10f, 0f, 10f);
-        tower.Activate();
+        tower.AddConfigured<LookAtCenter>(static look => look._center = new Vector3(10f, 0f, 10f));
 
         AssertClose(Vector3.Normalize(new Vector3(1f, 0f, 1f)), tower.Transform.Forward);
         AssertClose(Axes.Up, tower.Transform.Up);

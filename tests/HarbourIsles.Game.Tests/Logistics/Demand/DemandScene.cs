@@ -1,8 +1,6 @@
 using System.Numerics;
 using HarbourIsles.Engine;
-using HarbourIsles.Engine.Audio;
 using HarbourIsles.Engine.Mathematics;
-using HarbourIsles.Engine.Physics;
 using HarbourIsles.Engine.Scenes;
 using HarbourIsles.Engine.UI;
 using HarbourIsles.Game.Core;
@@ -10,6 +8,7 @@ using HarbourIsles.Game.Economy;
 using HarbourIsles.Game.Items;
 using HarbourIsles.Game.Logistics;
 using HarbourIsles.Game.Tests.Core;
+using HarbourIsles.Game.Tests.Fixtures;
 
 namespace HarbourIsles.Game.Tests.Logistics.Demand;
 
@@ -24,9 +23,12 @@ internal sealed class DemandScene : IDisposable
 {
     public const float ElementSpacing = 90f;
 
+    private readonly HarbourBuilder _build;
+
     public DemandScene()
     {
         Host = new GameTestHost();
+        _build = new HarbourBuilder(Host);
         A = Kind("A", reward: 3);
         B = Kind("B", reward: 5);
         C = Kind("C", reward: 7);
@@ -154,16 +156,7 @@ internal sealed class DemandScene : IDisposable
     }
 
     /// <summary>Whether the "Coins" sound of a payment has been played.</summary>
-    public bool CoinsPlayed()
-    {
-        var audio = Engine.Audio;
-        for (int i = 0; i < audio.RecordedCount; i++)
-        {
-            if (audio.GetRecorded(i).Clip.Name == GameManager.COIN_GAIN_SOUND)
-                return true;
-        }
-        return false;
-    }
+    public bool CoinsPlayed() => Engine.PlayedSounds().Contains(GameManager.COIN_GAIN_SOUND);
 
     /// <summary>The point's outstanding kinds as "A3 B2".</summary>
     public static string Describe(ItemDemandComponent point)
@@ -182,10 +175,8 @@ internal sealed class DemandScene : IDisposable
     public ItemStack Giver(int count, params ItemType[] kinds)
     {
         var owner = Engine.Objects.Create("Giver");
-        owner.Deactivate();
         owner.Transform.Position = new Vector3(0f, 0f, 500f);
-        var stack = MakeStack(owner, InteractionPriority.Carry, acceptAll: true);
-        owner.Activate();
+        var stack = HarbourBuilder.Stack(owner, InteractionPriority.Carry, acceptAll: true);
         foreach (var kind in kinds)
         {
             for (int i = 0; i < count; i++)
@@ -201,43 +192,20 @@ internal sealed class DemandScene : IDisposable
         Host.StepFrames(3);
     }
 
-    /// <summary>A stack tagged "Container" with a sphere volume and a grid, configured before it becomes active.</summary>
-    public static ItemStack MakeStack(SceneObject owner, InteractionPriority priority, bool acceptAll)
+    private ItemType Kind(string name, int reward)
     {
-        owner.Tag = ItemStack.TAG;
-        owner.Add<SphereVolume>().Radius = 1f;
-        var stack = owner.Add<ItemStack>();
-        stack._container = owner.Add<GridLayout3D>();
-        stack.priority = priority;
-        stack._totalCapacity = -1;
-        stack._lookingForAll = acceptAll;
-        return stack;
+        var kind = _build.Kind(name, reward: reward);
+        kind.icon = new Sprite { Name = name + " icon" };
+        return kind;
     }
-
-    private ItemType Kind(string name, int reward) => new()
-    {
-        Name = name,
-        template = Engine.Objects.CreateTemplate(name),
-        _startPoolSize = 0,
-        reward = reward,
-        icon = new Sprite { Name = name + " icon" },
-    };
 
     private void Build(Scene scene)
     {
         var player = scene.CreateObject("Player");
         player.Transform.Position = new Vector3(0f, 0f, -50f);
 
-        var sounds = scene.CreateObject("SFXManager");
-        var output = sounds.Add<AudioOutput>();
-        var sfx = sounds.Add<SFXManager>();
-        sfx._sfxSource = output;
-        sfx._audioClips.Add(new Clip(GameManager.COIN_GAIN_SOUND, new AudioClip(GameManager.COIN_GAIN_SOUND, 22050, new float[8])));
-
-        Manager = scene.CreateObject("GameManager").Add<GameManager>();
-        Manager._debug = true;
-        Manager._player = player;
-        Manager._coinItem = Coin;
+        scene.CreateObject("SFXManager").AddSoundManager([ManagerSetup.SilentClip(GameManager.COIN_GAIN_SOUND)]);
+        Manager = scene.CreateObject("GameManager").AddGoldManager(player, Coin, debug: true);
 
         Registry = scene.CreateObject("AIManager").Add<AIManager>();
 
@@ -251,39 +219,14 @@ internal sealed class DemandScene : IDisposable
         SecondPoint = DemandPoint(secondContent, "Point2", [A], [4], new SceneObject[1]);
     }
 
-    private NeedyIsLand Island(Scene scene, int id, Vector3 position, out SceneObject content)
-    {
-        var island = scene.CreateObject("Island" + id);
-        island.Transform.Position = position;
-        content = Engine.Objects.CreateChild(island, "Island" + id + "Content");
-        var needy = island.Add<NeedyIsLand>();
-        needy.BuildingId = id;
-        needy.ObjUnLock = content;
-        return needy;
-    }
+    private NeedyIsLand Island(Scene scene, int id, Vector3 position, out SceneObject content) =>
+        _build.NeedyIsland(HarbourBuilder.Place(scene, "Island" + id, position), id, out content);
 
     private ItemDemandComponent DemandPoint(SceneObject parent, string name, ItemType[] potential, int[] maxAmounts, SceneObject[] visuals)
     {
         var owner = Engine.Objects.CreateChild(parent, name);
-        var stack = MakeStack(owner, InteractionPriority.Take, acceptAll: false);
-        stack.consume = true;
-
-        var task = Engine.Objects.CreateChild(owner, "Task");
-        var label = Engine.Objects.CreateChild(task, "TaskLabel").Add<TextLabel>();
-        var levels = new DemandLevel[maxAmounts.Length];
-        for (int i = 0; i < levels.Length; i++)
-        {
-            visuals[i] = Engine.Objects.CreateChild(owner, "Visual" + i);
-            visuals[i].Deactivate();
-            levels[i] = new DemandLevel { visual = visuals[i], maxAmount = maxAmounts[i] };
-        }
-
-        var point = owner.Add<ItemDemandComponent>();
-        point._levels = levels;
-        point._potentialItems = potential;
-        point.stack = stack;
-        point.TxtTask = label;
-        point.ObjTask = task;
+        var stack = HarbourBuilder.Stack(owner, InteractionPriority.Take, consume: true);
+        var point = _build.DemandPoint(owner, stack, potential, maxAmounts, visuals, "Visual", firstShown: false, out var task, out var label);
         if (name == "Point1")
         {
             point.OnDemand += made => Demands.Add(Describe(made));

@@ -243,10 +243,7 @@ public sealed class ItemDemandComponentTests
         // The registry of an earlier test's scene must not catch this point.
         AIManager.ForgetInstance();
         var engine = host.Engine;
-        var owner = engine.Objects.Create("Lonely");
-        owner.Deactivate();
-        var point = owner.Add<ItemDemandComponent>();
-        owner.Activate();
+        var point = engine.Objects.Create("Lonely").Add<ItemDemandComponent>();
 
         host.StepFrames(1);
 

@@ -1,5 +1,6 @@
 using HarbourIsles.Engine.Animation;
 using HarbourIsles.Game.Items;
+using HarbourIsles.Game.Tests.Fixtures;
 
 namespace HarbourIsles.Game.Tests.Logistics.Demand;
 
@@ -17,11 +18,7 @@ public sealed class PersonWaveTests : IDisposable
         _scene.Dock(giver, docked: true);
         Assert.True(_scene.Point.stack!.IsSiphoning);
 
-        var figure = _scene.Engine.Objects.Create("Figure");
-        figure.Deactivate();
-        var animation = figure.Add<AnimationController>();
-        figure.Add<PersonWave>()._demand = _scene.Point;
-        figure.Activate();
+        var (animation, _) = _scene.Engine.Objects.Create("Figure").AddConfigured<AnimationController, PersonWave>((_, wave) => wave._demand = _scene.Point);
         Assert.True(animation.GetFlag(PersonWave.PARAM));
 
         _scene.Dock(giver, docked: false);

@@ -1,10 +1,10 @@
 using System.Numerics;
 using HarbourIsles.Engine;
 using HarbourIsles.Engine.Navigation;
-using HarbourIsles.Engine.Physics;
 using HarbourIsles.Engine.Scenes;
 using HarbourIsles.Game.Items;
 using HarbourIsles.Game.Logistics;
+using HarbourIsles.Game.Tests.Fixtures;
 using HarbourIsles.Game.Tests.Items;
 
 namespace HarbourIsles.Game.Tests.Logistics.Ships;
@@ -52,26 +52,21 @@ internal sealed class ShipScene : IDisposable
     public AIShip Ship(string name, Vector3 position, float speed = 0f, SceneObject? parent = null, bool withHome = true, bool withItem = true, bool withAgent = true)
     {
         var ship = parent is null ? Engine.Objects.Create(name) : Engine.Objects.CreateChild(parent, name);
-        ship.Deactivate();
-        ship.Tag = ItemStack.TAG;
         ship.Transform.Position = position;
-        ship.Add<SphereVolume>().Radius = 1f;
-        var hold = ship.Add<ItemStack>();
-        hold._container = ship.Add<GridLayout3D>();
-        hold.priority = InteractionPriority.Carry;
-        hold._totalCapacity = HoldCapacity;
-        if (withAgent)
+        HarbourBuilder.Stack(ship, InteractionPriority.Carry, HoldCapacity, alongside: _ =>
         {
-            var agent = ship.Add<NavigationAgent>();
-            agent.AgentKind = NavigationAgentKind.Ship;
-            agent.Speed = speed;
-            agent.Acceleration = 0f;
-        }
-        var ai = ship.Add<AIShip>();
-        ai._item = withItem ? Fish : null;
-        ai._homeStack = withHome ? Home : null;
-        ship.Activate();
-        return ai;
+            if (withAgent)
+            {
+                var agent = ship.Add<NavigationAgent>();
+                agent.AgentKind = NavigationAgentKind.Ship;
+                agent.Speed = speed;
+                agent.Acceleration = 0f;
+            }
+            var ai = ship.Add<AIShip>();
+            ai._item = withItem ? Fish : null;
+            ai._homeStack = withHome ? Home : null;
+        });
+        return ship.Get<AIShip>()!;
     }
 
     /// <summary>
@@ -81,22 +76,16 @@ internal sealed class ShipScene : IDisposable
     public ItemDemandComponent Point(int maxAmount = 2, Vector3? position = null)
     {
         var point = Engine.Objects.Create("Point" + _points);
-        point.Deactivate();
-        point.Tag = ItemStack.TAG;
         point.Transform.Position = position ?? new Vector3(100f + (50f * _points), 0f, 0f);
         _points++;
-        point.Add<SphereVolume>().Radius = 1f;
-        var stack = point.Add<ItemStack>();
-        stack._container = point.Add<GridLayout3D>();
-        stack.priority = InteractionPriority.Take;
-        stack._totalCapacity = -1;
-        stack.consume = true;
-        var demand = point.Add<ItemDemandComponent>();
-        demand._levels = new[] { new DemandLevel { maxAmount = maxAmount } };
-        demand._potentialItems = new[] { Fish };
-        demand.stack = stack;
-        point.Activate();
-        return demand;
+        HarbourBuilder.Stack(point, InteractionPriority.Take, consume: true, alongside: stack =>
+        {
+            var demand = point.Add<ItemDemandComponent>();
+            demand._levels = new[] { new DemandLevel { maxAmount = maxAmount } };
+            demand._potentialItems = new[] { Fish };
+            demand.stack = stack;
+        });
+        return point.Get<ItemDemandComponent>()!;
     }
 
     /// <summary>Sets the number of fish a stack holds, without flights.</summary>

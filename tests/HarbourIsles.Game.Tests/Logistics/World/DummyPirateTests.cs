@@ -1,14 +1,13 @@
 using System.Numerics;
 using HarbourIsles.Engine.Animation;
-using HarbourIsles.Engine.Audio;
 using HarbourIsles.Engine.Hosting;
 using HarbourIsles.Engine.Navigation;
 using HarbourIsles.Engine.Physics;
 using HarbourIsles.Engine.Scenes;
-using HarbourIsles.Game.Core;
 using HarbourIsles.Game.Economy;
 using HarbourIsles.Game.Items;
 using HarbourIsles.Game.Logistics;
+using HarbourIsles.Game.Tests.Fixtures;
 
 namespace HarbourIsles.Game.Tests.Logistics.World;
 
@@ -30,27 +29,24 @@ public sealed class DummyPirateTests : IDisposable
     {
         var engine = _host.Engine;
         var managers = engine.Objects.Create("Managers");
-        managers.Deactivate();
-        _gold = managers.Add<GameManager>();
-        _gold._debug = true;
-        var output = managers.Add<AudioOutput>();
-        var sounds = managers.Add<SFXManager>();
-        sounds._sfxSource = output;
-        sounds._audioClips.Add(new Clip(DummyPirate.TREASURE_SOUND, new AudioClip(DummyPirate.TREASURE_SOUND, 22050, new float[8])));
-        sounds._audioClips.Add(new Clip(DummyPirate.SWORD_SOUND, new AudioClip(DummyPirate.SWORD_SOUND, 22050, new float[8])));
-        managers.Activate();
+        _gold = managers.AddConfigured<GameManager>(gold =>
+        {
+            gold._debug = true;
+            managers.AddSoundManager([ManagerSetup.SilentClip(DummyPirate.TREASURE_SOUND), ManagerSetup.SilentClip(DummyPirate.SWORD_SOUND)]);
+        });
 
         var chase = engine.Objects.Create("Treasure Ship");
         chase.Transform.Position = ChasePoint;
 
         var pirateObject = engine.Objects.Create("Pirate");
-        pirateObject.Deactivate();
-        _pirateAgent = ShipAgent(pirateObject, speed: 4f);
-        pirateObject.Add<SphereVolume>().Radius = 1f;
-        _pirate = pirateObject.Add<DummyPirate>();
-        _pirate._agent = _pirateAgent;
-        _pirate._chase = chase.Transform;
-        pirateObject.Activate();
+        (_pirateAgent, _pirate) = pirateObject.AddConfigured<NavigationAgent, DummyPirate>((agent, pirate) =>
+        {
+            agent.AgentKind = NavigationAgentKind.Ship;
+            agent.Speed = 4f;
+            pirateObject.Add<SphereVolume>().Radius = 1f;
+            pirate._agent = agent;
+            pirate._chase = chase.Transform;
+        });
     }
 
     public void Dispose() => _host.Dispose();
@@ -61,15 +57,6 @@ public sealed class DummyPirateTests : IDisposable
         agent.AgentKind = NavigationAgentKind.Ship;
         agent.Speed = speed;
         return agent;
-    }
-
-    private List<string> PlayedSounds()
-    {
-        var audio = _host.Engine.Audio;
-        var names = new List<string>();
-        for (int i = 0; i < audio.RecordedCount; i++)
-            names.Add(audio.GetRecorded(i).Clip.Name);
-        return names;
     }
 
     /// <summary>A stack-carrying ship (tagged "Container") with a waving sailor below its hull.</summary>
@@ -99,7 +86,7 @@ public sealed class DummyPirateTests : IDisposable
         Assert.False(_pirateAgent.HasPath);
 
         _host.StepFrames(1);
-        Assert.Equal(new[] { DummyPirate.TREASURE_SOUND }, PlayedSounds());
+        Assert.Equal(new[] { DummyPirate.TREASURE_SOUND }, _host.Engine.PlayedSounds());
         Assert.Equal(ChasePoint, _pirateAgent.Destination);
     }
 
@@ -133,7 +120,7 @@ public sealed class DummyPirateTests : IDisposable
 
         _host.StepFrames(1);
 
-        Assert.Equal(new[] { DummyPirate.TREASURE_SOUND, DummyPirate.SWORD_SOUND }, PlayedSounds());
+        Assert.Equal(new[] { DummyPirate.TREASURE_SOUND, DummyPirate.SWORD_SOUND }, _host.Engine.PlayedSounds());
         Assert.Equal(0f, shipAgent.Speed);
         Assert.True(sailor.GetFlag(DummyPirate.WAVING_PARAMETER));
         Assert.Equal(0f, _pirateAgent.Speed);
@@ -160,7 +147,7 @@ public sealed class DummyPirateTests : IDisposable
         var (shipAgent, sailor) = Container("Cargo Ship", _pirate.Transform.Position);
         _host.StepFrames(2);
 
-        Assert.Equal(new[] { DummyPirate.TREASURE_SOUND }, PlayedSounds());
+        Assert.Equal(new[] { DummyPirate.TREASURE_SOUND }, _host.Engine.PlayedSounds());
         Assert.Equal(6f, shipAgent.Speed);
         Assert.False(sailor.GetFlag(DummyPirate.WAVING_PARAMETER));
         Assert.Equal(15f, _pirateAgent.Speed);

@@ -16,11 +16,7 @@ public sealed class SpawnGroupTests
         public GroupScene(GameTestHost host, params SpawnData[] types)
         {
             _host = host;
-            var groupObject = host.Engine.Objects.Create("Group");
-            groupObject.Deactivate();
-            Group = groupObject.Add<SpawnGroup>();
-            Group._spawnData = types;
-            groupObject.Activate();
+            Group = host.Engine.Objects.Create("Group").AddConfigured<SpawnGroup>(group => group._spawnData = types);
         }
 
         public SpawnGroup Group { get; }
@@ -30,13 +26,13 @@ public sealed class SpawnGroupTests
         public SpawnNode Node(bool rotate = false, params int[] types)
         {
             var nodeObject = _host.Engine.Objects.Create("Node" + Nodes.Count);
-            nodeObject.Deactivate();
             nodeObject.Transform.Position = new Vector3(10f * Nodes.Count, 0f, 0f);
-            var node = nodeObject.Add<SpawnNode>();
-            node._group = Group;
-            node._rotateRandomly = rotate;
-            node._potentialTypes = types;
-            nodeObject.Activate();
+            var node = nodeObject.AddConfigured<SpawnNode>(node =>
+            {
+                node._group = Group;
+                node._rotateRandomly = rotate;
+                node._potentialTypes = types;
+            });
             Nodes.Add(node);
             return node;
         }
@@ -187,10 +183,7 @@ public sealed class SpawnGroupTests
         scene.Node(types: 0);
         scene.Node(types: 1);
         scene.Node(types: 2);
-        var strayObject = host.Engine.Objects.Create("Stray");
-        strayObject.Deactivate();
-        strayObject.Add<SpawnNode>()._potentialTypes = new[] { 2 };
-        strayObject.Activate();
+        host.Engine.Objects.Create("Stray").AddConfigured<SpawnNode>(static stray => stray._potentialTypes = new[] { 2 });
 
         host.StepFrames(1);
 

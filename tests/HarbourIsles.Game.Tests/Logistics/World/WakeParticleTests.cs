@@ -5,6 +5,7 @@ using HarbourIsles.Engine.Particles;
 using HarbourIsles.Game.Control;
 using HarbourIsles.Game.Logistics;
 using HarbourIsles.Game.Tests.Control;
+using HarbourIsles.Game.Tests.Fixtures;
 
 namespace HarbourIsles.Game.Tests.Logistics.World;
 
@@ -23,11 +24,11 @@ public sealed class WakeParticleTests
         agent.Acceleration = 0f;
         agent.SetDestination(new Vector3(0f, 0f, 500f));
         var wake = host.Engine.Objects.CreateChild(ship, "Wake");
-        wake.Deactivate();
-        var emitter = wake.Add<ParticleEmitter>();
-        emitter.EmissionRate = 50f;
-        wake.Add<AIParticleSpeedUpdater>()._agent = agent;
-        wake.Activate();
+        var (emitter, _) = wake.AddConfigured<ParticleEmitter, AIParticleSpeedUpdater>((emitter, updater) =>
+        {
+            emitter.EmissionRate = 50f;
+            updater._agent = agent;
+        });
 
         host.StepSeconds(1f);
 
@@ -45,10 +46,7 @@ public sealed class WakeParticleTests
     {
         using var scene = new JoystickScene();
         var wake = scene.Host.Engine.Objects.CreateChild(scene.Player, "Wake");
-        wake.Deactivate();
-        var emitter = wake.Add<ParticleEmitter>();
-        wake.Add<ParticleSpeedUpdater>();
-        wake.Activate();
+        var (emitter, _) = wake.AddConfigured<ParticleEmitter, ParticleSpeedUpdater>(static (_, _) => { });
         var press = JoystickScene.ScreenCenter;
 
         scene.Host.StepFrames(2);

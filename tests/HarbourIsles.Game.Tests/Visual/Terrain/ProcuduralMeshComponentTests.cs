@@ -189,6 +189,7 @@ public sealed class ProcuduralMeshComponentTests : IDisposable
         terrain._proceduralTexture = _painter;
         terrain.seed = seed;
         configure?.Invoke(island);
+        // The frame runs while the object is off, so a component that configure destroys is gone before the first enable.
         _host.StepFrames(1);
         island.Activate();
         return island;

@@ -1,17 +1,16 @@
 using System.Numerics;
-using HarbourIsles.Engine.Hosting;
 using HarbourIsles.Engine.Mathematics;
 using HarbourIsles.Engine.Visuals;
 using HarbourIsles.Game.Visual;
 
-namespace HarbourIsles.Tests.Visual;
+namespace HarbourIsles.Game.Tests.Visual;
 
-public class CameraFollowTests
+public sealed class CameraFollowTests
 {
     [Fact]
     public void Starts_on_the_target_then_eases_after_it_on_real_time_with_a_fixed_yaw()
     {
-        using var host = new HeadlessHost();
+        using var host = new GameTestHost();
         var engine = host.Engine;
         var player = engine.Objects.Create("Player");
         player.Transform.Position = new Vector3(2f, 0f, 3f);
@@ -42,7 +41,7 @@ public class CameraFollowTests
     [Fact]
     public void Without_smoothing_it_stays_exactly_on_the_target_and_a_destroyed_target_leaves_it_in_place()
     {
-        using var host = new HeadlessHost();
+        using var host = new GameTestHost();
         var engine = host.Engine;
         var player = engine.Objects.Create("Player");
         var camera = engine.Objects.Create("Main Camera");
