@@ -13,7 +13,8 @@ internal sealed class TweenSlotPool
     private const int InitialCapacity = 64;
     private const int NoSlot = -1;
 
-    private readonly Dictionary<Transform, int> _firstOnTarget = new();
+    // As roomy as the slots, so a new high of objects in motion at once makes the map grow no sooner than the slots.
+    private readonly Dictionary<Transform, int> _firstOnTarget = new(InitialCapacity);
     private TweenSlot[] _slots = new TweenSlot[InitialCapacity];
     private float[] _pathTables = new float[InitialCapacity * ArcLengthTable.Size];
     private int _slotCount;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using HarbourIsles.Engine.Scenes;
 using HarbourIsles.Engine.Visuals;
 
@@ -20,15 +19,16 @@ public sealed class TextLabel : Component
     private string? _shownNumberText;
 
     /// <summary>
-    /// Shows a whole number (culture-invariant). Counters call this every frame, so the text is
-    /// only formatted again when the number or the text changed since the last call.
+    /// Shows a whole number (culture-invariant). Counters call this every frame, so the text is only
+    /// changed when the number or the text changed since the last call, and numbers below
+    /// <see cref="NumberText.SharedLimit"/> take a shared text, made once per process.
     /// </summary>
     public void ShowInteger(int value)
     {
         if (_shownNumberText is not null && value == _shownNumber && ReferenceEquals(Text, _shownNumberText))
             return;
         _shownNumber = value;
-        _shownNumberText = value.ToString(CultureInfo.InvariantCulture);
+        _shownNumberText = NumberText.Of(value);
         Text = _shownNumberText;
     }
 }

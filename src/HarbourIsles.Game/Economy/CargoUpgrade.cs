@@ -15,6 +15,9 @@ public sealed class CargoUpgrade : UpgradeEffect
     /// <summary>Items added to the player's stack capacity by the rise from each level; later levels add nothing.</summary>
     [Config] internal int[] _cargoIncreasePerLevel = Array.Empty<int>();
 
+    /// <summary>The most items made room for ahead of time, whatever the table says.</summary>
+    private const int MaximumRoom = 4096;
+
     private bool _reportedMissingPlayer;
 
     /// <summary>Applies the rise from <paramref name="level"/> (the level before it).</summary>
@@ -39,7 +42,24 @@ public sealed class CargoUpgrade : UpgradeEffect
     {
         if (!HasField("the player's capacity never grows."))
             return;
+        MakeRoomForEveryLevel();
         FollowField();
+    }
+
+    // The stack gets room for its largest cargo now, so a rise during play allocates nothing.
+    private void MakeRoomForEveryLevel()
+    {
+        var player = PlayerStack.player;
+        var table = _cargoIncreasePerLevel;
+        if (player == null || table is null)
+            return;
+        var stack = player.stack;
+        if (stack == null)
+            return;
+        long largest = stack.TotalCapacity;
+        for (int i = 0; i < table.Length; i++)
+            largest += Math.Max(table[i], 0);
+        stack.MakeRoomFor((int)Math.Min(largest, MaximumRoom));
     }
 
     private void ReportMissingPlayer()

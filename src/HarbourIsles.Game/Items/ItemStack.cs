@@ -63,11 +63,17 @@ public sealed class ItemStack : Component
     // Piles by kind, newest item on top, in the order the kinds first arrived; an entry is never removed.
     private readonly OrderedDictionary<ItemType, Stack<SceneObject>> _items = new();
 
-    // Touching stacks in the order their contacts began.
-    private readonly List<ItemStack> interactionStack = new();
+    /// <summary>Piles made ahead when the stack is created, so the first arrival of a kind (up to this many) allocates nothing.</summary>
+    private const int ReadyPileCount = 3;
+
+    // Piles made ahead for kinds that have not arrived yet.
+    private readonly Stack<Stack<SceneObject>> _readyPiles = new(ReadyPileCount);
+
+    // Touching stacks in the order their contacts began; room for a few, so the first contacts allocate nothing.
+    private readonly List<ItemStack> interactionStack = new(4);
 
     // The contacts as they were when a pass began, so a handler that ends a contact mid-pass changes no list being walked.
-    private readonly List<ItemStack> _passContacts = new();
+    private readonly List<ItemStack> _passContacts = new(4);
 
     private WaitGameSeconds? _siphonWait;
     private RoutineHandle _siphonRoutine;
@@ -176,6 +182,9 @@ public sealed class ItemStack : Component
 
     protected override void OnCreated()
     {
+        _items.EnsureCapacity(ReadyPileCount);
+        for (int i = 0; i < ReadyPileCount; i++)
+            _readyPiles.Push(new Stack<SceneObject>(Math.Max(_totalCapacity, 0)));
         _siphonWait = new WaitGameSeconds(SiphonInterval);
         EnsureSiphonRoutine();
         TotalCapacity = _totalCapacity;
@@ -318,7 +327,15 @@ public sealed class ItemStack : Component
     {
         if (!_items.TryGetValue(kind, out var pile))
         {
-            pile = new Stack<SceneObject>(Math.Max(_totalCapacity, 0));
+            if (_readyPiles.TryPop(out var ready))
+            {
+                pile = ready;
+                pile.EnsureCapacity(Math.Max(_totalCapacity, 0));
+            }
+            else
+            {
+                pile = new Stack<SceneObject>(Math.Max(_totalCapacity, 0));
+            }
             _items.Add(kind, pile);
         }
         return pile;
@@ -328,16 +345,23 @@ public sealed class ItemStack : Component
     /// Sizes the grid's child list and the piles for a full stack when the capacity is set (at creation
     /// and by upgrades), so filling the stack in play allocates nothing.
     /// </summary>
-    private void MakeRoom()
+    /// <summary>
+    /// Makes room for <paramref name="capacity"/> items ahead of time (the grid's children and every
+    /// pile), so growing the capacity up to it later allocates nothing.
+    /// </summary>
+    public void MakeRoomFor(int capacity)
     {
-        int capacity = _totalCapacity;
         if (capacity <= 0)
             return;
         if (_container != null)
             _container.Transform.EnsureChildCapacity(capacity);
         for (int i = 0; i < _items.Count; i++)
             _items.GetAt(i).Value.EnsureCapacity(capacity);
+        foreach (var ready in _readyPiles)
+            ready.EnsureCapacity(capacity);
     }
+
+    private void MakeRoom() => MakeRoomFor(_totalCapacity);
 
     private void ShowCount()
     {

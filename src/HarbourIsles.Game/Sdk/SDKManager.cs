@@ -80,10 +80,11 @@ public sealed class SDKManager : Component, IFrameUpdate
     /// <summary>Shows an interstitial when one is available; "106" (closed) runs <paramref name="success"/> if given. <paramref name="fail"/> is never used.</summary>
     public void ShowInters(Action? success, Action? fail)
     {
-        SdkBridge.intersClosedListener = code =>
+        // The shell and the panels ask without actions; they share one listener so pacing allocates nothing.
+        SdkBridge.intersClosedListener = success is null ? IgnoreResult : code =>
         {
             if (code == "106")
-                success?.Invoke();
+                success();
         };
         ShowInters();
     }
@@ -246,7 +247,9 @@ public sealed class SDKManager : Component, IFrameUpdate
         Engine.RequestQuit();
     }
 
-    private static Action<string> RewardListener(Action? success, Action? fail) => code =>
+    private static readonly Action<string> IgnoreResult = static _ => { };
+
+    private static Action<string> RewardListener(Action? success, Action? fail) => success is null && fail is null ? IgnoreResult : code =>
     {
         if (code == "1")
             success?.Invoke();

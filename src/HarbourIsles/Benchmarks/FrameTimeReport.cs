@@ -20,6 +20,13 @@ internal sealed class FrameTimeReport
     /// <summary>Bytes allocated on the main thread per frame after the warm-up, or null when not measured.</summary>
     public double? AllocatedBytesPerFrame { get; set; }
 
+    /// <summary>
+    /// How many measured frames allocated at all, or null when not counted frame by frame. Steady play
+    /// allocates in none; a frame where play reaches something for the first time (a stack's first
+    /// kind, a new most of objects in flight) may grow a list once.
+    /// </summary>
+    public int? AllocatingFrames { get; set; }
+
     public void Add(double milliseconds, int drawCalls)
     {
         if (Count >= _milliseconds.Length)
@@ -50,6 +57,8 @@ internal sealed class FrameTimeReport
         string allocated = AllocatedBytesPerFrame is double bytes
             ? string.Create(CultureInfo.InvariantCulture, $"; allocated {bytes:0.#} bytes per frame after warm-up")
             : "";
+        if (AllocatingFrames is int allocating)
+            allocated += string.Create(CultureInfo.InvariantCulture, $", in {allocating} of {Count} frames");
         return string.Create(CultureInfo.InvariantCulture,
             $"Bench (headless): {Count} frames: update median {median:0.000} ms, 99th percentile {p99:0.000} ms{allocated}.");
     }

@@ -25,7 +25,8 @@ internal static class HeadlessBench
 
     /// <summary>
     /// Steps <see cref="WarmUpFrames"/> frames, then times each of <paramref name="frames"/> more
-    /// (the engine's step and the overlay pass) and counts the bytes this thread allocated over them.
+    /// (the engine's step and the overlay pass) and counts the bytes this thread allocated over them,
+    /// and in how many of them it allocated at all.
     /// </summary>
     public static FrameTimeReport Measure(GameEngine engine, int frames)
     {
@@ -34,16 +35,25 @@ internal static class HeadlessBench
             HeadlessRunner.StepFrame(engine);
 
         var report = new FrameTimeReport(frames);
-        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        long allocated = 0;
+        int allocatingFrames = 0;
         while (report.Count < frames && !engine.QuitRequested)
         {
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             HeadlessRunner.StepFrame(engine);
-            report.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, 0);
+            double milliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            long frameBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            allocated += frameBytes;
+            if (frameBytes > 0)
+                allocatingFrames++;
+            report.Add(milliseconds, 0);
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         if (report.Count > 0)
+        {
             report.AllocatedBytesPerFrame = allocated / (double)report.Count;
+            report.AllocatingFrames = allocatingFrames;
+        }
         return report;
     }
 }

@@ -10,7 +10,8 @@ namespace HarbourIsles.ScriptedPlayer;
 /// The scripted player of <c>--autoplay</c>: presses the splash's start button, then plays a level
 /// from what its scene holds. It loads goods a market wants at their spawner, delivers them, pays
 /// upgrade fields when the gold covers them, leaves to the ships the kinds they carry once one sails,
-/// and stops when every locked island has opened. Each frame it settles the errand
+/// and stops when every locked island has opened. Adverts on the screen come first: it watches them
+/// and closes them (<see cref="AdvertWatcher"/>). Each frame it then settles the errand
 /// (<see cref="ErrandChooser"/>), plans the way there (<see cref="RoutePlanner"/>) and steers along it
 /// with the stick keys (<see cref="StickDriver"/>).
 /// </summary>
@@ -32,6 +33,7 @@ internal sealed class Autoplayer : IDisposable
     private readonly ErrandChooser _errands;
     private readonly RoutePlanner _routes;
     private readonly StickDriver _stick;
+    private readonly AdvertWatcher _adverts;
 
     public Autoplayer(GameEngine engine)
     {
@@ -41,6 +43,7 @@ internal sealed class Autoplayer : IDisposable
         _errands = new ErrandChooser(engine, _level, _cargo, _log);
         _routes = new RoutePlanner(engine, _level);
         _stick = new StickDriver(engine);
+        _adverts = new AdvertWatcher(engine, _log);
         _onFrame = OnFrame;
         _onSceneLoaded = OnSceneLoaded;
         engine.FrameSystems += _onFrame;
@@ -91,6 +94,7 @@ internal sealed class Autoplayer : IDisposable
     private void OnSceneLoaded(Scene scene)
     {
         _level.Take(_engine, scene);
+        _adverts.Take();
         _cargo.Forget();
         _errands.Forget();
         _startButton.Forget();
@@ -105,6 +109,11 @@ internal sealed class Autoplayer : IDisposable
         var player = PlayerStack.player;
         if (manager == null || player == null || manager.Engine != _engine || IsFinished)
             return;
+        if (_adverts.Attend())
+        {
+            _stick.ReleaseKeys();
+            return;
+        }
         if (!manager.Running)
         {
             _startButton.PressWhenShown(_level.StartButtons);

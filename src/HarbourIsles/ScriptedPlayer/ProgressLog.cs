@@ -23,6 +23,7 @@ internal sealed class ProgressLog
         Load,
         Wait,
         Finish,
+        CloseAdvert,
     }
 
     /// <summary>Forgets the last decision, so a new level logs its first ones again.</summary>
@@ -56,6 +57,14 @@ internal sealed class ProgressLog
     {
         if (IsNew(Decision.Wait))
             Log.Info("Autoplay: waiting for a demand it can serve.");
+    }
+
+    public void ClosedAdvert(string advertName)
+    {
+        // Every close is its own decision, so the same advert closed twice in a row logs twice.
+        _last = default;
+        if (IsNew(Decision.CloseAdvert, advertName))
+            Log.Info($"Autoplay: closed the advert {advertName}.");
     }
 
     public void Finished()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HarbourIsles.Engine.Hosting;
 using HarbourIsles.Engine.Mathematics;
+using HarbourIsles.Engine.Scenes;
 
 namespace HarbourIsles.Engine.Tests.Scenes;
 
@@ -12,6 +13,36 @@ public sealed class TransformTests : IDisposable
 
     private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void Objects_leaving_and_rejoining_the_top_level_keep_the_scenes_root_list_bounded_and_in_order()
+    {
+        var engine = _host.Engine;
+        var holder = engine.Objects.Create("holder").Transform;
+        var goods = new Transform[20];
+        for (int i = 0; i < goods.Length; i++)
+            goods[i] = engine.Objects.Create("good" + i).Transform;
+
+        var scene = engine.ActiveScene;
+        holder.EnsureChildCapacity(1);
+        int most = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 500; round++)
+        {
+            var good = goods[round % goods.Length];
+            good.SetParent(holder);
+            good.SetParent(null);
+            most = Math.Max(most, scene.RootSlotCount);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.InRange(most, goods.Length + 1, 4 * (goods.Length + 1) - 1);
+        Assert.True(allocated < 1024, $"{allocated} bytes allocated over 500 moves");
+        var roots = scene.RootObjects;
+        Assert.Equal(goods.Length + 1, roots.Count);
+        Assert.Equal("holder", roots[0].Name);
+        Assert.Equal("good0", roots[1].Name);
+    }
 
     [Fact]
     public void World_values_compose_parent_scale_rotation_and_position()

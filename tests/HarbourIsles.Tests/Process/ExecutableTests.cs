@@ -26,7 +26,7 @@ public sealed class ExecutableTests : IDisposable
 
         Assert.True(outcome.ExitCode == 0, $"Exit code {outcome.ExitCode}; errors: {outcome.Error}");
         Assert.Matches(
-            @"(?m)^Bench \(headless\): 60 frames: update median \d+\.\d{3} ms, 99th percentile \d+\.\d{3} ms; allocated \d+(\.\d)? bytes per frame after warm-up\.$",
+            @"(?m)^Bench \(headless\): 60 frames: update median \d+\.\d{3} ms, 99th percentile \d+\.\d{3} ms; allocated \d+(\.\d)? bytes per frame after warm-up, in \d+ of 60 frames\.$",
             outcome.Output);
         string log = File.ReadAllText(Path.Combine(_dataDirectory, "HarbourIsles.log"));
         Assert.Contains("Autoplay: pressed ", log);

@@ -1,0 +1,87 @@
+using HarbourIsles.Engine;
+using HarbourIsles.Engine.Scenes;
+using HarbourIsles.Engine.UI;
+using HarbourIsles.Game.Sdk;
+
+namespace HarbourIsles.ScriptedPlayer;
+
+/// <summary>
+/// Treats adverts as a patient player does: while one is on the screen the captain stands still; an
+/// advert is looked at for a moment, a video is watched for longer (never skipped), and then each is
+/// closed with its own close button.
+/// </summary>
+internal sealed class AdvertWatcher
+{
+    /// <summary>Real seconds an interstitial, banner or panel stays before it is closed.</summary>
+    public const float LookSeconds = 1.2f;
+
+    /// <summary>Real seconds a stand-in video is watched before it is closed for its reward.</summary>
+    public const float VideoSeconds = 3f;
+
+    private readonly GameEngine _engine;
+    private readonly ProgressLog _log;
+    private readonly List<MockAdvertCanvas> _canvases = new();
+    private readonly List<UiCanvas_Icon> _icons = new();
+    private readonly List<UiCanvas_Setting> _settings = new();
+    private SceneObject? _watched;
+    private float _watchedSince;
+
+    public AdvertWatcher(GameEngine engine, ProgressLog log)
+    {
+        _engine = engine;
+        _log = log;
+    }
+
+    /// <summary>Finds the level's stand-in adverts, hidden ones included.</summary>
+    public void Take()
+    {
+        _canvases.Clear();
+        _icons.Clear();
+        _settings.Clear();
+        _watched = null;
+        _engine.Find.All(_canvases, includeInactive: true);
+        _engine.Find.All(_icons, includeInactive: true);
+        _engine.Find.All(_settings, includeInactive: true);
+    }
+
+    /// <summary>Watches or closes the advert on the screen; false when there is none and play goes on.</summary>
+    public bool Attend()
+    {
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            if (IsShowing(canvas))
+                return Watch(canvas.SceneObject, canvas.BtnClose, canvas is UiCanvas_RewardVideo ? VideoSeconds : LookSeconds);
+        }
+        for (int i = 0; i < _icons.Count; i++)
+        {
+            if (IsShowing(_icons[i]))
+                return Watch(_icons[i].SceneObject, _icons[i].BtnClose, LookSeconds);
+        }
+        for (int i = 0; i < _settings.Count; i++)
+        {
+            if (IsShowing(_settings[i]))
+                return Watch(_settings[i].SceneObject, _settings[i].BtnClose, LookSeconds);
+        }
+        _watched = null;
+        return false;
+    }
+
+    private static bool IsShowing(Component component) => component != null && component.SceneObject.IsActiveInTree;
+
+    private bool Watch(SceneObject advert, Button? close, float seconds)
+    {
+        float now = _engine.Time.UnscaledTime;
+        if (!ReferenceEquals(_watched, advert))
+        {
+            _watched = advert;
+            _watchedSince = now;
+        }
+        if (now - _watchedSince < seconds || close is null)
+            return true;
+        if (close.Click())
+            _log.ClosedAdvert(advert.Name);
+        _watched = null;
+        return true;
+    }
+}
