@@ -15,8 +15,8 @@ public abstract class MockAdvertCanvas : Component, IClientEventListener
     /// <summary>Where the close button sits below the canvas.</summary>
     public const string CLOSE_BUTTON_PATH = "Panel/AD/Close";
 
-    /// <summary>The close button, found at <see cref="CLOSE_BUTTON_PATH"/> when the canvas is created.</summary>
-    public Button? BtnClose;
+    /// <summary>The close button: as set in the scene, else the one at <see cref="CLOSE_BUTTON_PATH"/>, found when the canvas is created.</summary>
+    [Config] public Button? BtnClose;
 
     private bool _registered;
 
@@ -47,9 +47,9 @@ public abstract class MockAdvertCanvas : Component, IClientEventListener
             bus.RegisterClientEventListener(hide, this);
         _registered = true;
 
-        BtnClose = Transform.Find(CLOSE_BUTTON_PATH)?.SceneObject.Get<Button>();
+        BtnClose ??= Transform.Find(CLOSE_BUTTON_PATH)?.SceneObject.Get<Button>();
         if (BtnClose is null)
-            Log.Error($"{GetType().Name} on '{Name}' has no button at {CLOSE_BUTTON_PATH}; it cannot be closed by a click.");
+            Log.Error($"{GetType().Name} on '{Name}' has no close button (none set and none at {CLOSE_BUTTON_PATH}); it cannot be closed by a click.");
         else
             BtnClose.AddClickListener(Close);
         var panel = Get<PanelOpacity>();

@@ -21,8 +21,6 @@ internal sealed class AdvertWatcher
     private readonly GameEngine _engine;
     private readonly ProgressLog _log;
     private readonly List<MockAdvertCanvas> _canvases = new();
-    private readonly List<UiCanvas_Icon> _icons = new();
-    private readonly List<UiCanvas_Setting> _settings = new();
     private SceneObject? _watched;
     private float _watchedSince;
 
@@ -36,12 +34,8 @@ internal sealed class AdvertWatcher
     public void Take()
     {
         _canvases.Clear();
-        _icons.Clear();
-        _settings.Clear();
         _watched = null;
         _engine.Find.All(_canvases, includeInactive: true);
-        _engine.Find.All(_icons, includeInactive: true);
-        _engine.Find.All(_settings, includeInactive: true);
     }
 
     /// <summary>Watches or closes the advert on the screen; false when there is none and play goes on.</summary>
@@ -52,16 +46,6 @@ internal sealed class AdvertWatcher
             var canvas = _canvases[i];
             if (IsShowing(canvas))
                 return Watch(canvas.SceneObject, canvas.BtnClose, canvas is UiCanvas_RewardVideo ? VideoSeconds : LookSeconds);
-        }
-        for (int i = 0; i < _icons.Count; i++)
-        {
-            if (IsShowing(_icons[i]))
-                return Watch(_icons[i].SceneObject, _icons[i].BtnClose, LookSeconds);
-        }
-        for (int i = 0; i < _settings.Count; i++)
-        {
-            if (IsShowing(_settings[i]))
-                return Watch(_settings[i].SceneObject, _settings[i].BtnClose, LookSeconds);
         }
         _watched = null;
         return false;
