@@ -18,6 +18,9 @@ public sealed class NativeSides
     /// <summary>The iOS native functions, when the run stands for an iOS build.</summary>
     public IIosNativeSide? Ios { get; set; }
 
+    /// <summary>Until when, in real seconds of the engine, the phone vibrates; the host shakes the view meanwhile.</summary>
+    public double ShakeUntil { get; set; } = double.NegativeInfinity;
+
     /// <summary>Whether the internet can be reached at all, by mobile data or a local network.</summary>
     public bool IsNetworkReachable => Network is NetworkReach.MobileData or NetworkReach.LocalNetwork;
 }

@@ -98,7 +98,20 @@ public sealed class SceneLoader
     }
 
     /// <summary>Unloads the active scene and builds the given one at once.</summary>
-    internal void LoadNow(int buildIndex)
+    internal void LoadNow(int buildIndex) => LoadNow(_buildList[buildIndex], buildIndex, _builders[buildIndex]);
+
+    /// <summary>
+    /// Unloads the active scene and builds one that is not in the build list (a tool's scene, say) at
+    /// once, with <paramref name="builder"/>. Its build index is -1, so nothing that saves the level sees it.
+    /// </summary>
+    public void LoadOutsideBuildNow(string sceneName, Action<Scene> builder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(sceneName);
+        ArgumentNullException.ThrowIfNull(builder);
+        LoadNow(sceneName, -1, builder);
+    }
+
+    private void LoadNow(string sceneName, int buildIndex, Action<Scene>? builder)
     {
         var old = ActiveScene;
         var roots = old.RootObjects.ToArray();
@@ -106,10 +119,9 @@ public sealed class SceneLoader
             _engine.Lifecycle.DestroyObjectNow(roots[i]);
         _engine.Lifecycle.ProcessDestroys();
 
-        var scene = new Scene(_engine, _buildList[buildIndex], buildIndex);
+        var scene = new Scene(_engine, sceneName, buildIndex);
         ActiveScene = scene;
         LastLoadError = null;
-        var builder = _builders[buildIndex];
         if (builder is not null)
         {
             try

@@ -58,5 +58,6 @@ public static class GameProcess
         IosStageCallBack.ForgetInstance();
         StageToIOSManager.ForgetInstance();
         FirstIn.ForgetInstance();
+        GameSetting.HostChannel = null;
     }
 }

@@ -26,6 +26,12 @@ public sealed class GameSetting : SingletonComponent<GameSetting>
 
     [Config] public ChannelType appChannelType;
 
+    /// <summary>
+    /// A channel the host was told to stand for (the command line's <c>--channel</c>); when set, it
+    /// replaces the scene's value as each game setting is created.
+    /// </summary>
+    public static ChannelType? HostChannel { get; set; }
+
     public bool IsXiaoMi() => appChannelType == ChannelType.XiaoMi;
 
     public bool IsOppo() => appChannelType == ChannelType.Oppo;
@@ -43,4 +49,11 @@ public sealed class GameSetting : SingletonComponent<GameSetting>
     public bool IsHuaweiTest() => appChannelType == ChannelType.HuaweiTest;
 
     public bool IsNoAd() => appChannelType == ChannelType.NoAd;
+
+    protected override void OnCreated()
+    {
+        if (HostChannel is ChannelType channel)
+            appChannelType = channel;
+        base.OnCreated();
+    }
 }

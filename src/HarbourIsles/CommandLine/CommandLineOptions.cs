@@ -1,3 +1,5 @@
+using HarbourIsles.Game.Sdk;
+
 namespace HarbourIsles.CommandLine;
 
 /// <summary>What the player asked for on the command line; every property holds its default when the option was not given.</summary>
@@ -37,6 +39,16 @@ internal sealed record CommandLineOptions
     public string? ScreenshotPath { get; init; }
 
     public SdkOption Sdk { get; init; } = SdkOption.Default;
+
+    /// <summary>The distribution channel that replaces the scene's (with <c>--sdk android</c>); null keeps the scene's.</summary>
+    public GameSetting.ChannelType? Channel { get; init; }
+
+    /// <summary>Opens the SDK test scene instead of the game.</summary>
+    public bool SdkTest { get; init; }
+
+    /// <summary>The simulated phone's settings given with <c>--device KEY=VALUE</c>, in order; they win over its settings file.</summary>
+    public IReadOnlyList<string> DeviceSettings { get; init; } = Array.Empty<string>();
+
 
     /// <summary>Frames to play as fast as possible and report frame times for, then exit; null plays normally.</summary>
     public int? BenchFrames { get; init; }

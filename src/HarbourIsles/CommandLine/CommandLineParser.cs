@@ -1,5 +1,7 @@
 using System.Globalization;
+using HarbourIsles.Devices;
 using HarbourIsles.Game.Core;
+using HarbourIsles.Game.Sdk;
 using HarbourIsles.ScriptedPlayer;
 
 namespace HarbourIsles.CommandLine;
@@ -15,8 +17,8 @@ internal static class CommandLineParser
 
     public const string UsageLine =
         "Usage: HarbourIsles [--headless [--frames N]] [--autoplay] [--level N] [--reset] [--data-dir DIR] "
-        + "[--window WxH] [--fullscreen] [--mute] [--screenshot FILE] [--sdk default|noad|android-sim] "
-        + "[--bench-frames N] [--render-bench] [--help]";
+        + "[--window WxH] [--fullscreen] [--mute] [--screenshot FILE] [--sdk default|noad|android|ios] "
+        + "[--channel NAME] [--device KEY=VALUE] [--sdk-test] [--bench-frames N] [--render-bench] [--help]";
 
     public const int MinimumWindowSide = 100;
     public const int MaximumWindowSide = 16384;
@@ -46,7 +48,16 @@ internal static class CommandLineParser
         "  --fullscreen         Start in borderless fullscreen (F11 switches at any time).",
         "  --mute               Play no sound.",
         "  --screenshot FILE    After about two seconds, save one rendered frame to FILE as PNG and exit.",
-        "  --sdk NAME           Advertising backend: default, noad or android-sim.",
+        "  --sdk NAME           Which build's SDK side to stand for: default (stand-in adverts in the window), noad (no",
+        "                       adverts, videos granted at once), android (the simulated Android device) or ios (the",
+        "                       simulated iOS side).",
+        "  --channel NAME       With --sdk android, the distribution channel instead of the scene's: "
+            + ChannelNames + ".",
+        "  --device KEY=VALUE   A setting of the simulated phone (with --sdk android or ios), over its file "
+            + DeviceSettings.FileName + " in",
+        "                       the data folder: network=on|off, fill=0..100 (percent of advert requests in stock),",
+        "                       video-seconds=1..60, login=succeed|fail, channel-value=N. May be given more than once.",
+        "  --sdk-test           Open the SDK test panels instead of the game.",
         "  --bench-frames N     Let the scripted player play Level 1 until its first ship sails, then play N frames as",
         "                       fast as the machine can (no vertical sync, no cap), print the frame times (median,",
         "                       99th percentile), the draw calls and the bytes allocated per frame, then exit.",
@@ -89,6 +100,7 @@ internal static class CommandLineParser
                 case "--mute":
                 case "--render-bench":
                 case "--autoplay":
+                case "--sdk-test":
                     if (joinedValue is not null)
                         return Fail($"{name} takes no value.");
                     options = name switch
@@ -98,6 +110,7 @@ internal static class CommandLineParser
                         "--fullscreen" => options with { Fullscreen = true },
                         "--render-bench" => options with { RenderBench = true },
                         "--autoplay" => options with { Autoplay = true },
+                        "--sdk-test" => options with { SdkTest = true },
                         _ => options with { Mute = true },
                     };
                     break;
@@ -109,6 +122,8 @@ internal static class CommandLineParser
                 case "--window":
                 case "--screenshot":
                 case "--sdk":
+                case "--channel":
+                case "--device":
                 {
                     string? value = joinedValue;
                     if (value is null)
@@ -135,6 +150,12 @@ internal static class CommandLineParser
             return Fail("--render-bench measures the window's renderer; it cannot be combined with --headless.");
         if (options.BenchFrames is not null && options.ScreenshotPath is not null)
             return Fail("--bench-frames and --screenshot each decide when the window closes; use one of them.");
+        if (options.DeviceSettings.Count > 0 && options.Sdk is not (SdkOption.Android or SdkOption.Ios))
+            return Fail("--device sets the simulated phone; it needs --sdk android or --sdk ios.");
+        if (options.Channel is not null && options.Sdk != SdkOption.Android)
+            return Fail("--channel chooses between the Android backends; it needs --sdk android.");
+        if (options.SdkTest && options.UsesScriptedPlayer)
+            return Fail("--sdk-test opens the SDK test panels, which the scripted player does not play; leave out --autoplay and --bench-frames.");
 
         return CommandLineParseResult.Success(options);
     }
@@ -193,12 +214,26 @@ internal static class CommandLineParser
                 {
                     "default" => SdkOption.Default,
                     "noad" => SdkOption.NoAd,
-                    "android-sim" => SdkOption.AndroidSim,
+                    "android" => SdkOption.Android,
+                    "ios" => SdkOption.Ios,
                     _ => null,
                 };
                 if (sdk is null)
-                    return $"--sdk needs one of default, noad, android-sim, not \"{value}\".";
+                    return $"--sdk needs one of default, noad, android, ios, not \"{value}\".";
                 options = options with { Sdk = sdk.Value };
+                return null;
+
+            case "--device":
+                string? problem = DeviceSettings.Check(value);
+                if (problem is not null)
+                    return $"--device needs KEY=VALUE: {problem}; not \"{value}\".";
+                options = options with { DeviceSettings = [.. options.DeviceSettings, value] };
+                return null;
+
+            case "--channel":
+                if (!TryParseChannel(value, out var channel))
+                    return $"--channel needs one of {ChannelNames}, not \"{value}\".";
+                options = options with { Channel = channel };
                 return null;
         }
         throw new ArgumentOutOfRangeException(nameof(name), name, "Not an option that takes a value.");
@@ -210,8 +245,22 @@ internal static class CommandLineParser
         "--data-dir" => "DIR",
         "--window" => "WxH",
         "--screenshot" => "FILE",
-        _ => "default|noad|android-sim",
+        "--channel" => "NAME",
+        "--device" => "KEY=VALUE",
+        _ => "default|noad|android|ios",
     };
+
+    /// <summary>The channel names <c>--channel</c> takes, in the order of their values.</summary>
+    private static string ChannelNames => string.Join(", ", Enum.GetNames<GameSetting.ChannelType>());
+
+    // Channel names in any letter case; numbers are refused so a typo cannot pick a channel by accident.
+    private static bool TryParseChannel(string text, out GameSetting.ChannelType channel)
+    {
+        channel = default;
+        if (text.Length == 0 || char.IsDigit(text[0]) || text[0] == '-')
+            return false;
+        return Enum.TryParse(text, ignoreCase: true, out channel) && Enum.IsDefined(channel);
+    }
 
     // Digits only: no sign, no spaces, no thousands separators, whatever the culture.
     private static bool TryParseWholeNumber(string text, out int value) =>

@@ -38,6 +38,19 @@ internal readonly record struct CameraView(
         return new CameraView(eye, eye + GlSpace.Direction(forward), GlSpace.Direction(up), fov, near, far, background);
     }
 
+    /// <summary>World units the eye jitters by while the phone vibrates.</summary>
+    public const float ShakeAmplitude = 0.12f;
+
+    /// <summary>The view jittered sideways and up and down while the phone vibrates (until <paramref name="shakeUntil"/>, real seconds).</summary>
+    public CameraView Shaken(double shakeUntil, double now)
+    {
+        if (now >= shakeUntil)
+            return this;
+        float t = (float)now;
+        var offset = new Vector3(MathF.Sin(t * 97f), MathF.Sin(t * 71f + 1.3f), 0f) * ShakeAmplitude;
+        return this with { Position = Position + offset, Target = Target + offset };
+    }
+
     /// <summary>The right-handed view matrix (row-vector convention) the window library builds from this view.</summary>
     public Matrix4x4 ViewMatrix() => Matrix4x4.CreateLookAt(Position, Target, Up);
 }

@@ -1,3 +1,4 @@
+using HarbourIsles.Devices;
 using HarbourIsles.Engine;
 using HarbourIsles.Engine.Scenes;
 using HarbourIsles.Engine.UI;
@@ -24,10 +25,13 @@ internal sealed class AdvertWatcher
     private SceneObject? _watched;
     private float _watchedSince;
 
-    public AdvertWatcher(GameEngine engine, ProgressLog log)
+    private readonly PhoneScreen? _phone;
+
+    public AdvertWatcher(GameEngine engine, ProgressLog log, PhoneScreen? phone = null)
     {
         _engine = engine;
         _log = log;
+        _phone = phone;
     }
 
     /// <summary>Finds the level's stand-in adverts, hidden ones included.</summary>
@@ -41,6 +45,8 @@ internal sealed class AdvertWatcher
     /// <summary>Watches or closes the advert on the screen; false when there is none and play goes on.</summary>
     public bool Attend()
     {
+        if (_phone is not null && AttendPhone(_phone))
+            return true;
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
@@ -48,6 +54,25 @@ internal sealed class AdvertWatcher
                 return Watch(canvas.SceneObject, canvas.BtnClose, canvas is UiCanvas_RewardVideo ? VideoSeconds : LookSeconds);
         }
         _watched = null;
+        return false;
+    }
+
+    /// <summary>The phone's video is watched to its end (never skipped); its other overlays are looked at, then closed.</summary>
+    private bool AttendPhone(PhoneScreen phone)
+    {
+        var overlays = phone.Overlays;
+        for (int i = 0; i < overlays.Count; i++)
+        {
+            var overlay = overlays[i];
+            if (!overlay.IsShowing)
+                continue;
+            if (overlay.IsVideo || overlay.CloseButton is null)
+            {
+                _watched = overlay.Root;
+                return true;
+            }
+            return Watch(overlay.Root, overlay.CloseButton, LookSeconds);
+        }
         return false;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HarbourIsles.Devices;
 using HarbourIsles.Engine;
 using HarbourIsles.Engine.Scenes;
 using HarbourIsles.Game.Economy;
@@ -35,7 +36,7 @@ internal sealed class Autoplayer : IDisposable
     private readonly StickDriver _stick;
     private readonly AdvertWatcher _adverts;
 
-    public Autoplayer(GameEngine engine)
+    public Autoplayer(GameEngine engine, PhoneScreen? phone = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         _engine = engine;
@@ -43,7 +44,7 @@ internal sealed class Autoplayer : IDisposable
         _errands = new ErrandChooser(engine, _level, _cargo, _log);
         _routes = new RoutePlanner(engine, _level);
         _stick = new StickDriver(engine);
-        _adverts = new AdvertWatcher(engine, _log);
+        _adverts = new AdvertWatcher(engine, _log, phone);
         _onFrame = OnFrame;
         _onSceneLoaded = OnSceneLoaded;
         engine.FrameSystems += _onFrame;

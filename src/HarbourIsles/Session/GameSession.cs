@@ -31,8 +31,9 @@ internal sealed class GameSession : IDisposable
 
     private readonly FileLogSink _fileLog;
 
-    private GameSession(string dataDirectory, FileLogSink fileLog, FilePreferencesStore preferences, GameEngine engine, ContentLibrary? content, Autoplayer? autoplayer)
+    private GameSession(string dataDirectory, FileLogSink fileLog, FilePreferencesStore preferences, GameEngine engine, ContentLibrary? content, Autoplayer? autoplayer, SdkSide sdk)
     {
+        Sdk = sdk;
         DataDirectory = dataDirectory;
         _fileLog = fileLog;
         Preferences = preferences;
@@ -49,6 +50,9 @@ internal sealed class GameSession : IDisposable
 
     /// <summary>The scenes, templates and item kinds read from the assets folder; null when no assets folder was found.</summary>
     public ContentLibrary? Content { get; }
+
+    /// <summary>The SDK side the run stands for, with its simulated phone when it has one.</summary>
+    public SdkSide Sdk { get; }
 
     /// <summary>The scripted player of <c>--autoplay</c> and <c>--bench-frames</c>; null when a person plays.</summary>
     public Autoplayer? Autoplayer { get; }
@@ -101,11 +105,15 @@ internal sealed class GameSession : IDisposable
         if (options.Mute)
             Log.Info("Sound muted (--mute).");
         GameProcess.RunOn(engine);
+        var sdk = SdkSide.Attach(engine, options, dataDirectory);
         SceneCatalog.RegisterAll(engine);
         var content = LoadContent(engine, contentFolder ?? FindContentFolder());
-        var autoplayer = options.UsesScriptedPlayer ? new Autoplayer(engine) : null;
-        engine.LoadSceneNow(0);
-        return new GameSession(dataDirectory, fileLog, preferences, engine, content, autoplayer);
+        var autoplayer = options.UsesScriptedPlayer ? new Autoplayer(engine, sdk.PhoneScreen) : null;
+        if (options.SdkTest)
+            OpenSdkTestScene(engine, content);
+        else
+            engine.LoadSceneNow(0);
+        return new GameSession(dataDirectory, fileLog, preferences, engine, content, autoplayer, sdk);
     }
 
     /// <summary>
@@ -131,6 +139,7 @@ internal sealed class GameSession : IDisposable
     public void Dispose()
     {
         Autoplayer?.Dispose();
+        Sdk.Dispose();
         Log.RemoveSink(_fileLog);
         _fileLog.Dispose();
     }
@@ -149,6 +158,21 @@ internal sealed class GameSession : IDisposable
         var content = new ContentLibrary(engine, folder, typeof(GameManager).Assembly);
         content.RegisterScenes(engine.Scenes);
         return content;
+    }
+
+    /// <summary>The scene of the SDK test panels, which is not in the build list.</summary>
+    public const string SdkTestSceneName = "SdkTest";
+
+    private static void OpenSdkTestScene(GameEngine engine, ContentLibrary? content)
+    {
+        if (content is null || !content.SceneFileExists(SdkTestSceneName))
+        {
+            Log.Error($"The SDK test scene ({ContentLibrary.SceneFolder}/{SdkTestSceneName}{ContentLibrary.SceneSuffix}) was not found; the game starts instead.");
+            engine.LoadSceneNow(0);
+            return;
+        }
+        Log.Info("Opening the SDK test panels (--sdk-test).");
+        engine.Scenes.LoadOutsideBuildNow(SdkTestSceneName, content.BuildScene);
     }
 
     private static void RotateLogFile(string logPath)

@@ -1,4 +1,5 @@
 using HarbourIsles.CommandLine;
+using HarbourIsles.Game.Sdk;
 
 namespace HarbourIsles.Tests.CommandLine;
 
@@ -25,7 +26,11 @@ public class CommandLineParserTests
         { ["--render-bench", "--window=1280x720"], new CommandLineOptions { RenderBench = true, WindowWidth = 1280, WindowHeight = 720, WindowSizeGiven = true } },
         { ["--screenshot", "shots/frame.png"], new CommandLineOptions { ScreenshotPath = "shots/frame.png" } },
         { ["--sdk", "noad"], new CommandLineOptions { Sdk = SdkOption.NoAd } },
-        { ["--sdk=android-sim"], new CommandLineOptions { Sdk = SdkOption.AndroidSim } },
+        { ["--sdk=android"], new CommandLineOptions { Sdk = SdkOption.Android } },
+        { ["--sdk", "IOS"], new CommandLineOptions { Sdk = SdkOption.Ios } },
+        { ["--sdk", "android", "--channel", "noad"], new CommandLineOptions { Sdk = SdkOption.Android, Channel = GameSetting.ChannelType.NoAd } },
+        { ["--channel=HuaweiTest", "--sdk=android"], new CommandLineOptions { Sdk = SdkOption.Android, Channel = GameSetting.ChannelType.HuaweiTest } },
+        { ["--sdk-test", "--sdk", "ios"], new CommandLineOptions { SdkTest = true, Sdk = SdkOption.Ios } },
         { ["--sdk", "Default"], new CommandLineOptions { Sdk = SdkOption.Default } },
         // Help wins over anything else on the line, even a mistake.
         { ["--bogus", "--help"], new CommandLineOptions { ShowHelp = true } },
@@ -60,7 +65,12 @@ public class CommandLineParserTests
     [InlineData(new[] { "--window", "0x600" }, "--window needs a size")]
     [InlineData(new[] { "--window", "800x20000" }, "--window needs a size")]
     [InlineData(new[] { "--window", "800x600x2" }, "--window needs a size")]
-    [InlineData(new[] { "--sdk", "ios" }, "--sdk needs one of default, noad, android-sim")]
+    [InlineData(new[] { "--sdk", "android-sim" }, "--sdk needs one of default, noad, android, ios")]
+    [InlineData(new[] { "--sdk", "android", "--channel", "8" }, "--channel needs one of XiaoMi, Oppo, Vivo, TikTaok, _233, Ios, Huawei, HuaweiTest, NoAd")]
+    [InlineData(new[] { "--sdk", "android", "--channel", "Samsung" }, "--channel needs one of")]
+    [InlineData(new[] { "--channel", "NoAd" }, "--channel chooses between the Android backends; it needs --sdk android")]
+    [InlineData(new[] { "--sdk-test", "--autoplay" }, "the scripted player does not play")]
+    [InlineData(new[] { "--sdk-test=1" }, "--sdk-test takes no value")]
     [InlineData(new[] { "--bench-frames", "0" }, "--bench-frames needs a whole number of 1 or more")]
     [InlineData(new[] { "--bench-frames" }, "--bench-frames needs a value: --bench-frames N")]
     [InlineData(new[] { "--headless", "--render-bench" }, "cannot be combined with --headless")]
