@@ -83,8 +83,9 @@ public sealed class IOSSDKManager : Component
 
     internal static void ForgetInstance() => _instance = null;
 
-    private void Call(Action<IIosNativeSide> call)
+    private void Call(Action<IIosNativeSide> call, [System.Runtime.CompilerServices.CallerMemberName] string name = "")
     {
+        SdkBridge.NoteRequest(name);
         var native = Native;
         if (native is null)
             return;

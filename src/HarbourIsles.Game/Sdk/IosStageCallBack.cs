@@ -37,6 +37,7 @@ public sealed class IosStageCallBack : Component
 
     public void LogoInCallBack(string msg)
     {
+        SdkBridge.NoteAnswer("LogoInCallBack(" + msg + ")");
         if (msg == "200")
         {
             Log.Info("回调登录成功");
@@ -53,6 +54,7 @@ public sealed class IosStageCallBack : Component
 
     public void LogoOutCallBack(string msg)
     {
+        SdkBridge.NoteAnswer("LogoOutCallBack(" + msg + ")");
         Engine.Preferences.SetInt(PREFS_LOGO_KEY, 0);
         Engine.Preferences.Flush();
         Log.Info("回调登出");
@@ -61,11 +63,16 @@ public sealed class IosStageCallBack : Component
     /// <summary>Any answer to a video counts as watched: the pending rewarded video's success runs.</summary>
     public void ShowVideoCallBack(string msg)
     {
+        SdkBridge.NoteAnswer("ShowVideoCallBack(" + msg + ")");
         SdkBridge.rewardVideoListener?.Invoke("1");
         Log.Info("播放激励视频回调");
     }
 
-    public void GameCenterCallBack(string msg) => Log.Info(msg == "0" ? "失败" : "成功");
+    public void GameCenterCallBack(string msg)
+    {
+        SdkBridge.NoteAnswer("GameCenterCallBack(" + msg + ")");
+        Log.Info(msg == "0" ? "失败" : "成功");
+    }
 
     public void ShowOnLoginSuccessful() => OnLoginSuccessful?.Invoke();
 

@@ -134,6 +134,7 @@ public sealed class SDKInterfaceAndroid : SdkBackend
     private void Send(int code, string? text)
     {
         text ??= "";
+        SdkBridge.NoteRequest("code " + code.ToString(CultureInfo.InvariantCulture) + " \"" + text + "\"");
         if (jo is null)
         {
             Log.Error($"Android message {code} (\"{LogText.Escape(text)}\") not sent: no activity.");

@@ -6,7 +6,11 @@ namespace HarbourIsles.Game.Sdk;
 /// </summary>
 public sealed class SDKInterfaceNoAd : SdkBackendWithoutServices
 {
-    public override void ShowReward() => SdkBridge.rewardVideoListener?.Invoke("1");
+    public override void ShowReward()
+    {
+        SdkBridge.NoteAnswer("advert-free channel: 1");
+        SdkBridge.rewardVideoListener?.Invoke("1");
+    }
 
     public override bool getBigNativeFlag() => true;
 

@@ -47,6 +47,18 @@ public static class SdkBridge
     /// <summary>Set the first time the splash is requested at start, so that happens once per process.</summary>
     public static bool loginPrompted;
 
+    /// <summary>The latest request that left for the SDK's side, as a short text for the SDK test panels; "" before any.</summary>
+    public static string LastRequest { get; private set; } = "";
+
+    /// <summary>The latest answer that came back from the SDK's side, as a short text; "" before any.</summary>
+    public static string LastAnswer { get; private set; } = "";
+
+    /// <summary>Notes a request on its way out (outside text is escaped).</summary>
+    public static void NoteRequest(string request) => LastRequest = LogText.Escape(request);
+
+    /// <summary>Notes an answer that came in (outside text is escaped).</summary>
+    public static void NoteAnswer(string answer) => LastAnswer = LogText.Escape(answer);
+
     /// <summary>
     /// The build this process stands for. The host sets it before anything asks for the backend; once
     /// the backend is chosen it stays, and a later setting is refused with an error line.
@@ -92,6 +104,8 @@ public static class SdkBridge
         blockedWordsListener = null;
         loggedIn = false;
         loginPrompted = false;
+        LastRequest = "";
+        LastAnswer = "";
     }
 
     private static SdkBackend ChooseBackend()

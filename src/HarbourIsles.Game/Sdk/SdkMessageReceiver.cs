@@ -39,6 +39,7 @@ public sealed class SdkMessageReceiver : Component
     /// <summary>Reads one message of the Android side and calls the listener its type names.</summary>
     public void recieveMessageFromAndroid(string json)
     {
+        SdkBridge.NoteAnswer(json is null ? "" : json.Length <= QuotedLength ? json : json[..QuotedLength] + "…");
         if (!TryRead(json, out int type, out string msg))
             return;
         try

@@ -9,6 +9,7 @@ public sealed class UiCanvas_Inters : MockAdvertCanvas
 
     public override void Close()
     {
+        SdkBridge.NoteAnswer("stand-in interstitial closed: 106");
         SdkBridge.intersClosedListener?.Invoke("106");
         base.Close();
     }

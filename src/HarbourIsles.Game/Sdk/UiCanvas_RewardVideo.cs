@@ -9,6 +9,7 @@ public sealed class UiCanvas_RewardVideo : MockAdvertCanvas
 
     public override void Close()
     {
+        SdkBridge.NoteAnswer("stand-in video closed: 1");
         SdkBridge.rewardVideoListener?.Invoke("1");
         base.Close();
     }
