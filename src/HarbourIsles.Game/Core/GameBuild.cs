@@ -7,6 +7,9 @@ public static class GameBuild
 
     public const int LevelCount = 10;
 
+    /// <summary>The scene of the SDK test panels: a tool's scene, kept out of the build list the level flow counts on.</summary>
+    public const string SdkTestSceneName = "SdkTest";
+
     /// <summary>The build list handed to the engine.</summary>
     public static IReadOnlyList<string> SceneNames { get; } = CreateSceneNames();
 

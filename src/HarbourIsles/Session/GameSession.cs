@@ -160,19 +160,16 @@ internal sealed class GameSession : IDisposable
         return content;
     }
 
-    /// <summary>The scene of the SDK test panels, which is not in the build list.</summary>
-    public const string SdkTestSceneName = "SdkTest";
-
     private static void OpenSdkTestScene(GameEngine engine, ContentLibrary? content)
     {
-        if (content is null || !content.SceneFileExists(SdkTestSceneName))
+        if (content is null || !content.SceneFileExists(GameBuild.SdkTestSceneName))
         {
-            Log.Error($"The SDK test scene ({ContentLibrary.SceneFolder}/{SdkTestSceneName}{ContentLibrary.SceneSuffix}) was not found; the game starts instead.");
+            Log.Error($"The SDK test scene ({ContentLibrary.SceneFolder}/{GameBuild.SdkTestSceneName}{ContentLibrary.SceneSuffix}) was not found; the game starts instead.");
             engine.LoadSceneNow(0);
             return;
         }
         Log.Info("Opening the SDK test panels (--sdk-test).");
-        engine.Scenes.LoadOutsideBuildNow(SdkTestSceneName, content.BuildScene);
+        engine.Scenes.LoadOutsideBuildNow(GameBuild.SdkTestSceneName, content.BuildScene);
     }
 
     private static void RotateLogFile(string logPath)

@@ -3,7 +3,7 @@ using HarbourIsles.Game.Core;
 
 namespace HarbourIsles.Game.Tests.Content;
 
-/// <summary>Every scene file of the game builds through the content loader, in the build list, without one error line.</summary>
+/// <summary>Every scene file of the game builds through the content loader, in the build list or as a tool's scene, without one error line.</summary>
 public sealed class SceneFileTests : IDisposable
 {
     private readonly GameTestHost _host = new();
@@ -34,6 +34,16 @@ public sealed class SceneFileTests : IDisposable
     {
         var engine = _host.Engine;
         var library = GameContent.Register(engine);
+        if (sceneName == GameBuild.SdkTestSceneName)
+        {
+            // A tool's scene, opened from the command line outside the build list.
+            engine.Scenes.LoadOutsideBuildNow(sceneName, library.BuildScene);
+            _host.StepFrames(2);
+            Assert.Null(engine.Scenes.LastLoadError);
+            Assert.Equal(sceneName, engine.Scenes.ActiveSceneName);
+            Assert.DoesNotContain(_host.Log.Lines, line => line.Level == LogLevel.Error);
+            return;
+        }
         int index = engine.Scenes.IndexOf(sceneName);
         Assert.True(index >= 0, $"\"{sceneName}\" has a file but is not in the build list.");
         Assert.Empty(library.LoadErrors);
