@@ -3,6 +3,7 @@ using BenchmarkDotNet.Running;
 using HarbourIsles.Bench.FrameLoop;
 using HarbourIsles.Bench.Navigation;
 using HarbourIsles.Bench.Physics;
+using HarbourIsles.Bench.Sdk;
 using HarbourIsles.Bench.Stacks;
 using HarbourIsles.Bench.Tweens;
 
@@ -23,6 +24,7 @@ internal static class Program
           contacts    1,000 moving trigger volumes among 10,000 static ones; broadphase against all pairs
           stacks      200 stacks exchanging items with about 5,000 in flight: frame time, bytes per frame
           navigation  50 ships over a 200 x 200 sea with 20 islands: path-request cost, frame time, bytes per frame
+          receiver-fuzz  a million fuzzed messages into the SDK's message receiver: nothing escapes, one error line at most each
         """;
 
     private static int Main(string[] args)
@@ -42,6 +44,8 @@ internal static class Program
                 return NavigationBenchmark.Run();
             case "stacks":
                 return StackBenchmark.Run(Console.Out);
+            case "receiver-fuzz":
+                return ReceiverFuzzBenchmark.Run(Console.Out);
             case "-h" or "--help" or "help":
                 Console.WriteLine(Usage);
                 return 0;

@@ -57,6 +57,7 @@ internal static class CommandLineParser
             + DeviceSettings.FileName + " in",
         "                       the data folder: network=on|off, fill=0..100 (percent of advert requests in stock),",
         "                       video-seconds=1..60, login=succeed|fail, channel-value=N. May be given more than once.",
+        "                       While playing, F6 switches the phone's network and F7 its advert fill.",
         "  --sdk-test           Open the SDK test panels instead of the game.",
         "  --bench-frames N     Let the scripted player play Level 1 until its first ship sails, then play N frames as",
         "                       fast as the machine can (no vertical sync, no cap), print the frame times (median,",

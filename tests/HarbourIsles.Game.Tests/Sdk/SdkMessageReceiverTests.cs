@@ -1,3 +1,4 @@
+using HarbourIsles.Bench.Sdk;
 using HarbourIsles.Engine.Logging;
 using HarbourIsles.Engine.Mathematics;
 using HarbourIsles.Game.Sdk;

@@ -1,9 +1,10 @@
 using System.Text;
 using HarbourIsles.Engine.Mathematics;
 
-namespace HarbourIsles.Game.Tests.Sdk;
+namespace HarbourIsles.Bench.Sdk;
 
 /// <summary>Makes messages the phone might send, good and bad: every type, wrong kinds, truncations, mutations, huge texts.</summary>
+/// <remarks>Shared by the receiver's test and its bench, so both run the same messages.</remarks>
 internal static class SdkMessageFuzzer
 {
     private static readonly string[] Types = { "0", "1", "2", "3", "4", "7", "8", "9", "10", "11", "12", "13", "-1", "2147483648", "\"7\"", "\"x\"", "7.5", "null", "true", "[]", "{}" };
