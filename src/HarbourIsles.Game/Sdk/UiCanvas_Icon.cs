@@ -26,7 +26,7 @@ public sealed class UiCanvas_Icon : MockAdvertCanvas
     {
         if (param.Count < 2 || param[0].Kind != ClientEventArgKind.Float || param[1].Kind != ClientEventArgKind.Float)
         {
-            Log.Error($"UiCanvas_Icon on '{Name}': OpenIcon carries ({param}), not two floats; the icon stays where it is.");
+            Log.Error($"UiCanvas_Icon on '{Name}': OpenIcon carries {param}, not two floats; the icon stays where it is.");
         }
         else if (IconRectTransform is not null && EndRectTransform is not null)
         {

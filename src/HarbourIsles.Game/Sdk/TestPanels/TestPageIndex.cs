@@ -13,7 +13,7 @@ internal static class TestPageIndex
             index = param[0].AsInt();
             return true;
         }
-        Log.Error($"ShowPagePanel carries ({param}), not a page index.");
+        Log.Error($"ShowPagePanel carries {param}, not a page index.");
         index = 0;
         return false;
     }
