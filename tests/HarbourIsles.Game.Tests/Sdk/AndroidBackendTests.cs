@@ -26,7 +26,7 @@ public sealed class AndroidBackendTests : IDisposable
         { "hideBigNative", 16, "" },
         { "checkBigNative", 17, "" },
         { "OpenMoreGame", 18, "" },
-        { "UmCustomEvent", 20, "level_start" },
+        { "UmCustomEvent", 20, "eventname" },
         { "showNativeInters", 27, "" },
         { "switchAccount", 22, "" },
         { "setVibrator", 28, "-40" },
@@ -38,7 +38,7 @@ public sealed class AndroidBackendTests : IDisposable
         { "ShowHiddenVideo", 32, "" },
         { "ShowFloatIcon", 34, "{\"PosX\":0.5,\"PosY\":2}" },
         { "HideFloatIcon", 35, "" },
-        { "CentermutualPush", 37, "2" },
+        { "CentermutualPush", 37, "1" },
         { "getBlockedWords", 30, "sb" },
     };
 
@@ -48,7 +48,7 @@ public sealed class AndroidBackendTests : IDisposable
     {
         var backend = new SDKInterfaceAndroid(_activity);
 
-        Call(backend, operation);
+        BackendCalls.Call(backend, operation);
 
         Assert.Equal((code, text), Assert.Single(_activity.Sent));
     }
@@ -79,41 +79,5 @@ public sealed class AndroidBackendTests : IDisposable
     public void The_float_icon_position_is_written_as_doubles_widened_from_the_floats()
     {
         Assert.Equal("{\"PosX\":0.699999988079071,\"PosY\":0.30000001192092896}", SDKInterfaceAndroid.FloatIconText(0.7f, 0.3f));
-    }
-
-    private static void Call(SDKInterfaceAndroid backend, string operation)
-    {
-        switch (operation)
-        {
-            case "Login": backend.Login(); break;
-            case "Logout": backend.Logout(); break;
-            case "ShowBanner": backend.ShowBanner("0"); break;
-            case "HideBanner": backend.HideBanner(); break;
-            case "ShowSplash": backend.ShowSplash(); break;
-            case "ShowInters": backend.ShowInters(); break;
-            case "ShowReward": backend.ShowReward(); break;
-            case "Exit": backend.Exit(); break;
-            case "queryGameData": backend.queryGameData("1.0.1"); break;
-            case "Openforum": backend.Openforum(); break;
-            case "showBigNative": backend.showBigNative(); break;
-            case "hideBigNative": backend.hideBigNative(); break;
-            case "checkBigNative": backend.checkBigNative(); break;
-            case "OpenMoreGame": backend.OpenMoreGame(); break;
-            case "UmCustomEvent": backend.UmCustomEvent("level_start"); break;
-            case "showNativeInters": backend.showNativeInters(); break;
-            case "switchAccount": backend.switchAccount(); break;
-            case "setVibrator": backend.setVibrator(-40); break;
-            case "UmRegisterEvent": backend.UmRegisterEvent("signup"); break;
-            case "UmCustomEvents": backend.UmCustomEvents("coin", "100"); break;
-            case "setGameArchive": backend.setGameArchive("1", "a_b"); break;
-            case "getGameArchive": backend.getGameArchive("1"); break;
-            case "ClearGameArchive": backend.ClearGameArchive("1"); break;
-            case "ShowHiddenVideo": backend.ShowHiddenVideo(); break;
-            case "ShowFloatIcon": backend.ShowFloatIcon(0.5f, 2f); break;
-            case "HideFloatIcon": backend.HideFloatIcon(); break;
-            case "CentermutualPush": backend.CentermutualPush(2); break;
-            case "getBlockedWords": backend.getBlockedWords("sb"); break;
-            default: throw new ArgumentException("unknown operation " + operation);
-        }
     }
 }
