@@ -238,9 +238,9 @@ public sealed class PhoneScreen
     {
         var root = build.Cover(Root, name, Dim);
         var card = build.Panel(root, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620f, 380f), Card, 16f);
-        build.Panel(card, "Picture", new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(560f, 170f), Color.FromHex("#E2533A"), 10f);
-        build.Label(card, title, new Vector2(0f, -60f), new Vector2(580f, 36f), 30f, Ink);
-        build.Label(card, text, new Vector2(0f, -110f), new Vector2(600f, 26f), 18f, Muted);
+        build.Panel(card, "Picture", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(560f, 150f), Color.FromHex("#E2533A"), 10f);
+        build.Label(card, title, new Vector2(0f, -80f), new Vector2(580f, 36f), 30f, Ink);
+        build.Label(card, text, new Vector2(0f, -125f), new Vector2(600f, 24f), 16f, Muted);
         return Add(title.ToLowerInvariant(), root, CloseCross(build, card), isVideo: false, UnattendedCloseSeconds);
     }
 
