@@ -135,9 +135,6 @@ public sealed class PhoneScreen
     /// <summary>Every overlay, in the order they are drawn.</summary>
     public IReadOnlyList<PhoneOverlay> Overlays => _overlays;
 
-    /// <summary>The note shown now, or "" when none is.</summary>
-    public string NoteText => _noteRoot.IsActivated ? _note.Text : "";
-
     private double Now => _engine.Time.UnscaledTimeExact;
 
     /// <summary>Plays a video of <paramref name="seconds"/>: <paramref name="watched"/> at its end, <paramref name="skipped"/> on a skip.</summary>

@@ -10,21 +10,21 @@ public sealed class SceneQueries
 {
     private readonly SceneLoader _scenes;
     private readonly List<Camera> _cameras = new();
-    private Camera? _mainCamera;
+    private Camera? _viewCamera;
 
     internal SceneQueries(SceneLoader scenes)
     {
         _scenes = scenes;
     }
 
-    /// <summary>The main camera: the first active camera marked <see cref="Camera.IsMain"/>, else the first active camera.</summary>
-    public Camera? MainCamera
+    /// <summary>The camera the view is drawn from: the first active camera marked <see cref="Camera.IsMain"/>, else the first active camera.</summary>
+    public Camera? ViewCamera
     {
         get
         {
-            if (EngineObject.Exists(_mainCamera) && _mainCamera.IsLive && _mainCamera.IsMain)
-                return _mainCamera;
-            _mainCamera = null;
+            if (EngineObject.Exists(_viewCamera) && _viewCamera.IsLive && _viewCamera.IsMain)
+                return _viewCamera;
+            _viewCamera = null;
             Camera? firstAny = null;
             All(_cameras);
             foreach (var camera in _cameras)
@@ -34,12 +34,12 @@ public sealed class SceneQueries
                 firstAny ??= camera;
                 if (camera.IsMain)
                 {
-                    _mainCamera = camera;
+                    _viewCamera = camera;
                     break;
                 }
             }
             _cameras.Clear();
-            return _mainCamera ?? firstAny;
+            return _viewCamera ?? firstAny;
         }
     }
 

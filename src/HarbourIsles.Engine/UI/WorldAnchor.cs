@@ -65,7 +65,7 @@ public sealed class WorldAnchor : Component
     {
         ArgumentNullException.ThrowIfNull(root);
         shift = Vector2.Zero;
-        var camera = Engine.Find.MainCamera;
+        var camera = Engine.Find.ViewCamera;
         if (camera is null)
             return false;
         bool inFront = TryProject(camera, WorldPoint, Engine.ScreenWidth, Engine.ScreenHeight, out var point);

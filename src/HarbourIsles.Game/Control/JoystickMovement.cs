@@ -101,7 +101,7 @@ public static class JoystickMovement
         _time = engine.Time;
         _find = engine.Find;
         _speedCurve = speedCurve ?? DefaultCurve;
-        _camera = engine.Find.MainCamera?.Transform;
+        _camera = engine.Find.ViewCamera?.Transform;
 
         int screenWidth = engine.ScreenWidth;
         _maxDistance = screenWidth * stickDragDistance;
@@ -204,7 +204,7 @@ public static class JoystickMovement
     {
         // A controller created before the level's camera found none; the camera is taken once it is there.
         if (_camera is null || !EngineObject.Exists(_camera.SceneObject))
-            _camera = _find?.MainCamera?.Transform;
+            _camera = _find?.ViewCamera?.Transform;
         return _camera?.WorldAngles.Y ?? 0f;
     }
 }

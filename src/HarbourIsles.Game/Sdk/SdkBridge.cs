@@ -77,9 +77,6 @@ public static class SdkBridge
         }
     }
 
-    /// <summary>Whether the backend has been chosen yet.</summary>
-    public static bool HasBackend => _backend is not null;
-
     /// <summary>The current backend, chosen on the first request for it and kept for the rest of the process.</summary>
     public static SdkBackend Backend => _backend ??= ChooseBackend();
 

@@ -38,7 +38,7 @@ public sealed class Billboard : Component, IFrameUpdate
 
     protected override void OnCreated()
     {
-        cam = Engine.Find.MainCamera?.Transform;
+        cam = Engine.Find.ViewCamera?.Transform;
         var own = Transform.WorldAngles;
         if (cam is null)
         {

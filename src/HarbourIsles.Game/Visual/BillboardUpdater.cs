@@ -16,7 +16,7 @@ public sealed class BillboardUpdater : Component, IFrameUpdate
 
     protected override void OnFirstRun()
     {
-        _camera = Engine.Find.MainCamera?.Transform;
+        _camera = Engine.Find.ViewCamera?.Transform;
         if (_camera is null)
             Log.Error($"BillboardUpdater on '{Name}' found no main camera; it does not turn.");
     }

@@ -83,7 +83,7 @@ internal static unsafe class RenderBenchmark
             {
                 var engine = BuildScene(count);
                 SceneDrawCollector.Collect(engine, items);
-                var view = CameraView.From(engine.Find.MainCamera);
+                var view = CameraView.From(engine.Find.ViewCamera);
                 int renderWidth = Raylib.GetRenderWidth();
                 int renderHeight = Raylib.GetRenderHeight();
                 engine.ScreenWidth = renderWidth;

@@ -131,7 +131,7 @@ internal sealed unsafe class SceneRenderer
     /// <summary>Draws into the current target (the window between begin and end of drawing, or a render texture).</summary>
     public void Draw(GameEngine engine, int width, int height)
     {
-        var view = CameraView.From(engine.Find.MainCamera).Shaken(engine.Native.ShakeUntil, engine.Time.UnscaledTimeExact);
+        var view = CameraView.From(engine.Find.ViewCamera).Shaken(engine.Native.ShakeUntil, engine.Time.UnscaledTimeExact);
         Raylib.ClearBackground(GlSpace.Color(view.Background));
         if (width <= 0 || height <= 0)
             return;

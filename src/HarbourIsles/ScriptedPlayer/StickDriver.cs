@@ -85,7 +85,7 @@ internal sealed class StickDriver
     private void HoldDirection(Vector2 worldOffset)
     {
         float heading = MathF.Atan2(worldOffset.X, worldOffset.Y) * (180f / MathF.PI);
-        float cameraYaw = _engine.Find.MainCamera?.Transform.WorldAngles.Y ?? 0f;
+        float cameraYaw = _engine.Find.ViewCamera?.Transform.WorldAngles.Y ?? 0f;
         float onScreen = Wrap(heading - cameraYaw);
         float octant = onScreen / 45f;
         int lower = (int)MathF.Floor(octant);

@@ -32,13 +32,13 @@ public sealed class ShipSailingTests : IDisposable
 
     private GameEngine Engine => _host.Engine;
 
-    private NavigationAgent AddShip(float x, float z, float stoppingDistance = 0f)
+    private NavigationAgent AddShip(float x, float z, float arrivalRadius = 0f)
     {
         var ship = NavigationScene.AddAgent(Engine, NavigationAgentKind.Ship, x, z, radius: 1f);
         ship.Speed = 6f;
         ship.Acceleration = 12f;
         ship.AngularSpeed = 180f;
-        ship.ArrivalRadius = stoppingDistance;
+        ship.ArrivalRadius = arrivalRadius;
         return ship;
     }
 
@@ -59,9 +59,9 @@ public sealed class ShipSailingTests : IDisposable
     [Theory]
     [InlineData(0f)]
     [InlineData(3f)]
-    public void A_ship_sails_around_the_island_and_stops_within_its_stopping_distance(float stoppingDistance)
+    public void A_ship_sails_around_the_island_and_stops_within_its_stopping_distance(float arrivalRadius)
     {
-        var ship = AddShip(-25f, 0f, stoppingDistance);
+        var ship = AddShip(-25f, 0f, arrivalRadius);
         var destination = new Vector3(25f, 0f, 0f);
         Assert.True(ship.SetDestination(destination));
         Assert.Equal(NavigationPathStatus.Complete, ship.PathStatus);
@@ -72,8 +72,8 @@ public sealed class ShipSailingTests : IDisposable
 
         Assert.True(closest >= IslandRadius + 1f - 0.05f, $"came within {closest} of the island's centre");
         float left = Vector2.Distance(NavigationScene.Flat(destination), NavigationScene.Flat(ship.Transform.Position));
-        Assert.InRange(left, stoppingDistance - 0.05f, stoppingDistance + 0.01f);
-        Assert.Equal(stoppingDistance, ship.DistanceLeft, 1);
+        Assert.InRange(left, arrivalRadius - 0.05f, arrivalRadius + 0.01f);
+        Assert.Equal(arrivalRadius, ship.DistanceLeft, 1);
 
         _host.StepFrames(2);
         Assert.Equal(Vector3.Zero, ship.Velocity);

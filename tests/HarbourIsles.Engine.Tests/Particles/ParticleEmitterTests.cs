@@ -12,12 +12,12 @@ public sealed class ParticleEmitterTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     /// <summary>At 60 particles per second and 60 frames per second one particle leaves per frame.</summary>
-    private ParticleEmitter MakeEmitter(float rate = 60f, float lifetime = 100f, int maxParticles = 1000, bool playing = true)
+    private ParticleEmitter MakeEmitter(float rate = 60f, float lifetime = 100f, int capacity = 1000, bool playing = true)
     {
         var emitter = _host.Engine.Objects.Create("emitter").Add<ParticleEmitter>();
         emitter.EmissionRate = rate;
         emitter.Lifetime = lifetime;
-        emitter.Capacity = maxParticles;
+        emitter.Capacity = capacity;
         if (!playing)
             emitter.Stop();
         return emitter;
@@ -57,14 +57,14 @@ public sealed class ParticleEmitterTests : IDisposable
     [InlineData(10f, 1000, 2.5f, 25)]
     [InlineData(100f, 20, 2f, 20)]
     [InlineData(1000f, 0, 2f, 0)]
-    public void The_count_rises_at_the_emission_rate_and_never_exceeds_the_maximum(float rate, int maxParticles, float seconds, int expected)
+    public void The_count_rises_at_the_emission_rate_and_never_exceeds_the_maximum(float rate, int capacity, float seconds, int expected)
     {
-        var emitter = MakeEmitter(rate: rate, maxParticles: maxParticles);
+        var emitter = MakeEmitter(rate: rate, capacity: capacity);
         int frames = (int)Math.Round(seconds * 60f);
         for (int i = 0; i < frames; i++)
         {
             _host.StepFrames(1);
-            Assert.InRange(emitter.ParticleCount, 0, maxParticles);
+            Assert.InRange(emitter.ParticleCount, 0, capacity);
         }
         Assert.Equal(expected, emitter.ParticleCount);
     }
@@ -245,10 +245,10 @@ public sealed class ParticleEmitterTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Deactivation_stops_and_clears_and_reactivation_plays_only_with_play_on_enable(bool playOnEnable)
+    public void Deactivation_stops_and_clears_and_reactivation_plays_only_with_play_on_enable(bool playsWhenActivated)
     {
         var emitter = MakeEmitter();
-        emitter.PlaysWhenActivated = playOnEnable;
+        emitter.PlaysWhenActivated = playsWhenActivated;
         _host.StepFrames(5);
         Assert.Equal(1, _host.Engine.Particles.EmitterCount);
 
@@ -259,8 +259,8 @@ public sealed class ParticleEmitterTests : IDisposable
 
         emitter.SceneObject.Activate();
         _host.StepFrames(5);
-        Assert.Equal(playOnEnable, emitter.IsPlaying);
-        Assert.Equal(playOnEnable ? 5 : 0, emitter.ParticleCount);
+        Assert.Equal(playsWhenActivated, emitter.IsPlaying);
+        Assert.Equal(playsWhenActivated ? 5 : 0, emitter.ParticleCount);
         Assert.Same(emitter, _host.Engine.Particles.GetEmitter(0));
     }
 
@@ -271,9 +271,9 @@ public sealed class ParticleEmitterTests : IDisposable
     [InlineData(60f, 0f, 100)]
     [InlineData(60f, float.NaN, 100)]
     [InlineData(60f, 1f, -3)]
-    public void Broken_settings_emit_nothing_instead_of_failing(float rate, float lifetime, int maxParticles)
+    public void Broken_settings_emit_nothing_instead_of_failing(float rate, float lifetime, int capacity)
     {
-        var emitter = MakeEmitter(rate, lifetime, maxParticles);
+        var emitter = MakeEmitter(rate, lifetime, capacity);
         _host.StepSeconds(1f);
         Assert.Equal(0, emitter.ParticleCount);
         Assert.True(emitter.IsPlaying);
@@ -282,7 +282,7 @@ public sealed class ParticleEmitterTests : IDisposable
     [Fact]
     public void An_absurd_maximum_is_held_to_the_particle_limit()
     {
-        var emitter = MakeEmitter(rate: 1e9f, maxParticles: int.MaxValue);
+        var emitter = MakeEmitter(rate: 1e9f, capacity: int.MaxValue);
         _host.StepFrames(1);
         Assert.Equal(ParticleEmitter.ParticleLimit, emitter.AllocatedSlots);
         Assert.Equal(ParticleEmitter.ParticleLimit, emitter.ParticleCount);

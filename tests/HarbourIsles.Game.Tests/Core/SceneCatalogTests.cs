@@ -35,7 +35,7 @@ public sealed class SceneCatalogTests : IDisposable
 
             Assert.Null(_host.Engine.Scenes.LastLoadError);
             Assert.Equal("Level" + index, _host.Engine.Scenes.ActiveSceneName);
-            var camera = _host.Engine.Find.MainCamera!;
+            var camera = _host.Engine.Find.ViewCamera!;
             Assert.True(camera.IsMain);
             Assert.InRange(camera.Transform.Forward.Y, -0.9f, -0.4f);
             Assert.True(GameManager.Instance != null);

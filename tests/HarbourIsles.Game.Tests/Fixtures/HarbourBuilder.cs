@@ -76,7 +76,7 @@ internal sealed class HarbourBuilder
     }
 
     /// <summary>Makes <paramref name="owner"/> the main camera, at <paramref name="position"/> and looking at <paramref name="target"/>.</summary>
-    public static Camera MainCamera(SceneObject owner, Vector3 position, Vector3 target)
+    public static Camera ViewCamera(SceneObject owner, Vector3 position, Vector3 target)
     {
         owner.Transform.Position = position;
         owner.Transform.LookAt(target);

@@ -51,7 +51,7 @@ internal sealed class HarbourLevel : HarbourFixture
 
     protected override void BuildLevel(Scene scene)
     {
-        HarbourBuilder.MainCamera(scene.CreateObject("Main Camera"), new Vector3(0f, 15f, -15f), Vector3.Zero);
+        HarbourBuilder.ViewCamera(scene.CreateObject("Main Camera"), new Vector3(0f, 15f, -15f), Vector3.Zero);
         HarbourBuilder.RectangleArea(scene.CreateObject("Island"), NavigationAreaKind.Walkable, new Vector2(30f, 30f));
 
         PlaceCaptain(scene, PlayerStart, PlayerCapacity, Crate);

@@ -94,7 +94,7 @@ internal sealed class HarbourWithShips : HarbourFixture
 
     protected override void BuildLevel(Scene scene)
     {
-        HarbourBuilder.MainCamera(scene.CreateObject("Main Camera"), new Vector3(0f, 30f, -25f), new Vector3(0f, 0f, 10f));
+        HarbourBuilder.ViewCamera(scene.CreateObject("Main Camera"), new Vector3(0f, 30f, -25f), new Vector3(0f, 0f, 10f));
         HarbourBuilder.RectangleArea(HarbourBuilder.Place(scene, "Sea", new Vector3(0f, 0f, 10f)), NavigationAreaKind.Water, new Vector2(60f, 70f));
 
         FirstIsland = Island(scene, 1, Vector3.Zero, IslandRadius, out var firstContent);

@@ -19,7 +19,7 @@ public class CameraViewTests
         cameraObject.Transform.Position = new Vector3(2f, 6f, -10f);
         cameraObject.Transform.LookAt(new Vector3(2f, 0f, 0f));
 
-        var view = CameraView.From(host.Engine.Find.MainCamera);
+        var view = CameraView.From(host.Engine.Find.ViewCamera);
         var toView = view.ViewMatrix();
         Vector3 Seen(Vector3 enginePoint) => Vector3.Transform(GlSpace.Point(enginePoint), toView);
 

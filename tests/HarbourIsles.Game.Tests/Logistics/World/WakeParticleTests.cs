@@ -14,7 +14,7 @@ public sealed class WakeParticleTests
     [Theory]
     [InlineData(0f, 0, 0f)]
     [InlineData(5f, 1000, 5f)]
-    public void A_ship_wake_emits_only_while_the_agent_moves_and_at_its_speed(float shipSpeed, int maxParticles, float startSpeed)
+    public void A_ship_wake_emits_only_while_the_agent_moves_and_at_its_speed(float shipSpeed, int capacity, float launchSpeed)
     {
         using var host = new GameTestHost(new HeadlessHostOptions { FrameDelta = 0.02f });
         var ship = host.Engine.Objects.Create("Ship");
@@ -33,9 +33,9 @@ public sealed class WakeParticleTests
         host.StepSeconds(1f);
 
         Assert.True(emitter.IsPlaying);
-        Assert.Equal(maxParticles, emitter.Capacity);
-        Assert.Equal(startSpeed, emitter.LaunchSpeed, 1e-3f);
-        if (maxParticles == 0)
+        Assert.Equal(capacity, emitter.Capacity);
+        Assert.Equal(launchSpeed, emitter.LaunchSpeed, 1e-3f);
+        if (capacity == 0)
             Assert.Equal(0, emitter.ParticleCount);
         else
             Assert.True(emitter.ParticleCount > 0);
