@@ -80,7 +80,8 @@ public sealed class CameraFollow : Component, ILateFrameUpdate
         bool exact = !(Smoothing > 0f) || !float.IsFinite(Smoothing);
         // Frame-rate independent easing: the same share of the distance is covered per second at any frame rate.
         float share = exact ? 1f : 1f - MathF.Exp(-Smoothing * Math.Max(dt, 0f));
-        // The view only ever differs from the held rotation after a flight ended elsewhere; it turns back at the same pace.
+        // The view differs from the held rotation only after something else turned the camera (a flight that ended
+        // looking elsewhere); it turns back at the pace of the position, so the hand-over shows no jolt.
         Transform.Rotation = exact ? view : Quaternion.Slerp(Transform.Rotation, view, share);
         if (!HasTarget)
             return;
