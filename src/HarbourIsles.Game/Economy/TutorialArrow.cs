@@ -100,6 +100,8 @@ public sealed class TutorialArrow : Component, IPhysicsStep
         else
             Log.Error($"TutorialArrow on '{Name}' found no player's stack; pickups do not move it on.");
 
+        if (_spawnerField is null || _demandField is null || _endLevel is null)
+            Log.Error($"TutorialArrow on '{Name}' misses a place to point at (spawner, delivery place or exit); it has no target while that place is wanted.");
         _pointOfInterest = _spawnerField;
 
         _watchedManager = GameManager.Instance;
