@@ -15,7 +15,7 @@ public sealed class RewardCoin : Component, IFrameUpdate
     private static readonly Vector3 TurnPerFrame = new(0f, 0f, 3f);
 
     /// <summary>True once the reward has been granted; the panel sets it.</summary>
-    internal bool _activated;
+    public bool _activated;
 
     /// <summary>Marks the reward as granted.</summary>
     public void Reward() => _activated = true;
