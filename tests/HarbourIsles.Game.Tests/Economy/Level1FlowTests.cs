@@ -6,6 +6,7 @@ using HarbourIsles.Game.Core;
 using HarbourIsles.Game.Control;
 using HarbourIsles.Game.Economy;
 using HarbourIsles.Game.Items;
+using HarbourIsles.Game.Sdk;
 using HarbourIsles.Game.Tests.Content;
 
 namespace HarbourIsles.Game.Tests.Economy;
@@ -47,6 +48,29 @@ public sealed class Level1FlowTests : IDisposable
         Assert.Same(gate.Transform, arrow._endLevel);
         Assert.Equal("SpeedField", arrow._upgradeField!.Name);
         _host.StepSeconds(3f);
+        Assert.DoesNotContain(_host.Log.Lines, line => line.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Walking_into_the_chest_opens_its_panel_whose_free_button_pays_the_chest_once_and_the_chest_leaves_the_level()
+    {
+        var chest = Engine.Find.First<ChestGold>()!;
+        var panel = Engine.Find.First<UiCanvas_ChestPanel>(includeInactive: true)!;
+        int amount = chest._amount;
+        int gold = GameManager.Instance!.Gold;
+
+        PlayerStack.player!.Transform.Position = chest.Transform.Position;
+        _host.StepFrames(2);
+        Assert.True(panel.SceneObject.IsActivated);
+        Assert.Equal("X" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture), panel.Txt!.Text);
+        Assert.True(panel.BtnRewardFree!.Click());
+        _host.StepSeconds(2.5f);
+
+        Assert.Equal(gold + amount + 10, GameManager.Instance.Gold);
+        Assert.True(_host.Preferences.HasKey(ChestGold.PREFS_KEY));
+        Assert.False(panel.SceneObject.IsActivated);
+        _host.StepSeconds(10f);
+        Assert.True(chest.SceneObject.IsDestroyed);
         Assert.DoesNotContain(_host.Log.Lines, line => line.Level == LogLevel.Error);
     }
 
