@@ -15,7 +15,7 @@ namespace HarbourIsles.Game.Tests.Economy;
 /// A running world for the level's pickups and its way out, built in the active scene: a gold
 /// manager that runs at once, with coins that fly to the captain, and the captain (a stack with a
 /// sphere volume and the player's stack), far from everything. Frames are one physics step (0.02 s)
-/// unless <paramref name="frameDelta"/> says otherwise. Contacts come from moving the captain and
+/// unless the scene is made with another frame length. Contacts come from moving the captain and
 /// stepping the engine.
 /// </summary>
 internal sealed class FlowScene : IDisposable
