@@ -147,7 +147,7 @@ public sealed class App : Component, IFrameUpdate, IClientEventListener
         if (goldManager != null)
             preferences.SetInt(GameManager.PREFS_GOLD_KEY, goldManager.Gold);
         preferences.SetString(PREFS_UPGRADES_KEY, UpgradeLevelsJson.Write(upgradeLevels));
-        preferences.SetInt(PREFS_SCENE_KEY, Engine.Scenes.ActiveSceneIndex);
+        SaveLevel(preferences);
         preferences.Flush();
     }
 
@@ -159,9 +159,20 @@ public sealed class App : Component, IFrameUpdate, IClientEventListener
         IPreferencesStore preferences = Engine.Preferences;
         if (GameManager.Instance != null)
             preferences.SetInt(GameManager.PREFS_GOLD_KEY, 0);
-        preferences.SetInt(PREFS_SCENE_KEY, Engine.Scenes.ActiveSceneIndex);
+        SaveLevel(preferences);
         preferences.DeleteKey(PREFS_UPGRADES_KEY);
         preferences.Flush();
+    }
+
+    /// <summary>
+    /// Keeps the active scene's index as the level to reopen, unless that scene failed to build: a
+    /// broken level must not become the level every later start opens again.
+    /// </summary>
+    private void SaveLevel(IPreferencesStore preferences)
+    {
+        if (Engine.Scenes.LastLoadError is not null)
+            return;
+        preferences.SetInt(PREFS_SCENE_KEY, Engine.Scenes.ActiveSceneIndex);
     }
 
     // A copy that did not take over must not touch the saved progress when its scene goes away.

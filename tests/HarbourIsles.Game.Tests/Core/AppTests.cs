@@ -65,6 +65,7 @@ public sealed class AppTests : IDisposable
         Store.SetInt(App.PREFS_SCENE_KEY, 2);
         Store.SetString(App.PREFS_UPGRADES_KEY, "{\"Dock\":4,\"港口\":9}");
         SceneCatalog.RegisterAll(_host.Engine);
+        Fixtures.BareLevel.RegisterForEveryLevel(_host.Engine);
         _host.Engine.Scenes.RegisterBuilder(0, scene =>
         {
             var shell = scene.CreateObject("App").Add<App>();
@@ -195,5 +196,23 @@ public sealed class AppTests : IDisposable
         Assert.Equal(0, Store.GetInt(App.PREFS_SCENE_KEY, -1));
         Assert.False(Store.HasKey(App.PREFS_UPGRADES_KEY));
         Assert.DoesNotContain(_store.Writes, write => write.StartsWith("gold", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_level_that_fails_to_build_is_not_saved_as_the_level_to_reopen()
+    {
+        Store.SetInt(App.PREFS_SCENE_KEY, 4);
+        _host.StartGame();
+        _host.Engine.Scenes.RegisterBuilder(4, _ => throw new InvalidOperationException("broken level file"));
+        _host.StepFrames(1);
+        Assert.Equal(4, _host.Engine.Scenes.ActiveSceneIndex);
+        Assert.NotNull(_host.Engine.Scenes.LastLoadError);
+        Store.SetInt(App.PREFS_SCENE_KEY, 3);
+
+        _host.Engine.Suspend();
+        _host.Engine.Quit();
+
+        Assert.Equal(3, Store.GetInt(App.PREFS_SCENE_KEY));
+        Assert.Contains(_host.Log.Lines, line => line.Level == HarbourIsles.Engine.Logging.LogLevel.Error && line.Text.Contains("broken level file", StringComparison.Ordinal));
     }
 }
