@@ -11,9 +11,10 @@ using HarbourIsles.Game.Logistics;
 namespace HarbourIsles.Game.Tests.Content;
 
 /// <summary>
-/// The level files as a player meets them: islands that open one after the other, markets that only
-/// ask for goods the level can bring to them, every place the captain works at within walking reach,
-/// and every ship able to come alongside its home stack and the markets it serves.
+/// The level files as a player meets them: islands that open one after the other and then the way out,
+/// markets that only ask for goods the level can bring to them, every place the captain works at, the
+/// rewards and the way out within walking reach, and every ship able to come alongside its home stack
+/// and the markets it serves.
 /// </summary>
 public sealed class LevelLayoutTests : IDisposable
 {
@@ -22,6 +23,9 @@ public sealed class LevelLayoutTests : IDisposable
 
     /// <summary>The radius of a cargo ship's trigger volume (the CargoShip template).</summary>
     private const float HullReach = 1.3f;
+
+    /// <summary>The radius of the smallest reward pickup's trigger volume (the RewardCoin template).</summary>
+    private const float PickupReach = 1.2f;
 
     private readonly GameTestHost _host = new();
 
@@ -45,7 +49,7 @@ public sealed class LevelLayoutTests : IDisposable
 
     [Theory]
     [MemberData(nameof(LevelFiles))]
-    public void Islands_count_up_from_one_without_gaps_to_at_least_the_planned_number(string level)
+    public void Islands_count_up_from_one_without_gaps_to_at_least_the_planned_number_and_the_last_one_opens_the_exit(string level)
     {
         Open(level);
         var ids = new List<int>();
@@ -58,6 +62,12 @@ public sealed class LevelLayoutTests : IDisposable
         Assert.True(ids.Count >= planned, $"{level} has {ids.Count} islands, {planned} planned.");
         for (int i = 0; i < ids.Count; i++)
             Assert.Equal(i + 1, ids[i]);
+
+        // The last island's quota announces the building after it; an exit waiting for any other number never opens.
+        var exits = All<LevelEnd>();
+        Assert.True(exits.Count > 0, $"{level} has no level end, so it has no way out.");
+        foreach (var exit in exits)
+            Assert.True(exit.BuildingId == ids.Count + 1, $"{exit.Name} of {level} opens on building {exit.BuildingId}; its last island announces {ids.Count + 1}.");
     }
 
     [Theory]
@@ -100,19 +110,39 @@ public sealed class LevelLayoutTests : IDisposable
 
     [Theory]
     [MemberData(nameof(LevelFiles))]
-    public void Once_every_island_is_open_the_captain_can_walk_to_every_market_spawner_and_field(string level)
+    public void Once_every_island_is_open_the_captain_can_walk_to_every_market_spawner_field_reward_and_the_exit(string level)
     {
         Open(level);
-        OpenEveryIsland();
+        OpenEveryIsland(andTheExit: true);
         var walker = PlayerStack.player!.Get<NavigationAgent>()!;
-        var places = new List<Component>();
-        places.AddRange(All<ItemDemandComponent>());
-        places.AddRange(All<ItemSpawner>());
-        places.AddRange(All<UpgradeField>());
+        var places = new List<Transform>();
+        foreach (var place in All<ItemDemandComponent>())
+            places.Add(place.Transform);
+        foreach (var place in All<ItemSpawner>())
+            places.Add(place.Transform);
+        foreach (var place in All<UpgradeField>())
+            places.Add(place.Transform);
+        foreach (var exit in All<LevelExitTrigger>())
+            places.Add(exit.Transform);
         foreach (var place in places)
         {
-            walker.SetDestination(place.Transform.Position);
-            Assert.True(walker.PathStatus == NavigationPathStatus.Complete, $"The captain of {level} cannot walk to {place.Name} ({walker.PathStatus}).");
+            walker.SetDestination(place.Position);
+            Assert.True(walker.PathStatus == NavigationPathStatus.Complete, $"The captain of {level} cannot walk to {place.SceneObject.Name} ({walker.PathStatus}).");
+        }
+
+        // A chest or a reward pickup may stand on the sand past the walkable edge: it is in reach while the way gets within its volume.
+        var rewards = new List<Transform>();
+        foreach (var chest in All<ChestGold>())
+            rewards.Add(chest.Transform);
+        foreach (var spots in All<CoinParent>())
+            rewards.AddRange(spots.parents);
+        foreach (var reward in rewards)
+        {
+            walker.SetDestination(reward.Position);
+            Assert.True(walker.PathStatus != NavigationPathStatus.Failed && walker.PathCornerCount > 0, $"The captain of {level} finds no way towards {reward.SceneObject.Name}.");
+            var end = walker.GetPathCorner(walker.PathCornerCount - 1);
+            float gap = Vector2.Distance(new Vector2(end.X, end.Z), new Vector2(reward.Position.X, reward.Position.Z));
+            Assert.True(gap < PickupReach, $"The captain of {level} gets only within {gap:0.00} of {reward.SceneObject.Name}, out of reach ({PickupReach:0.00}).");
         }
     }
 
@@ -163,11 +193,12 @@ public sealed class LevelLayoutTests : IDisposable
         Assert.Equal(level, Engine.Scenes.ActiveSceneName);
     }
 
-    private void OpenEveryIsland()
+    private void OpenEveryIsland(bool andTheExit = false)
     {
         var bus = GlobalObject<EventManager>.Instance;
         int count = All<NeedyIsLand>().Count;
-        for (int id = 2; id <= count; id++)
+        int last = andTheExit ? count + 1 : count;
+        for (int id = 2; id <= last; id++)
             bus.DispatchClientEvent(ClientEventType.NextBuilding, ClientEventArgs.Of(id));
         _host.StepFrames(2);
     }
