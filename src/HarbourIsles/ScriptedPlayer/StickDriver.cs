@@ -30,6 +30,9 @@ internal sealed class StickDriver
     /// <summary>The route being walked; fill it after <see cref="Restart"/>.</summary>
     public WalkRoute Route => _route;
 
+    /// <summary>The route point walked to now.</summary>
+    public int NextIndex => _index;
+
     /// <summary>Whether the captain stands on the route's end, waiting there.</summary>
     public bool IsStanding { get; private set; }
 
