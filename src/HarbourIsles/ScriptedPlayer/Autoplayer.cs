@@ -129,14 +129,6 @@ internal sealed class Autoplayer : IDisposable
         _stick.Restart();
         if (IsFinished)
             return;
-        if (LevelLimit is int limit && ExitsTaken >= limit)
-        {
-            _level.Clear();
-            _exits.Clear();
-            Finish();
-            _log.RunComplete(ExitsTaken);
-            return;
-        }
         _level.Take(_engine, scene);
         _exits.Take();
         _adverts.Take();
@@ -153,6 +145,13 @@ internal sealed class Autoplayer : IDisposable
         if (scene.BuildIndex <= 0)
             return;
         var report = _tally.Begin(scene, _level);
+        if (LevelLimit is int limit && ExitsTaken >= limit)
+        {
+            // The scene the last exit led to is seen loaded (and its arrival recorded), not played.
+            Finish();
+            _log.RunComplete(ExitsTaken);
+            return;
+        }
         if (report.NothingToPlay is { } reason)
         {
             _log.NothingToPlay(scene.Name, reason);
