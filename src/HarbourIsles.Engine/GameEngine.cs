@@ -101,6 +101,9 @@ public sealed class GameEngine
     /// <summary>Sound: the clip library, one-shot requests for the host and a record of what played.</summary>
     public Audio.AudioSystem Audio { get; } = new();
 
+    /// <summary>The camera paths playing now, for whatever else moves a camera to hold still meanwhile.</summary>
+    public Cameras.CameraPathRegistry CameraPaths { get; } = new();
+
     /// <summary>The enabled particle emitters, stepped once per frame; the host draws their particles.</summary>
     public Particles.ParticleSimulation Particles { get; } = new();
 

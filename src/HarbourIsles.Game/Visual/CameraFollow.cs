@@ -9,6 +9,8 @@ namespace HarbourIsles.Game.Visual;
 /// The view direction never turns with the target, so the camera's yaw stays the same and "up" on
 /// the joystick always means away from the camera. It runs after everything else has moved in the
 /// frame, on real time, so it follows while the game is frozen too; it starts on the target.
+/// While a camera path flies its camera it holds still (no snap, no easing), and afterwards it eases
+/// over from wherever the flight left the camera, turning too, instead of starting on the target.
 /// </summary>
 public sealed class CameraFollow : Component, ILateFrameUpdate
 {
@@ -28,6 +30,7 @@ public sealed class CameraFollow : Component, ILateFrameUpdate
     [Config] public float Smoothing = 8f;
 
     private float _yaw;
+    private bool _snapPending;
 
     // A target whose object was destroyed is no target: the camera stays where it was.
     private bool HasTarget => Target is not null && !Target.SceneObject.IsDestroyed;
@@ -54,23 +57,35 @@ public sealed class CameraFollow : Component, ILateFrameUpdate
     protected override void OnFirstRun()
     {
         _yaw = Transform.WorldAngles.Y;
-        SnapToTarget();
+        // The snap waits for the first late frame: by then every first run of the frame is over, so a
+        // camera path that starts in one of them has the camera already, whichever ran first.
+        _snapPending = true;
     }
 
     public void OnLateFrame()
     {
-        Transform.Rotation = ViewRotation;
+        if (Engine.CameraPaths.IsMoving(SceneObject))
+        {
+            _snapPending = false;
+            return;
+        }
+        if (_snapPending)
+        {
+            _snapPending = false;
+            SnapToTarget();
+            return;
+        }
+        var view = ViewRotation;
+        float dt = Time.UnscaledDeltaTime;
+        bool exact = !(Smoothing > 0f) || !float.IsFinite(Smoothing);
+        // Frame-rate independent easing: the same share of the distance is covered per second at any frame rate.
+        float share = exact ? 1f : 1f - MathF.Exp(-Smoothing * Math.Max(dt, 0f));
+        // The view differs from the held rotation only after something else turned the camera (a flight that ended
+        // looking elsewhere); it turns back at the pace of the position, so the hand-over shows no jolt.
+        Transform.Rotation = exact ? view : Quaternion.Slerp(Transform.Rotation, view, share);
         if (!HasTarget)
             return;
         var wanted = Target!.Position + Offset;
-        float dt = Time.UnscaledDeltaTime;
-        if (!(Smoothing > 0f) || !float.IsFinite(Smoothing))
-        {
-            Transform.Position = wanted;
-            return;
-        }
-        // Frame-rate independent easing: the same share of the distance is covered per second at any frame rate.
-        float share = 1f - MathF.Exp(-Smoothing * Math.Max(dt, 0f));
-        Transform.Position = Vector3.Lerp(Transform.Position, wanted, share);
+        Transform.Position = exact ? wanted : Vector3.Lerp(Transform.Position, wanted, share);
     }
 }

@@ -1,4 +1,6 @@
+using System.Numerics;
 using HarbourIsles.Engine;
+using HarbourIsles.Engine.Cameras;
 using HarbourIsles.Engine.Input;
 using HarbourIsles.Engine.Logging;
 using HarbourIsles.Engine.Scenes;
@@ -7,6 +9,7 @@ using HarbourIsles.Game.Core;
 using HarbourIsles.Game.Economy;
 using HarbourIsles.Game.Items;
 using HarbourIsles.Game.Logistics;
+using HarbourIsles.Game.Visual;
 
 namespace HarbourIsles.Game.Tests.Content;
 
@@ -92,6 +95,31 @@ public sealed class Level1Tests : IDisposable
         Assert.True(island.ObjUnLock.IsActivated);
         _host.StepFrames(2);
         Assert.True(Engine.Find.ObjectNamed("Market2")!.Get<ItemDemandComponent>()!.HasDemand);
+    }
+
+    [Fact]
+    public void The_opening_flight_hides_the_gold_counter_and_lands_on_the_follow_cameras_own_view_while_the_level_waits()
+    {
+        _host.StepFrames(1);
+        var camera = Engine.Find.ViewCamera!;
+        var follow = camera.Get<CameraFollow>()!;
+        var gold = Engine.Find.First<GoldText>(includeInactive: true)!.SceneObject;
+        var path = Engine.Find.First<CameraPath>()!;
+        Assert.True(path.IsPlaying);
+        Assert.False(gold.IsActivated);
+        Assert.InRange(camera.FieldOfView, 55f, 60f);
+
+        var landing = new Vector3(float.NaN);
+        path.Stopped += () => landing = camera.Transform.Position;
+        Assert.True(_host.StepUntil(() => path.IsDestroyed, maxFrames: 600));
+
+        // Exactly where the follow camera holds it, so it takes over without moving or turning.
+        Assert.Equal(PlayerStack.player!.Transform.Position + follow.Offset, landing);
+        Assert.True(Quaternion.Dot(follow.ViewRotation, camera.Transform.Rotation) > 0.99999f);
+        Assert.Equal(46f, camera.FieldOfView);
+        Assert.True(gold.IsActivated);
+        Assert.Equal(0f, Engine.Time.TimeScale);
+        Assert.DoesNotContain(_host.Log.Lines, line => line.Level == LogLevel.Error);
     }
 
     private NeedyIsLand FindIsland(int buildingId)
