@@ -208,7 +208,7 @@ internal sealed class ErrandChooser
         Begin();
         _captainAt = player.Transform.Position;
         WatchShipKinds();
-        var field = UpgradeChoice.FieldToPay(_level.Fields, manager.Gold, _canReachField);
+        var field = UpgradeChoice.FieldToPay(_level.Fields, manager.Gold, _level.HasHiddenShips(), _canReachField);
         if (field is not null)
         {
             Take(Errand.Pay, field, null);

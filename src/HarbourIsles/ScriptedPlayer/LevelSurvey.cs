@@ -161,6 +161,17 @@ internal sealed class LevelSurvey
         return total;
     }
 
+    /// <summary>Whether a ship of the level is still hidden (waiting for a field to open it).</summary>
+    public bool HasHiddenShips()
+    {
+        for (int i = 0; i < _ships.Count; i++)
+        {
+            if (_ships[i] != null && !_ships[i].SceneObject.IsActiveInTree)
+                return true;
+        }
+        return false;
+    }
+
     /// <summary>A kind that a sailing ship carries is left to it, so the ships have work.</summary>
     public bool IsCarriedByShips(ItemType kind)
     {
