@@ -41,7 +41,11 @@ internal sealed class Autoplayer : IDisposable
     private readonly StickDriver _stick;
     private readonly AdvertWatcher _adverts;
     private readonly LevelExits _exits;
+    private readonly RewardSeeker _rewards;
+    private readonly RewardPanelPresser _panels;
+    private readonly Func<Component, bool> _canReach;
     private TriggerVolume? _captainVolume;
+    private float _runningSince = -1f;
     private bool _islandsOpen;
     private bool _walkingToExit;
 
@@ -56,6 +60,10 @@ internal sealed class Autoplayer : IDisposable
         _stick = new StickDriver(engine);
         _adverts = new AdvertWatcher(engine, _log, phone);
         _exits = new LevelExits(engine);
+        _rewards = new RewardSeeker(engine);
+        _panels = new RewardPanelPresser(engine, _log);
+        _panels.Rewarded += _ => _tally.CountReward();
+        _canReach = _errands.CanReach;
         _onFrame = OnFrame;
         _onSceneLoaded = OnSceneLoaded;
         engine.FrameSystems += _onFrame;
@@ -116,6 +124,7 @@ internal sealed class Autoplayer : IDisposable
 
     public void Dispose()
     {
+        _panels.Clear();
         _engine.FrameSystems -= _onFrame;
         _engine.Scenes.SceneLoaded -= _onSceneLoaded;
         _tally.LetGo();
@@ -131,6 +140,8 @@ internal sealed class Autoplayer : IDisposable
             return;
         _level.Take(_engine, scene);
         _exits.Take();
+        _rewards.Forget();
+        _panels.Take();
         _adverts.Take();
         _cargo.Forget();
         _errands.Forget();
@@ -141,6 +152,7 @@ internal sealed class Autoplayer : IDisposable
         _captainVolume = _level.Captain?.SceneObject.Get<TriggerVolume>();
         _islandsOpen = false;
         _walkingToExit = false;
+        _runningSince = -1f;
         // The start scene only opens the saved level; it gets no report.
         if (scene.BuildIndex <= 0)
             return;
@@ -196,7 +208,8 @@ internal sealed class Autoplayer : IDisposable
         if (manager == null || player == null || manager.Engine != _engine || _level.Captain == null || _level.NothingToPlay is not null)
             return;
         _tally.Watch(manager);
-        if (_adverts.Attend())
+        bool advert = _adverts.Attend();
+        if (_panels.Attend(advert) || advert)
         {
             _stick.ReleaseKeys();
             return;
@@ -206,6 +219,8 @@ internal sealed class Autoplayer : IDisposable
             _startButton.PressWhenShown(_level.StartButtons);
             return;
         }
+        if (_runningSince < 0f)
+            _runningSince = _engine.Time.Time;
         _cargo.FindOn(player);
         Observe(manager, player);
 
@@ -257,14 +272,32 @@ internal sealed class Autoplayer : IDisposable
     private void Choose(GameManager manager, PlayerStack player)
     {
         _walkingToExit = false;
+        var position = player.Transform.Position;
+        _errands.Locate(position);
         if (_exits.Revealed() is { } exit && !_errands.IsBlocked(exit))
         {
+            // A reward right by the captain is still picked up on the way out.
+            if (TryVisitReward(position, early: false))
+                return;
             _walkingToExit = true;
             _errands.Visit(exit);
             _log.Visiting("the exit", exit.SceneObject.Name);
             return;
         }
+        bool early = _engine.Time.Time - _runningSince < RewardSeeker.EarlySeconds;
+        if (TryVisitReward(position, early))
+            return;
         _errands.ChooseNext(manager, player);
+    }
+
+    private bool TryVisitReward(Vector3 position, bool early)
+    {
+        if (_rewards.Choose(position, early, _canReach, out string what) is not { } reward)
+            return false;
+        _rewards.CountVisit(reward);
+        _errands.Visit(reward);
+        _log.Visiting(what, reward.SceneObject.Name);
+        return true;
     }
 
     /// <summary>Starts the walk to the errand's target from where the captain stands.</summary>

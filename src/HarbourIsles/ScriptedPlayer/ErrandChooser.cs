@@ -202,6 +202,9 @@ internal sealed class ErrandChooser
         Take(Errand.Visit, place, null);
     }
 
+    /// <summary>Where the captain stands now, for weighing errands and telling what it can reach.</summary>
+    public void Locate(Vector3 captain) => _captainAt = captain;
+
     /// <summary>Takes up the next errand, in order: pay, deliver or load (the nearer wins when both serve), wait.</summary>
     public void ChooseNext(GameManager manager, PlayerStack player)
     {

@@ -83,6 +83,24 @@ internal sealed class ProgressLog
             Log.Info($"Autoplay: closed the advert {advertName}.");
     }
 
+    public void PressedReward(string panelName, string button)
+    {
+        Happened();
+        Log.Info($"Autoplay: pressed the {button} reward button of {panelName}.");
+    }
+
+    public void TookReward(string panelName)
+    {
+        Happened();
+        Log.Info($"Autoplay: took the reward of {panelName}.");
+    }
+
+    public void ClosedPanel(string panelName, string why)
+    {
+        Happened();
+        Log.Info($"Autoplay: closed {panelName} ({why}).");
+    }
+
     public void TakingOverFromShips(ItemType kind, float seconds)
     {
         Happened();
