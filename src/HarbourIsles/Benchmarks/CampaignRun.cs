@@ -94,7 +94,7 @@ internal sealed class CampaignRun
     public void WriteTable(TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(output);
-        output.WriteLine("level     game s    frames   wall ms   gold  upgrades  rewards  islands  exit");
+        output.WriteLine("level     game s    frames   wall ms   gold  upgrades  rewards  islands  open s  exit s  exit");
         float seconds = 0f;
         int frames = 0;
         double wall = 0d;
@@ -111,11 +111,14 @@ internal sealed class CampaignRun
             upgrades += report.UpgradesPaid;
             rewards += report.RewardsTaken;
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{report.SceneName,-8} {report.GameSeconds,7:0.0} {report.Frames,9} {WallMilliseconds(i),9:0} {report.GoldEarned,6} {report.UpgradesPaid,9} {report.RewardsTaken,8} {report.IslandsOpened,4}/{report.LockedIslands,-3} {Ending(report)}"));
+                $"{report.SceneName,-8} {report.GameSeconds,7:0.0} {report.Frames,9} {WallMilliseconds(i),9:0} {report.GoldEarned,6} {report.UpgradesPaid,9} {report.RewardsTaken,8} {report.IslandsOpened,4}/{report.LockedIslands,-3} {Seconds(report.IslandsOpenSeconds),7} {Seconds(report.ExitRevealedSeconds),7}  {Ending(report)}"));
         }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{"total",-8} {seconds,7:0.0} {frames,9} {wall,9:0} {gold,6} {upgrades,9} {rewards,8}"));
     }
+
+    private static string Seconds(float? seconds) =>
+        seconds is float value ? value.ToString("0.0", CultureInfo.InvariantCulture) : "-";
 
     /// <summary>How a level ended, in words for the table.</summary>
     private string Ending(LevelReport report)

@@ -245,12 +245,14 @@ internal sealed class Autoplayer : IDisposable
         if (!_islandsOpen && _level.AllIslandsOpen())
         {
             _islandsOpen = true;
+            report.IslandsOpenSeconds = report.GameSeconds;
             if (_level.LockedIslandCount() > 0)
                 _log.IslandsOpen(report.SceneName);
         }
         if (!report.ExitRevealed && _exits.Revealed() is { } exit)
         {
             report.ExitRevealed = true;
+            report.ExitRevealedSeconds = report.GameSeconds;
             _log.ExitRevealed(report.SceneName, exit.SceneObject.Name);
             // The level is done; whatever the captain was about gives way to the exit.
             _errands.Drop();
@@ -311,7 +313,7 @@ internal sealed class Autoplayer : IDisposable
             _progress.StartWay(now);
         if (_errands.Target is not { } target)
             return;
-        if (!_routes.Plan(from, target.Transform.Position, target, _errands.TargetWantsSteppingOnto, _stick.Route))
+        if (!_routes.Plan(from, target.Transform.Position, target, _errands.TargetWayEnd, _stick.Route))
         {
             _log.NoWay(target.SceneObject.Name);
             _errands.BlockTarget();

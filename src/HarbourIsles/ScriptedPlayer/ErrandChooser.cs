@@ -44,6 +44,12 @@ internal sealed class ErrandChooser
 
     private const int MaximumBlocked = 16;
 
+    /// <summary>Goods stocked up at most between demands.</summary>
+    private const int MaximumStock = 3;
+
+    /// <summary>A captain this near a market waits where it stands.</summary>
+    private const float WaitByDistance = 3.5f;
+
     private readonly GameEngine _engine;
     private readonly LevelSurvey _level;
     private readonly CargoTally _cargo;
@@ -62,6 +68,7 @@ internal sealed class ErrandChooser
     private float _arrivedAt;
     private float _emptySince;
     private int _loadsInARow;
+    private int _stockTarget;
     private Vector3 _captainAt;
 
     public ErrandChooser(GameEngine engine, LevelSurvey level, CargoTally cargo, ProgressLog log, RoutePlanner routes)
@@ -78,10 +85,12 @@ internal sealed class ErrandChooser
     {
         None,
         Load,
+        StockUp,
         Deliver,
         Pay,
         Visit,
         Idle,
+        WaitAtMarket,
     }
 
     public bool HasErrand => _errand != Errand.None;
@@ -89,8 +98,13 @@ internal sealed class ErrandChooser
     /// <summary>Where the errand leads; null while waiting.</summary>
     public Component? Target => _target;
 
-    /// <summary>Whether the target works only when stepped onto, as a field that is paid into.</summary>
-    public bool TargetWantsSteppingOnto => _errand == Errand.Pay;
+    /// <summary>Where at the target the way ends: onto a field that is paid into, at the edge of a spawner loaded from, else at the target.</summary>
+    public WayEnd TargetWayEnd => _errand switch
+    {
+        Errand.Pay => WayEnd.SteppedOnto,
+        Errand.Load or Errand.StockUp => WayEnd.TriggerEdge,
+        _ => WayEnd.Centre,
+    };
 
     /// <summary>Whether the errand is walking into a place to visit (an exit, a reward).</summary>
     public bool IsVisiting => _errand == Errand.Visit;
@@ -183,6 +197,22 @@ internal sealed class ErrandChooser
                 }
                 return now - _emptySince > LoadPatience;
             }
+            case Errand.StockUp:
+            {
+                var spawner = _target as ItemSpawner;
+                if (spawner == null || !spawner.SceneObject.IsActiveInTree || stack == null || _kind is null || stack.IsFull || waited > LoadTimeout)
+                    return true;
+                // A demand to serve comes first; the goods stocked may already be part of it.
+                if (_cargo.Carried(_kind) >= _stockTarget || AnyDemandToServe(stack))
+                    return true;
+                bool dry = spawner.stack == null || spawner.stack.CurrentCapacity == 0;
+                if (!dry || !standing)
+                {
+                    _emptySince = now;
+                    return false;
+                }
+                return now - _emptySince > LoadPatience;
+            }
             case Errand.Visit:
             {
                 var place = _target as TriggerVolume;
@@ -190,6 +220,8 @@ internal sealed class ErrandChooser
             }
             case Errand.Idle:
                 return now - _started > IdleSeconds;
+            case Errand.WaitAtMarket:
+                return now - _started > IdleSeconds && (standing || AnyDemandToServe(stack));
             default:
                 return true;
         }
@@ -242,6 +274,20 @@ internal sealed class ErrandChooser
             _loadsInARow++;
             Take(Errand.Load, spawner, kind);
             _log.Loading(kind!, spawner);
+            return;
+        }
+        // Between demands the captain stocks up on what the markets ask for, then waits by the market.
+        if (stack != null && stack.CurrentCapacity == 0 && BestStockUp(stack, out var stockKind, out int amount) is { } stockSpawner)
+        {
+            _stockTarget = _cargo.Carried(stockKind!) + amount;
+            Take(Errand.StockUp, stockSpawner, stockKind);
+            _log.StockingUp(stockKind!, stockSpawner);
+            return;
+        }
+        if (QuotaMarketToWaitBy() is { } waitBy)
+        {
+            Take(Errand.WaitAtMarket, waitBy, null);
+            _log.WaitingBy(waitBy);
             return;
         }
         Take(Errand.Idle, null, null);
@@ -319,6 +365,96 @@ internal sealed class ErrandChooser
             }
         }
         return best;
+    }
+
+    /// <summary>
+    /// While no market asks for anything the captain can bring: the spawner of the kind a market short
+    /// of its quota asks for first (its first kind takes the largest share of a demand), and how many to
+    /// take, a third of the room at most, so a demand for other kinds still finds room.
+    /// </summary>
+    private ItemSpawner? BestStockUp(ItemStack stack, out ItemType? bestKind, out int amount)
+    {
+        bestKind = null;
+        amount = 0;
+        int room = stack.TotalCapacity < 0 ? MaximumStock : stack.TotalCapacity - stack.CurrentCapacity;
+        int take = Math.Min(MaximumStock, room / 3);
+        if (take <= 0)
+            return null;
+        ItemSpawner? best = null;
+        float bestScore = 0f;
+        var markets = _level.Markets;
+        for (int m = 0; m < markets.Count; m++)
+        {
+            var market = markets[m];
+            if (!LevelSurvey.IsOnActiveObject(market) || !_level.CountsTowardsQuota(market) || IsBlocked(market))
+                continue;
+            var entries = market.demand;
+            for (int k = 0; k < entries.Count; k++)
+            {
+                var kind = entries.GetAt(k).Key;
+                if (!stack.lookingFor.Contains(kind) || IsLeftToShips(kind) || _cargo.Carried(kind) > 0)
+                    continue;
+                var spawners = _level.Spawners;
+                for (int i = 0; i < spawners.Count; i++)
+                {
+                    var spawner = spawners[i];
+                    if (spawner == null || !ReferenceEquals(spawner.item, kind) || !LevelSurvey.IsOnActiveObject(spawner) || IsBlocked(spawner))
+                        continue;
+                    if (spawner.stack == null || spawner.stack.CurrentCapacity == 0)
+                        continue;
+                    float score = (k == 0 ? 2f : 1f) / (Distance(spawner) + Flat(market.Transform.Position - spawner.Transform.Position).Length() + DistanceBias);
+                    if (score > bestScore && CanReach(spawner))
+                    {
+                        best = spawner;
+                        bestKind = kind;
+                        bestScore = score;
+                    }
+                }
+            }
+        }
+        amount = take;
+        return best;
+    }
+
+    /// <summary>The nearest market short of its quota, to wait by for its next demand; null when the captain is already by one.</summary>
+    private ItemDemandComponent? QuotaMarketToWaitBy()
+    {
+        ItemDemandComponent? nearest = null;
+        float nearestDistance = float.MaxValue;
+        var markets = _level.Markets;
+        for (int i = 0; i < markets.Count; i++)
+        {
+            var market = markets[i];
+            if (!LevelSurvey.IsOnActiveObject(market) || !_level.CountsTowardsQuota(market) || IsBlocked(market))
+                continue;
+            float distance = Distance(market);
+            if (distance < nearestDistance && CanReach(market))
+            {
+                nearest = market;
+                nearestDistance = distance;
+            }
+        }
+        return nearestDistance <= WaitByDistance ? null : nearest;
+    }
+
+    /// <summary>Whether some open market asks for something the captain carries or could load now.</summary>
+    private bool AnyDemandToServe(ItemStack? stack)
+    {
+        var markets = _level.Markets;
+        for (int i = 0; i < markets.Count; i++)
+        {
+            var market = markets[i];
+            if (!LevelSurvey.IsOnActiveObject(market) || !market.HasDemand)
+                continue;
+            var entries = market.demand;
+            for (int k = 0; k < entries.Count; k++)
+            {
+                var (kind, count) = entries.GetAt(k);
+                if (count > 0 && (_cargo.Carried(kind) > 0 || (stack != null && stack.lookingFor.Contains(kind) && !IsLeftToShips(kind))))
+                    return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Whether a kind is left to the ships that carry it: while they deliver some of it now and then.</summary>

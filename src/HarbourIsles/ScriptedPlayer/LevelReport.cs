@@ -39,7 +39,13 @@ internal sealed class LevelReport
 
     public int IslandsOpened { get; set; }
 
+    /// <summary>Game seconds into the scene when the last island opened; null while one is closed.</summary>
+    public float? IslandsOpenSeconds { get; set; }
+
     public bool ExitRevealed { get; set; }
+
+    /// <summary>Game seconds into the scene when the exit was revealed; null while it is hidden.</summary>
+    public float? ExitRevealedSeconds { get; set; }
 
     /// <summary>Set when the captain walked into the revealed exit and the next scene loaded.</summary>
     public bool ExitTaken { get; set; }

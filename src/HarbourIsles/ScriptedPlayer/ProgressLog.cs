@@ -24,6 +24,8 @@ internal sealed class ProgressLog
         Load,
         Wait,
         WaitFull,
+        StockUp,
+        WaitBy,
         Visit,
         CloseAdvert,
         Happening,
@@ -60,6 +62,18 @@ internal sealed class ProgressLog
     {
         if (IsNew(Decision.Wait))
             Log.Info("Autoplay: waiting for a demand it can serve.");
+    }
+
+    public void StockingUp(ItemType kind, ItemSpawner spawner)
+    {
+        if (IsNew(Decision.StockUp, kind.Name, spawner.Name))
+            Log.Info($"Autoplay: stocking up on {kind.Name} at {spawner.Name} for the next demand.");
+    }
+
+    public void WaitingBy(ItemDemandComponent market)
+    {
+        if (IsNew(Decision.WaitBy, market.Name))
+            Log.Info($"Autoplay: waiting by {market.Name} for its next demand.");
     }
 
     public void WaitingWithFullLoad()

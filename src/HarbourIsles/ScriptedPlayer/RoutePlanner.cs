@@ -29,6 +29,9 @@ internal sealed class RoutePlanner
     /// <summary>Far enough from a field's centre to be off it (its slab is 2.6 wide, the captain 1.2).</summary>
     private const float StepOffDistance = 3.2f;
 
+    /// <summary>How far inside the touching distance the captain stands at a trigger's edge: in for sure, and out again in a step.</summary>
+    private const float EdgeInset = 0.9f;
+
     /// <summary>Kept between the captain's trigger and a place to go round.</summary>
     private const float AvoidMargin = 0.3f;
 
@@ -76,8 +79,8 @@ internal sealed class RoutePlanner
     /// false when the ground has no way there, and the route then leads straight at it.
     /// </summary>
     /// <param name="target">The component gone to, which is not gone round; null for none.</param>
-    /// <param name="stepOnto">The target counts only when stepped onto, as a field that pays.</param>
-    public bool Plan(Vector3 from, Vector3 to, Component? target, bool stepOnto, WalkRoute route)
+    /// <param name="wayEnd">Where at the target the way ends.</param>
+    public bool Plan(Vector3 from, Vector3 to, Component? target, WayEnd wayEnd, WalkRoute route)
     {
         Refresh();
         var end = GroundPointNear(to);
@@ -87,7 +90,7 @@ internal sealed class RoutePlanner
             return true;
         }
         MarkPlacesToGoRound(target);
-        if (stepOnto && Flat(to - from).Length() < StepOffDistance && TryStepOff(from, to, out var aside))
+        if (wayEnd == WayEnd.SteppedOnto && Flat(to - from).Length() < StepOffDistance && TryStepOff(from, to, out var aside))
         {
             bool found = AddWay(from, aside, route);
             route.Add(aside);
@@ -96,8 +99,26 @@ internal sealed class RoutePlanner
             return found;
         }
         bool way = AddWay(from, end, route);
+        if (wayEnd == WayEnd.TriggerEdge && target?.SceneObject.Get<TriggerVolume>() is { } volume)
+            end = EdgePoint(route.Count > 0 ? route.Last : from, end, volume);
         route.Add(end);
         return way;
+    }
+
+    /// <summary>
+    /// The point on the line from <paramref name="from"/> to the trigger's centre that lies
+    /// <see cref="EdgeInset"/> inside the reach of captain and trigger together, where that is walkable.
+    /// </summary>
+    private Vector3 EdgePoint(Vector3 from, Vector3 centre, TriggerVolume volume)
+    {
+        float reach = HalfWidth(volume) + _captainReach - EdgeInset;
+        var towards = Flat(from - centre);
+        float distance = towards.Length();
+        if (reach <= 0f || distance <= reach)
+            return centre;
+        var offset = towards / distance * reach;
+        var edge = new Vector3(centre.X + offset.X, centre.Y, centre.Z + offset.Y);
+        return _engine.Navigation.IsOnSurface(NavigationAreaKind.Walkable, edge, _captainRadius) ? edge : centre;
     }
 
     /// <summary>The point of the walkable ground nearest to <paramref name="point"/> where the captain fits; the point itself off any ground.</summary>

@@ -44,7 +44,7 @@ public sealed class RoutePlannerTests : IDisposable
     {
         _level.Take(_host.Engine, _host.Engine.ActiveScene);
 
-        Assert.True(_planner.Plan(Home, FarIsland, null, stepOnto: false, _route));
+        Assert.True(_planner.Plan(Home, FarIsland, null, WayEnd.Centre, _route));
 
         Assert.InRange(_route.Count, 2, 6);
         Assert.Equal(FarIsland, _route.Last);
@@ -58,7 +58,7 @@ public sealed class RoutePlannerTests : IDisposable
         _level.Take(_host.Engine, _host.Engine.ActiveScene);
 
         Assert.False(_planner.CanReach(Home, FarIsland));
-        Assert.False(_planner.Plan(Home, FarIsland, null, stepOnto: false, _route));
+        Assert.False(_planner.Plan(Home, FarIsland, null, WayEnd.Centre, _route));
 
         _secondSpan.Activate();
         Assert.True(_planner.Refresh());
@@ -78,12 +78,12 @@ public sealed class RoutePlannerTests : IDisposable
         _level.Take(_host.Engine, scene);
         var across = new Vector3(0f, 0f, 3.5f);
 
-        Assert.True(_planner.Plan(Home, across, null, stepOnto: false, _route));
+        Assert.True(_planner.Plan(Home, across, null, WayEnd.Centre, _route));
         AssertWalkable(Home);
         AssertKeepsAway(Home, yard.Transform.Position, 1f + 0.5f);
 
         _route.Clear();
-        Assert.True(_planner.Plan(Home, yard.Transform.Position, spawner, stepOnto: false, _route));
+        Assert.True(_planner.Plan(Home, yard.Transform.Position, spawner, WayEnd.Centre, _route));
         Assert.Equal(1, _route.Count);
     }
 
