@@ -191,7 +191,32 @@ public sealed class GameManager : Component, IFrameUpdate
         Engine.Scenes.LoadScene(1);
     }
 
-    // NextLevel, which ends the level and loads the next one, joins ResetGame here.
+    /// <summary>
+    /// Ends the level: the chest comes back, the spawn groups get a new seed, gold and upgrade
+    /// payments start from nothing, and the next level scene loads (the last one loads itself again).
+    /// </summary>
+    public void NextLevel()
+    {
+        var preferences = Engine.Preferences;
+        preferences.DeleteKey(ChestGold.PREFS_KEY);
+        preferences.SetInt(PREFS_SEED, (int)(Time.Time * 10f));
+        Gold = 0;
+        preferences.SetInt(PREFS_GOLD_KEY, 0);
+        var shell = App.Instance;
+        if (shell != null)
+            shell.upgradeLevels.Clear();
+        Engine.Scenes.LoadScene(NextLevelIndex(Engine.Scenes.ActiveSceneIndex, Engine.Scenes.SceneCount));
+    }
+
+    /// <summary>The scene after <paramref name="activeIndex"/>, kept among the level scenes 1 to <paramref name="sceneCount"/> − 1.</summary>
+    internal static int NextLevelIndex(int activeIndex, int sceneCount)
+    {
+        int next = activeIndex + 1;
+        int last = sceneCount - 1;
+        if (next < 1)
+            return 1;
+        return next > last ? last : next;
+    }
 
     void IFrameUpdate.OnFrame()
     {
