@@ -73,6 +73,13 @@ internal sealed class Autoplayer : IDisposable
     /// <summary>The engine played in.</summary>
     public GameEngine Engine => _engine;
 
+    /// <summary>
+    /// Whether the player walks into the chest and the reward pickups (true by default). A benchmark of
+    /// the frame leaves them, so its frames measure the harbour at work rather than a level sped on by
+    /// its rewards, which opens islands and grows stacks (work done once) inside the measured frames.
+    /// </summary>
+    public bool TakesRewards { get; set; } = true;
+
     /// <summary>Level exits to take before the run is over; null plays on for ever.</summary>
     public int? LevelLimit { get; set; }
 
@@ -294,6 +301,8 @@ internal sealed class Autoplayer : IDisposable
 
     private bool TryVisitReward(Vector3 position, bool early)
     {
+        if (!TakesRewards)
+            return false;
         if (_rewards.Choose(position, early, _canReach, out string what) is not { } reward)
             return false;
         _rewards.CountVisit(reward);

@@ -8,8 +8,8 @@ using static HarbourIsles.ScriptedPlayer.GroundPlane;
 namespace HarbourIsles.ScriptedPlayer;
 
 /// <summary>
-/// The world rewards worth walking into: the reward coin and the reward ship (placed when the level
-/// starts, so looked for afresh each time). Early in the level any reachable one is fetched; later only
+/// The world rewards worth walking into: the treasure chest, the reward coin and the reward ship
+/// (placed when the level starts, so looked for afresh each time). Early in the level any reachable one is fetched; later only
 /// one close to where the captain is. Each is tried a limited number of times, so one the captain
 /// cannot touch (on the water, say) does not keep calling it back.
 /// </summary>
@@ -27,6 +27,7 @@ internal sealed class RewardSeeker
     private readonly GameEngine _engine;
     private readonly List<RewardCoin> _coins = new();
     private readonly List<RewardShip> _ships = new();
+    private readonly List<ChestGold> _chests = new();
     private readonly List<SceneObject> _visited = new();
     private readonly List<int> _visits = new();
 
@@ -40,6 +41,7 @@ internal sealed class RewardSeeker
     {
         _coins.Clear();
         _ships.Clear();
+        _chests.Clear();
         _visited.Clear();
         _visits.Clear();
     }
@@ -70,8 +72,20 @@ internal sealed class RewardSeeker
             if (!ship._activated && Consider(ship.SceneObject, captain, canReach, ref best, ref bestDistance))
                 what = "the reward ship";
         }
+        _chests.Clear();
+        _engine.Find.All(_chests);
+        // The level's chest, once opened, stays opened (the saved key says so) whatever chest is still shrinking away.
+        bool chestOpened = _engine.Preferences.HasKey(ChestGold.PREFS_KEY);
+        for (int i = 0; i < _chests.Count; i++)
+        {
+            var chest = _chests[i];
+            bool paid = chestOpened || (chest._top != null && chest._top.activated);
+            if (!paid && Consider(chest.SceneObject, captain, canReach, ref best, ref bestDistance))
+                what = "the treasure chest";
+        }
         _coins.Clear();
         _ships.Clear();
+        _chests.Clear();
         return best;
     }
 

@@ -255,13 +255,15 @@ internal sealed class WalkableGrid
     {
         SampleCount++;
         _areas.Clear();
-        _engine.Find.All(_areas);
+        // Ground that opens later (an island, its bridge) is inside the grid from the start, so the
+        // grid keeps its size, and its arrays, for the whole level.
+        _engine.Find.All(_areas, includeInactive: true);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         for (int i = 0; i < _areas.Count; i++)
         {
             var area = _areas[i];
-            if (area.Kind != NavigationAreaKind.Walkable || area.Carve || !area.Enabled)
+            if (area.Kind != NavigationAreaKind.Walkable || area.Carve)
                 continue;
             var half = area.Shape == NavigationAreaShape.Circle ? new Vector2(area.Radius) : area.Size * 0.5f;
             var transform = area.Transform;
