@@ -82,11 +82,11 @@ internal sealed class CampaignRun
         while (_wallMilliseconds.Count < _player.Reports.Count)
             _wallMilliseconds.Add(clock.Elapsed.TotalMilliseconds - levelStart);
 
+        if (_player.ReachedLevelLimit)
+            return Outcome.Finished;
         var last = _player.Current;
         if (last is not null && last.NothingToPlay is not null)
             return Outcome.NothingToPlay;
-        if (_player.IsFinished)
-            return Outcome.Finished;
         return engine.QuitRequested ? Outcome.Quit : Outcome.TooLong;
     }
 
@@ -123,12 +123,12 @@ internal sealed class CampaignRun
     /// <summary>How a level ended, in words for the table.</summary>
     private string Ending(LevelReport report)
     {
-        if (report.NothingToPlay is { } reason)
-            return "nothing to play: " + reason;
         if (report.ExitTaken)
             return "taken";
-        if (ReferenceEquals(report, _player.Current) && _player.IsFinished)
+        if (ReferenceEquals(report, _player.Current) && _player.ReachedLevelLimit)
             return "arrived: the run ends here";
+        if (report.NothingToPlay is { } reason)
+            return "nothing to play: " + reason;
         if (report.ExitRevealed)
             return "revealed, not taken";
         return report.Frames >= _levelFrameLimit ? "not revealed in time" : "not revealed";

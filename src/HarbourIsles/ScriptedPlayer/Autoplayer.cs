@@ -86,6 +86,9 @@ internal sealed class Autoplayer : IDisposable
     /// <summary>Exits taken so far in the run.</summary>
     public int ExitsTaken { get; private set; }
 
+    /// <summary>Whether the run has taken every exit <see cref="LevelLimit"/> asked for.</summary>
+    public bool ReachedLevelLimit => LevelLimit is int limit && ExitsTaken >= limit;
+
     /// <summary>
     /// Set when the run is over: <see cref="LevelLimit"/> exits taken and the next scene loaded, or (with a
     /// limit) a level with nothing to play. The player then stands still and the engine is asked to quit.
@@ -164,7 +167,7 @@ internal sealed class Autoplayer : IDisposable
         if (scene.BuildIndex <= 0)
             return;
         var report = _tally.Begin(scene, _level);
-        if (LevelLimit is int limit && ExitsTaken >= limit)
+        if (ReachedLevelLimit)
         {
             // The scene the last exit led to is seen loaded (and its arrival recorded), not played.
             Finish();

@@ -29,6 +29,53 @@ public sealed class CampaignTests : IDisposable
         Directory.Delete(_folder, recursive: true);
     }
 
+    /// <summary>Levels played to their exits from a fresh start (the levels after them are not data files yet).</summary>
+    private const int LevelsWithData = 1;
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(77)]
+    public void Levels_are_played_from_a_fresh_start_to_their_exits_and_each_next_level_starts_clean(int seed)
+    {
+        CampaignRun.Outcome outcome;
+        CampaignRun run;
+        using (var session = GameSession.Start(new CommandLineOptions { Headless = true, Autoplay = true, AutoplayLevels = LevelsWithData }, _folder))
+        {
+            var engine = session.Engine;
+            engine.ExceptionPolicy = ComponentExceptionPolicy.Rethrow;
+            // The game seeds its generator from the clock; a fixed seed before the level's first frame makes the run repeat.
+            engine.Random.Reseed(seed);
+            Assert.Empty(session.Content!.LoadErrors);
+            run = new CampaignRun(session.Autoplayer!);
+            outcome = run.Play();
+            Assert.True(session.Shutdown());
+        }
+
+        var table = new StringWriter();
+        run.WriteTable(table);
+        Assert.True(outcome == CampaignRun.Outcome.Finished, $"The campaign stopped ({outcome}):\n{table}");
+        // One report per level played, and one for the scene the last exit led to.
+        Assert.Equal(LevelsWithData + 1, run.Reports.Count);
+        for (int i = 0; i < run.Reports.Count; i++)
+        {
+            var level = run.Reports[i];
+            Assert.Equal("Level" + (i + 1), level.SceneName);
+            if (i > 0)
+            {
+                // What the exit left behind: the chest closed again, an empty purse, a new seed.
+                Assert.False(level.Arrival.HasChestKey, $"{level.SceneName} found the chest key.");
+                Assert.True(level.Arrival.HasGold && level.Arrival.Gold == 0, $"{level.SceneName} found {level.Arrival.Gold} gold.");
+                Assert.True(level.Arrival.HasSeed, $"{level.SceneName} found no seed.");
+            }
+            if (i == LevelsWithData)
+                break;
+            Assert.True(level.IslandsOpened == level.LockedIslands, $"{level.SceneName}: {level.IslandsOpened} of {level.LockedIslands} islands opened.\n{table}");
+            Assert.True(level.ExitRevealed && level.ExitTaken, $"{level.SceneName}: its exit was not revealed and taken.\n{table}");
+            Assert.True(level.GoldEarned > 0 && level.UpgradesPaid > 0, $"{level.SceneName}: nothing earned or paid.\n{table}");
+        }
+        Assert.True(_errors.Count == 0, string.Join("\n", _errors.Lines));
+    }
+
     [Fact]
     public void A_level_without_its_data_file_is_reported_as_having_nothing_to_play_and_the_run_ends()
     {
