@@ -342,7 +342,7 @@ internal sealed class Autoplayer : IDisposable
         switch (_progress.CheckWalk(_engine.Time.Time, walking, remaining))
         {
             case ProgressWatch.Verdict.PlanAgain:
-                _log.PlanningAgain(target!.SceneObject.Name, ProgressWatch.WalkPatience);
+                _log.PlanningAgain(target!.SceneObject.Name, ProgressWatch.WalkPatience, position, _stick.Route[Math.Min(_stick.NextIndex, _stick.Route.Count - 1)]);
                 SetOut(position, newErrand: false);
                 break;
             case ProgressWatch.Verdict.GiveUp:

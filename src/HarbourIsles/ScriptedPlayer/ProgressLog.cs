@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using HarbourIsles.Engine.Logging;
 using HarbourIsles.Game.Economy;
 using HarbourIsles.Game.Items;
@@ -121,10 +122,11 @@ internal sealed class ProgressLog
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Autoplay: no {kind.Name} has arrived by ship for {seconds:0} s; the captain carries it too."));
     }
 
-    public void PlanningAgain(string targetName, float seconds)
+    public void PlanningAgain(string targetName, float seconds, Vector3 at, Vector3 heading)
     {
         Happened();
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Autoplay: no progress towards {targetName} for {seconds:0} s; planning the way again."));
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Autoplay: no progress towards {targetName} for {seconds:0} s at ({at.X:0.0}, {at.Z:0.0}), heading for ({heading.X:0.0}, {heading.Z:0.0}); planning the way again."));
     }
 
     public void GivingUp(string targetName)

@@ -17,6 +17,9 @@ namespace HarbourIsles.ScriptedPlayer;
 /// </summary>
 internal sealed class RoutePlanner
 {
+    /// <summary>How far the captain's walk may weave off a straight line, kept between the line and the edge of the ground.</summary>
+    public const float WeaveMargin = 0.25f;
+
     /// <summary>Added to the captain's own radius, so the way keeps a little off the edge of the ground.</summary>
     private const float ClearanceMargin = 0.05f;
 
@@ -61,7 +64,7 @@ internal sealed class RoutePlanner
     }
 
     /// <summary>Samples the ground again when it changed; true when it did, so a way being walked is planned again.</summary>
-    public bool Refresh() => _grid.Refresh(_captainRadius + ClearanceMargin);
+    public bool Refresh() => _grid.Refresh(_captainRadius + ClearanceMargin, _captainRadius + (2f * WeaveMargin));
 
     /// <summary>Whether the captain at <paramref name="from"/> can walk to <paramref name="to"/> over the ground as it is now.</summary>
     public bool CanReach(Vector3 from, Vector3 to)
@@ -168,7 +171,8 @@ internal sealed class RoutePlanner
         for (int i = 1; i <= samples; i++)
         {
             var point = Vector3.Lerp(from, to, i / (float)samples);
-            if (!navigation.IsOnSurface(NavigationAreaKind.Walkable, point, _captainRadius))
+            // The stick's eight headings make the walk weave a little about the line, so the line keeps a margin off the edge.
+            if (!navigation.IsOnSurface(NavigationAreaKind.Walkable, point, _captainRadius + WeaveMargin))
                 return false;
             int cell = _grid.CellOf(point);
             // Leaving a place to go round (the spawner just loaded at, say) is fine; crossing into one is not.

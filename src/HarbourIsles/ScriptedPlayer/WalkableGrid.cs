@@ -10,7 +10,8 @@ namespace HarbourIsles.ScriptedPlayer;
 /// areas, each open when the captain fits at its centre, with the ground's connected parts told
 /// apart, and a shortest-way search over the cells (eight neighbours, no cutting past a closed
 /// corner). Cells inside places the captain should not brush past (another spawner, say) cost more,
-/// so ways go round them where the ground allows. Sampled again whenever the engine rebuilds its
+/// and so do open cells close to the edge of the ground, so ways go round the one and keep to the
+/// middle of the ground where there is room, turning their corners clear of the water. Sampled again whenever the engine rebuilds its
 /// surfaces (an island opening adds ground, its bridge joins the parts); the search reuses its arrays.
 /// </summary>
 internal sealed class WalkableGrid
@@ -24,11 +25,15 @@ internal sealed class WalkableGrid
     /// <summary>What stepping through a cell to avoid adds, in cells of way: a detour of that much is taken before brushing past.</summary>
     private const float AvoidCost = 12f;
 
+    /// <summary>What stepping through an open cell near the edge of the ground adds.</summary>
+    private const float TightCost = 2f;
+
     private static readonly float Diagonal = MathF.Sqrt(2f);
 
     private readonly GameEngine _engine;
     private readonly List<NavigationArea> _areas = new();
     private bool[] _open = Array.Empty<bool>();
+    private bool[] _tight = Array.Empty<bool>();
     private bool[] _avoid = Array.Empty<bool>();
     private int[] _region = Array.Empty<int>();
     private float[] _cost = Array.Empty<float>();
@@ -40,6 +45,7 @@ internal sealed class WalkableGrid
     private int _search;
     private int _surfaceRebuilds = -1;
     private float _radius;
+    private float _roomyRadius;
 
     public WalkableGrid(GameEngine engine)
     {
@@ -68,16 +74,19 @@ internal sealed class WalkableGrid
     }
 
     /// <summary>Samples the cells again when the ground changed since the last sampling or the clearance did.</summary>
+    /// <param name="clearance">The room a cell must have to be open.</param>
+    /// <param name="roomyClearance">The room below which an open cell counts as near the edge.</param>
     /// <returns>Whether the cells were sampled afresh, so ways planned before may lead through closed ground.</returns>
-    public bool Refresh(float clearance)
+    public bool Refresh(float clearance, float roomyClearance)
     {
         var navigation = _engine.Navigation;
         // Asking for the surface rebuilds it first when its areas changed, which the count then shows.
         navigation.HasSurface(NavigationAreaKind.Walkable);
-        if (navigation.RebuildCount == _surfaceRebuilds && clearance == _radius)
+        if (navigation.RebuildCount == _surfaceRebuilds && clearance == _radius && roomyClearance == _roomyRadius)
             return false;
         _surfaceRebuilds = navigation.RebuildCount;
         _radius = clearance;
+        _roomyRadius = roomyClearance;
         Sample();
         return true;
     }
@@ -217,6 +226,8 @@ internal sealed class WalkableGrid
                     float step = dx != 0 && dy != 0 ? Diagonal : 1f;
                     if (_avoid[next])
                         step += AvoidCost;
+                    if (_tight[next])
+                        step += TightCost;
                     float cost = here + step;
                     if (_searchMark[next] != _search || cost < _cost[next])
                         Visit(next, cost, cell, goal);
@@ -295,6 +306,7 @@ internal sealed class WalkableGrid
         if (_open.Length < count)
         {
             _open = new bool[count];
+            _tight = new bool[count];
             _avoid = new bool[count];
             _region = new int[count];
             _cost = new float[count];
@@ -314,7 +326,11 @@ internal sealed class WalkableGrid
 
         var navigation = _engine.Navigation;
         for (int i = 0; i < count; i++)
-            _open[i] = navigation.IsOnSurface(NavigationAreaKind.Walkable, CenterOf(i, 0f), _radius);
+        {
+            var centre = CenterOf(i, 0f);
+            _open[i] = navigation.IsOnSurface(NavigationAreaKind.Walkable, centre, _radius);
+            _tight[i] = _open[i] && !navigation.IsOnSurface(NavigationAreaKind.Walkable, centre, _roomyRadius);
+        }
         LabelRegions(count);
     }
 
