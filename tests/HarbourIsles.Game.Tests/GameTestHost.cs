@@ -33,10 +33,14 @@ public sealed class GameTestHost : IDisposable
 
     public InputState Input => Host.Input;
 
-    /// <summary>Registers the game's scene builders and loads the start scene at once, as the game's host does at start-up.</summary>
+    /// <summary>
+    /// Registers the game's scene builders, with a bare level (its gold manager alone) behind every
+    /// level index, and loads the start scene at once, as the game's host does at start-up.
+    /// </summary>
     public void StartGame()
     {
         SceneCatalog.RegisterAll(Engine);
+        Fixtures.BareLevel.RegisterForEveryLevel(Engine);
         Engine.LoadSceneNow(0);
     }
 

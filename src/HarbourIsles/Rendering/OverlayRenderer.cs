@@ -21,7 +21,17 @@ internal sealed unsafe class OverlayRenderer
     private static readonly Color ShadowColor = new(0, 40, 70, 120);
     private static readonly Color BoxColor = new(0, 0, 0, 150);
     private static readonly Color BoxTextColor = new(255, 255, 255, 255);
-    private static readonly Color ErrorBackColor = new(90, 0, 0, 200);
+    private static readonly Color ErrorBackColor = new(90, 0, 0, 225);
+    private const float ErrorHeadingSize = 30f;
+    private const float ErrorCardPadding = 24f;
+    private const string ErrorHeading = "This level could not be opened";
+    private const string ErrorHint = "The saved level stays as it was, so the next start does not open this one again. Close the window to leave.";
+
+    // The last error wrapped, kept until the error or the window's width changes.
+    private readonly List<string> _errorLines = new();
+    private readonly List<string> _hintLines = new();
+    private string? _wrappedError;
+    private float _wrappedWidth;
     private static readonly Color ErrorTextColor = new(255, 210, 210, 255);
 
     private readonly Utf8Scratch _text = new();
@@ -42,7 +52,7 @@ internal sealed unsafe class OverlayRenderer
         if (StatusLine is { Length: > 0 } status)
             DrawStatus(status, width, height);
         if (engine.Scenes.LastLoadError is { } error)
-            DrawError(error, height);
+            DrawError(error, width, height);
     }
 
     private void DrawTitle(string title, int width)
@@ -76,10 +86,75 @@ internal sealed unsafe class OverlayRenderer
         DrawBox(status, new Vector2(width - Margin, y), BoxColor, BoxTextColor, alignRight: true);
     }
 
-    private void DrawError(string error, int height)
+    /// <summary>
+    /// A level that failed to build leaves nothing to play, so its error is a card in the middle of
+    /// the screen, wrapped to the window, with what the player can do about it.
+    /// </summary>
+    private void DrawError(string error, int width, int height)
     {
-        float y = height - Margin - BoxTextSize - (2f * BoxPadding);
-        DrawBox(error, new Vector2(Margin, y), ErrorBackColor, ErrorTextColor, alignRight: false);
+        float maxLine = MathF.Max(200f, MathF.Min(900f, width - (4f * ErrorCardPadding)));
+        if (!ReferenceEquals(error, _wrappedError) || maxLine != _wrappedWidth)
+            WrapError(error, maxLine);
+        var font = _font.Font;
+        float textSpacing = _font.SpacingFor(BoxTextSize);
+        float headingSpacing = _font.SpacingFor(ErrorHeadingSize);
+        float lineHeight = BoxTextSize + RowGap;
+        float cardHeight = (2f * ErrorCardPadding) + ErrorHeadingSize + (2f * RowGap) + ((_errorLines.Count + _hintLines.Count) * lineHeight) + RowGap;
+        float cardWidth = maxLine + (2f * ErrorCardPadding);
+        var card = new Rectangle(MathF.Round((width - cardWidth) / 2f), MathF.Round((height - cardHeight) / 2f), cardWidth, cardHeight);
+        Raylib.DrawRectangleRounded(card, 0.08f, 6, ErrorBackColor);
+        float x = card.X + ErrorCardPadding;
+        float y = card.Y + ErrorCardPadding;
+        fixed (byte* text = _text.Encode(ErrorHeading))
+            Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(x, y), ErrorHeadingSize, headingSpacing, TitleColor);
+        y += ErrorHeadingSize + (2f * RowGap);
+        y = DrawLines(_errorLines, x, y, lineHeight, textSpacing, ErrorTextColor);
+        DrawLines(_hintLines, x, y + RowGap, lineHeight, textSpacing, TitleColor);
+    }
+
+    private float DrawLines(List<string> lines, float x, float y, float lineHeight, float spacing, Color color)
+    {
+        for (int i = 0; i < lines.Count; i++, y += lineHeight)
+        {
+            fixed (byte* text = _text.Encode(lines[i]))
+                Raylib.DrawTextEx(_font.Font, (sbyte*)text, new Vector2(x, y), BoxTextSize, spacing, color);
+        }
+        return y;
+    }
+
+    private void WrapError(string error, float maxLine)
+    {
+        _wrappedError = error;
+        _wrappedWidth = maxLine;
+        Wrap(error, maxLine, _errorLines);
+        Wrap(ErrorHint, maxLine, _hintLines);
+    }
+
+    /// <summary>Breaks a text into lines no wider than <paramref name="maxLine"/> at its spaces (a word longer than a line stands alone).</summary>
+    private void Wrap(string content, float maxLine, List<string> lines)
+    {
+        lines.Clear();
+        float spacing = _font.SpacingFor(BoxTextSize);
+        var line = new System.Text.StringBuilder();
+        foreach (string word in content.Split(' '))
+        {
+            string candidate = line.Length == 0 ? word : line + " " + word;
+            float candidateWidth;
+            fixed (byte* text = _text.Encode(candidate))
+                candidateWidth = Raylib.MeasureTextEx(_font.Font, (sbyte*)text, BoxTextSize, spacing).X;
+            line.Clear();
+            if (candidateWidth > maxLine && candidate.Length > word.Length)
+            {
+                lines.Add(candidate[..^(word.Length + 1)]);
+                line.Append(word);
+            }
+            else
+            {
+                line.Append(candidate);
+            }
+        }
+        if (line.Length > 0)
+            lines.Add(line.ToString());
     }
 
     /// <summary>A text in a dark box whose top-left corner (or top-right, when aligned right) is at <paramref name="corner"/>.</summary>

@@ -65,6 +65,7 @@ public sealed class AppTests : IDisposable
         Store.SetInt(App.PREFS_SCENE_KEY, 2);
         Store.SetString(App.PREFS_UPGRADES_KEY, "{\"Dock\":4,\"港口\":9}");
         SceneCatalog.RegisterAll(_host.Engine);
+        Fixtures.BareLevel.RegisterForEveryLevel(_host.Engine);
         _host.Engine.Scenes.RegisterBuilder(0, scene =>
         {
             var shell = scene.CreateObject("App").Add<App>();

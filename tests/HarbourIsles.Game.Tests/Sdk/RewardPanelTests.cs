@@ -224,7 +224,8 @@ public sealed class RewardPanelTests : IDisposable
         _scene.Engine.LoadSceneNow(0);
         host.StepFrames(1);
         _scene.Engine.Find.First<StartGameButton>()!.Btn!.Click();
-        host.StepSeconds(0.5f);
+        // The add-coins button shows once the opening flight has ended.
+        host.StepSeconds(5f);
         var panel = _scene.Engine.Find.First<UICanvas_RewardCoin>(includeInactive: true)!;
         Assert.False(panel.SceneObject.IsActivated);
         int gold = GameManager.Instance!.Gold;

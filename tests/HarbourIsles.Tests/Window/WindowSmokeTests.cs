@@ -33,34 +33,7 @@ public sealed class WindowSmokeTests : IDisposable
         }
 
         string shot = Path.Combine(_folder, "shot.png");
-        var start = new ProcessStartInfo(XvfbRun)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x720x24", DotnetHost(), RepositoryPaths.ExecutableAssembly,
-                     "--data-dir", Path.Combine(_folder, "data"), "--autoplay", "--mute", "--screenshot", shot })
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        using (var process = System.Diagnostics.Process.Start(start)!)
-        {
-            var output = process.StandardOutput.ReadToEndAsync();
-            var error = process.StandardError.ReadToEndAsync();
-            using var deadline = new CancellationTokenSource(Timeout);
-            try
-            {
-                await process.WaitForExitAsync(deadline.Token);
-            }
-            catch (OperationCanceledException)
-            {
-                process.Kill(entireProcessTree: true);
-                Assert.Fail($"The game did not exit within {Timeout}.");
-            }
-            Assert.True(process.ExitCode == 0, $"Exit code {process.ExitCode}.\n{await output}\n{await error}");
-        }
+        await TakeScreenshot(shot, "--autoplay");
 
         var image = PngImage.Decode(await File.ReadAllBytesAsync(shot));
         Assert.Equal((1280, 720), (image.Width, image.Height));
@@ -91,6 +64,66 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [Fact]
+    public async Task The_level_opens_with_its_camera_flight_behind_the_splash_card_and_the_gold_counter_hidden()
+    {
+        if (FindOnPath(XvfbRun) is null)
+        {
+            _output.WriteLine($"SKIPPED: {XvfbRun} is not installed, so no window can be opened here; install xvfb (as .ci/run does) to run this test.");
+            return;
+        }
+
+        // Without the scripted player the shot is taken two seconds in, halfway through the flight.
+        string shot = Path.Combine(_folder, "intro.png");
+        await TakeScreenshot(shot);
+
+        var image = PngImage.Decode(await File.ReadAllBytesAsync(shot));
+        int card = Count(image, 300, 170, 980, 550, (r, g, b) => b > 200 && g > 160 && r > 70 && r < 170);
+        int counter = Count(image, 20, 20, 200, 80, (r, g, b) => r < 60 && g < 80 && b < 110);
+        int sea = Count(image, 0, 0, image.Width, image.Height, (r, g, b) => b > 120 && b > r + 50 && b > g + 10);
+        _output.WriteLine($"splash card {card} pixels, gold counter {counter} pixels, sea {sea} pixels");
+        Assert.True(card > 680 * 380 / 3, $"Only {card} pixels of the translucent splash card.");
+        Assert.True(counter < 180 * 60 / 4, $"{counter} pixels of the gold counter's dark panel: the interface shows during the flight.");
+        Assert.True(sea > image.Width * image.Height / 10, $"Only {sea} pixels of sea around the card.");
+    }
+
+    [Fact]
+    public async Task The_add_coins_button_opens_the_coin_reward_panel_once_its_adverts_are_closed()
+    {
+        if (FindOnPath("Xvfb") is null || FindOnPath("xdotool") is null || FindOnPath("import") is null)
+        {
+            _output.WriteLine("SKIPPED: Xvfb, xdotool and ImageMagick's import are needed to press the buttons and take the picture; install them (as .ci/run does) to run this test.");
+            return;
+        }
+
+        await OnDisplay(new[] { "--data-dir", Path.Combine(_folder, "reward"), "--mute", "--frames", "20000" }, async (display, window) =>
+        {
+            // START on the splash card, then, once the opening flight has shown the interface, the "+"
+            // beside the gold counter; the panel asks for an interstitial and a native advert, whose
+            // close buttons come next (the layout at 1280x720).
+            await Task.Delay(1500);
+            await Press(display, window, 640, 420);
+            await Task.Delay(5000);
+            await Press(display, window, 238, 50);
+            await Task.Delay(1200);
+            await Press(display, window, 934, 166);
+            await Task.Delay(900);
+            await Press(display, window, 843, 176);
+            await Task.Delay(900);
+            string shot = Path.Combine(_folder, "reward.png");
+            await Run("import", display, "-window", "root", shot);
+
+            var image = PngImage.Decode(await File.ReadAllBytesAsync(shot));
+            int header = Count(image, 380, 160, 900, 220, (r, g, b) => r > 220 && g > 160 && b < 110);
+            int card = Count(image, 380, 240, 900, 550, (r, g, b) => r > 235 && g > 235 && b > 220);
+            int button = Count(image, 500, 460, 780, 525, (r, g, b) => r > 230 && g > 110 && g < 180 && b < 100);
+            _output.WriteLine($"header {header} pixels, card {card} pixels, advert button {button} pixels");
+            Assert.True(header > 520 * 60 / 2, $"Only {header} pixels of the panel's yellow header.");
+            Assert.True(card > 520 * 310 / 3, $"Only {card} pixels of the panel's light card.");
+            Assert.True(button > 1500, $"Only {button} pixels of the orange advert button.");
+        });
+    }
+
+    [Fact]
     public async Task The_stand_in_rewarded_video_opens_from_the_sdk_test_panels_and_shows_as_a_video_advert()
     {
         if (FindOnPath("Xvfb") is null || FindOnPath("xdotool") is null || FindOnPath("import") is null)
@@ -99,6 +132,81 @@ public sealed class WindowSmokeTests : IDisposable
             return;
         }
 
+        await OnDisplay(new[] { "--data-dir", Path.Combine(_folder, "panels"), "--sdk-test", "--mute", "--frames", "3600" }, async (display, window) =>
+        {
+            await Task.Delay(1500);
+            // The menu's "Adverts" button, then that page's "Rewarded video" (the panels' layout at 1280x720).
+            await Press(display, window, 150, 325);
+            await Task.Delay(600);
+            await Press(display, window, 150, 401);
+            await Task.Delay(900);
+            string shot = Path.Combine(_folder, "video.png");
+            await Run("import", display, "-window", "root", shot);
+
+            var image = PngImage.Decode(await File.ReadAllBytesAsync(shot));
+            int total = image.Width * image.Height;
+            int dark = Count(image, 0, 0, image.Width, image.Height, (r, g, b) => r < 40 && g < 45 && b < 60);
+            int screen = Count(image, 0, 0, image.Width, image.Height, (r, g, b) => !(r < 40 && g < 45 && b < 60) && b > 150 && b > r + 80 && g > 100);
+            int title = Count(image, 0, 0, image.Width, image.Height, (r, g, b) => r > 200 && g > 170 && b < 130);
+            _output.WriteLine($"dark {dark * 100.0 / total:0.0} %, video screen {screen * 100.0 / total:0.0} %, yellow title {title} pixels");
+            Assert.True(dark > total / 5, $"Only {dark * 100.0 / total:0.0} % of the frame is the dimmed cover of a video advert.");
+            Assert.True(screen > total / 20, $"Only {screen * 100.0 / total:0.0} % of the frame is the video's picture.");
+            Assert.True(title > 100, $"Only {title} pixels of the advert's yellow title.");
+        });
+    }
+
+    /// <summary>Runs the game in a window with <c>--screenshot</c> and the given options, and waits for it to save the shot and exit.</summary>
+    private async Task TakeScreenshot(string shot, params string[] options)
+    {
+        var start = new ProcessStartInfo(XvfbRun)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x720x24", DotnetHost(), RepositoryPaths.ExecutableAssembly,
+                     "--data-dir", Path.Combine(_folder, "data-" + Path.GetFileNameWithoutExtension(shot)), "--mute", "--screenshot", shot })
+        {
+            start.ArgumentList.Add(arg);
+        }
+        foreach (var option in options)
+            start.ArgumentList.Add(option);
+
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        using var deadline = new CancellationTokenSource(Timeout);
+        try
+        {
+            await process.WaitForExitAsync(deadline.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"The game did not exit within {Timeout}.");
+        }
+        Assert.True(process.ExitCode == 0, $"Exit code {process.ExitCode}.\n{await output}\n{await error}");
+    }
+
+    /// <summary>Counts the pixels of a rectangle of the image that <paramref name="matches"/> accepts.</summary>
+    private static int Count(PngImage image, int left, int top, int right, int bottom, Func<int, int, int, bool> matches)
+    {
+        int count = 0;
+        for (int y = top; y < bottom; y++)
+        {
+            for (int x = left; x < right; x++)
+            {
+                var (r, g, b) = image[x, y];
+                if (matches(r, g, b))
+                    count++;
+            }
+        }
+        return count;
+    }
+
+    /// <summary>Starts a virtual X server and the game on it with <paramref name="options"/>, runs <paramref name="drive"/> with the display and the game's window, then ends both.</summary>
+    private static async Task OnDisplay(string[] options, Func<string, string, Task> drive)
+    {
         string display = ":" + Random.Shared.Next(200, 900).ToString(System.Globalization.CultureInfo.InvariantCulture);
         using var server = System.Diagnostics.Process.Start(new ProcessStartInfo("Xvfb", $"{display} -screen 0 1280x720x24 -nolisten tcp") { UseShellExecute = false, RedirectStandardError = true })!;
         try
@@ -106,42 +214,15 @@ public sealed class WindowSmokeTests : IDisposable
             await Task.Delay(800);
             var game = new ProcessStartInfo(DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             game.Environment["DISPLAY"] = display;
-            foreach (var arg in new[] { RepositoryPaths.ExecutableAssembly, "--data-dir", Path.Combine(_folder, "panels"), "--sdk-test", "--mute", "--frames", "3600" })
+            game.ArgumentList.Add(RepositoryPaths.ExecutableAssembly);
+            foreach (var arg in options)
                 game.ArgumentList.Add(arg);
             using var process = System.Diagnostics.Process.Start(game)!;
             _ = process.StandardOutput.ReadToEndAsync();
             _ = process.StandardError.ReadToEndAsync();
             try
             {
-                string window = await WaitForWindow(display);
-                await Task.Delay(1500);
-                // The menu's "Adverts" button, then that page's "Rewarded video" (the panels' layout at 1280x720).
-                await Press(display, window, 150, 325);
-                await Task.Delay(600);
-                await Press(display, window, 150, 401);
-                await Task.Delay(900);
-                string shot = Path.Combine(_folder, "video.png");
-                await Run("import", display, "-window", "root", shot);
-
-                var image = PngImage.Decode(await File.ReadAllBytesAsync(shot));
-                int total = image.Width * image.Height, dark = 0, screen = 0, title = 0;
-                for (int y = 0; y < image.Height; y++)
-                {
-                    for (int x = 0; x < image.Width; x++)
-                    {
-                        var (r, g, b) = image[x, y];
-                        if (r < 40 && g < 45 && b < 60)
-                            dark++;
-                        else if (b > 150 && b > r + 80 && g > 100)
-                            screen++;
-                        else if (r > 200 && g > 170 && b < 130)
-                            title++;
-                    }
-                }
-                _output.WriteLine($"dark {dark * 100.0 / total:0.0} %, video screen {screen * 100.0 / total:0.0} %, yellow title {title} pixels");
-                Assert.True(dark > total / 5, $"Only {dark * 100.0 / total:0.0} % of the frame is the dimmed cover of a video advert.");
-                Assert.True(screen > total / 20, $"Only {screen * 100.0 / total:0.0} % of the frame is the video's picture.");
-                Assert.True(title > 100, $"Only {title} pixels of the advert's yellow title.");
+                await drive(display, await WaitForWindow(display));
             }
             finally
             {
