@@ -65,6 +65,7 @@ internal static class CampaignBench
         {
             CampaignRun.Outcome.Finished => string.Create(CultureInfo.InvariantCulture, $"Finished: every exit taken, {where} loaded again after the last one; {run.Frames} frames in all."),
             CampaignRun.Outcome.NothingToPlay => $"Stopped: {where} has nothing to play ({last!.NothingToPlay}).",
+            CampaignRun.Outcome.NoExit => $"Stopped: {where} has every island open but no level end to leave it by.",
             CampaignRun.Outcome.TooLong => string.Create(CultureInfo.InvariantCulture, $"Stopped: {where} did not reach its exit within {CampaignRun.DefaultLevelSeconds / 60f:0} minutes of game time."),
             _ => $"Stopped: the game asked to quit in {where}.",
         };

@@ -36,6 +36,9 @@ internal sealed class CampaignRun
         /// <summary>A level had nothing the scripted player can play (no data file yet, say).</summary>
         NothingToPlay,
 
+        /// <summary>A level without a level end had every island open: it has no way on.</summary>
+        NoExit,
+
         /// <summary>A level did not reach its exit within the frames it may take.</summary>
         TooLong,
 
@@ -63,7 +66,7 @@ internal sealed class CampaignRun
             if (_player.IsFinished)
                 break;
             var current = _player.Current;
-            if (current is not null && current.NothingToPlay is not null)
+            if (current is not null && (current.NothingToPlay is not null || IsOverWithoutExit(current)))
                 break;
             if (engine.QuitRequested || (current is not null && current.Frames >= _levelFrameLimit))
                 break;
@@ -87,6 +90,8 @@ internal sealed class CampaignRun
         var last = _player.Current;
         if (last is not null && last.NothingToPlay is not null)
             return Outcome.NothingToPlay;
+        if (last is not null && IsOverWithoutExit(last))
+            return Outcome.NoExit;
         return engine.QuitRequested ? Outcome.Quit : Outcome.TooLong;
     }
 
@@ -117,6 +122,10 @@ internal sealed class CampaignRun
             $"{"total",-8} {seconds,7:0.0} {frames,9} {wall,9:0} {gold,6} {upgrades,9} {rewards,8}"));
     }
 
+    /// <summary>A level without a way out has nothing left to do once its islands are open.</summary>
+    private static bool IsOverWithoutExit(LevelReport report) =>
+        !report.HasExit && report.NothingToPlay is null && report.IslandsOpenSeconds is not null;
+
     private static string Seconds(float? seconds) =>
         seconds is float value ? value.ToString("0.0", CultureInfo.InvariantCulture) : "-";
 
@@ -129,6 +138,8 @@ internal sealed class CampaignRun
             return "arrived: the run ends here";
         if (report.NothingToPlay is { } reason)
             return "nothing to play: " + reason;
+        if (!report.HasExit)
+            return "none: the level has no level end";
         if (report.ExitRevealed)
             return "revealed, not taken";
         return report.Frames >= _levelFrameLimit ? "not revealed in time" : "not revealed";

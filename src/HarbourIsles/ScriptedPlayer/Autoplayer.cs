@@ -167,6 +167,7 @@ internal sealed class Autoplayer : IDisposable
         if (scene.BuildIndex <= 0)
             return;
         var report = _tally.Begin(scene, _level);
+        report.HasExit = _exits.Count > 0;
         if (ReachedLevelLimit)
         {
             // The scene the last exit led to is seen loaded (and its arrival recorded), not played.
@@ -180,6 +181,10 @@ internal sealed class Autoplayer : IDisposable
             // A bounded run would wait for an exit that never comes.
             if (LevelLimit is not null)
                 Finish();
+        }
+        else if (!report.HasExit)
+        {
+            _log.NoExit(scene.Name);
         }
     }
 

@@ -29,6 +29,9 @@ internal sealed class LevelExits
             _seenHidden.Add(false);
     }
 
+    /// <summary>How many level ends the scene has; a level without one has no way out.</summary>
+    public int Count => _ends.Count;
+
     public void Clear()
     {
         _ends.Clear();

@@ -42,6 +42,9 @@ internal sealed class LevelReport
     /// <summary>Game seconds into the scene when the last island opened; null while one is closed.</summary>
     public float? IslandsOpenSeconds { get; set; }
 
+    /// <summary>Whether the scene has a level end at all; without one it has no way out.</summary>
+    public bool HasExit { get; set; }
+
     public bool ExitRevealed { get; set; }
 
     /// <summary>Game seconds into the scene when the exit was revealed; null while it is hidden.</summary>

@@ -154,6 +154,12 @@ internal sealed class ProgressLog
         Log.Info($"Autoplay: {sceneName} has nothing to play ({reason}); the scripted player stands by.");
     }
 
+    public void NoExit(string sceneName)
+    {
+        Happened();
+        Log.Info($"Autoplay: {sceneName} has no level end, so no way out; the scripted player plays it on.");
+    }
+
     public void IslandsOpen(string sceneName)
     {
         Happened();
