@@ -57,7 +57,10 @@ internal sealed class LevelSurvey
         engine.Find.All(_islands, includeInactive: true);
         engine.Find.All(_startButtons, includeInactive: true);
         Captain = engine.Find.First<PlayerStack>(includeInactive: true);
+        // A scene that failed to build (a level without its file, a broken file) stands empty.
+        string? loadError = engine.Scenes.LastLoadError;
         NothingToPlay = scene.BuildIndex <= 0 ? "it is not a level"
+            : loadError is not null ? "it did not build: " + loadError
             : Captain == null ? "it has no captain"
             : engine.Find.First<GameManager>(includeInactive: true) == null ? "it has no gold manager"
             : _markets.Count == 0 ? "it has no market"

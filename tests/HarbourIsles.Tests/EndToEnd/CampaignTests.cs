@@ -98,11 +98,13 @@ public sealed class CampaignTests : IDisposable
         Assert.Equal(CampaignRun.Outcome.NothingToPlay, outcome);
         var level = Assert.Single(run.Reports);
         Assert.Equal("Level1", level.SceneName);
-        Assert.Equal("it has no captain", level.NothingToPlay);
-        Assert.Contains("Autoplay: Level1 has nothing to play (it has no captain); the scripted player stands by.", log.Texts);
+        const string loadError = "Scene \"Level1\" failed to build: the level has no scene file (scenes/Level1.scene.json).";
+        Assert.Equal("it did not build: " + loadError, level.NothingToPlay);
+        Assert.Contains($"Autoplay: Level1 has nothing to play (it did not build: {loadError}); the scripted player stands by.", log.Texts);
         var table = new StringWriter();
         run.WriteTable(table);
-        Assert.Contains("nothing to play: it has no captain", table.ToString());
-        Assert.Equal(0, _errors.Count);
+        Assert.Contains("nothing to play: it did not build: " + loadError, table.ToString());
+        // The scene loader's own line is the only error.
+        Assert.Equal([loadError], _errors.Lines);
     }
 }
