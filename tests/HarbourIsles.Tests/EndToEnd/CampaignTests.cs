@@ -29,17 +29,25 @@ public sealed class CampaignTests : IDisposable
         Directory.Delete(_folder, recursive: true);
     }
 
-    /// <summary>Levels played to their exits from a fresh start (the levels after them are not data files yet).</summary>
-    private const int LevelsWithData = 1;
+    /// <summary>Levels played to their exits from a fresh start; all ten take too long for a test (the campaign bench plays them).</summary>
+    private const int LevelsPlayed = 3;
 
+    /// <summary>
+    /// Levels 1 to 3 from a fresh start, each to its exit. A level file without a level end yet is given
+    /// the harbour exit on its last island's far shore (<see cref="CampaignContent"/>), so what is
+    /// checked is the play, not whether the file has its way out yet.
+    /// </summary>
     [Theory]
     [InlineData(1)]
     [InlineData(77)]
     public void Levels_are_played_from_a_fresh_start_to_their_exits_and_each_next_level_starts_clean(int seed)
     {
+        string content = Path.Combine(_folder, "assets");
+        var givenExits = CampaignContent.CopyWithExits(content);
+        string data = Path.Combine(_folder, "data");
         CampaignRun.Outcome outcome;
         CampaignRun run;
-        using (var session = GameSession.Start(new CommandLineOptions { Headless = true, Autoplay = true, AutoplayLevels = LevelsWithData }, _folder))
+        using (var session = GameSession.Start(new CommandLineOptions { Headless = true, Autoplay = true, AutoplayLevels = LevelsPlayed }, data, content))
         {
             var engine = session.Engine;
             engine.ExceptionPolicy = ComponentExceptionPolicy.Rethrow;
@@ -53,9 +61,9 @@ public sealed class CampaignTests : IDisposable
 
         var table = new StringWriter();
         run.WriteTable(table);
-        Assert.True(outcome == CampaignRun.Outcome.Finished, $"The campaign stopped ({outcome}):\n{table}");
+        Assert.True(outcome == CampaignRun.Outcome.Finished, $"The campaign stopped ({outcome}; exits given to {CampaignContent.Describe(givenExits)}):\n{table}");
         // One report per level played, and one for the scene the last exit led to.
-        Assert.Equal(LevelsWithData + 1, run.Reports.Count);
+        Assert.Equal(LevelsPlayed + 1, run.Reports.Count);
         for (int i = 0; i < run.Reports.Count; i++)
         {
             var level = run.Reports[i];
@@ -67,7 +75,7 @@ public sealed class CampaignTests : IDisposable
                 Assert.True(level.Arrival.HasGold && level.Arrival.Gold == 0, $"{level.SceneName} found {level.Arrival.Gold} gold.");
                 Assert.True(level.Arrival.HasSeed, $"{level.SceneName} found no seed.");
             }
-            if (i == LevelsWithData)
+            if (i == LevelsPlayed)
                 break;
             Assert.True(level.IslandsOpened == level.LockedIslands, $"{level.SceneName}: {level.IslandsOpened} of {level.LockedIslands} islands opened.\n{table}");
             Assert.True(level.ExitRevealed && level.ExitTaken, $"{level.SceneName}: its exit was not revealed and taken.\n{table}");
