@@ -47,7 +47,6 @@ internal sealed class Autoplayer : IDisposable
     private TriggerVolume? _captainVolume;
     private float _runningSince = -1f;
     private bool _islandsOpen;
-    private bool _walkingToExit;
 
     public Autoplayer(GameEngine engine, PhoneScreen? phone = null)
     {
@@ -143,7 +142,7 @@ internal sealed class Autoplayer : IDisposable
 
     private void OnSceneLoaded(Scene scene)
     {
-        FinishLevel();
+        FinishLevel(scene);
         _stick.ReleaseKeys();
         _stick.Restart();
         if (IsFinished)
@@ -161,7 +160,6 @@ internal sealed class Autoplayer : IDisposable
         _routes.TakeCaptain(_level.Captain?.SceneObject);
         _captainVolume = _level.Captain?.SceneObject.Get<TriggerVolume>();
         _islandsOpen = false;
-        _walkingToExit = false;
         _runningSince = -1f;
         // The start scene only opens the saved level; it gets no report.
         if (scene.BuildIndex <= 0)
@@ -188,8 +186,11 @@ internal sealed class Autoplayer : IDisposable
         }
     }
 
-    /// <summary>Closes the report of the level left: whether it was left through its exit.</summary>
-    private void FinishLevel()
+    /// <summary>
+    /// Closes the report of the level left: it was left through its exit when the exit had been revealed
+    /// and the scene now loaded is the one leaving a level leads to (the next, or the last again).
+    /// </summary>
+    private void FinishLevel(Scene next)
     {
         var report = _tally.Current;
         _tally.LetGo();
@@ -198,7 +199,8 @@ internal sealed class Autoplayer : IDisposable
         report.Replans = _progress.Replans;
         report.GiveUps = _progress.GiveUps;
         report.Standstills = _progress.Standstills;
-        if (report.ExitRevealed && _walkingToExit && !report.ExitTaken)
+        int onward = Math.Clamp(report.BuildIndex + 1, 1, _engine.Scenes.SceneCount - 1);
+        if (report.ExitRevealed && next.BuildIndex == onward && !report.ExitTaken)
         {
             report.ExitTaken = true;
             ExitsTaken++;
@@ -288,7 +290,6 @@ internal sealed class Autoplayer : IDisposable
 
     private void Choose(GameManager manager, PlayerStack player)
     {
-        _walkingToExit = false;
         var position = player.Transform.Position;
         _errands.Locate(position);
         if (_exits.Revealed() is { } exit && !_errands.IsBlocked(exit))
@@ -296,7 +297,6 @@ internal sealed class Autoplayer : IDisposable
             // A reward right by the captain is still picked up on the way out.
             if (TryVisitReward(position, early: false))
                 return;
-            _walkingToExit = true;
             _errands.Visit(exit);
             _log.Visiting("the exit", exit.SceneObject.Name);
             return;
