@@ -40,6 +40,8 @@ internal static class Program
 
         if (options.RenderBench)
             return RenderBenchmark.Run(options);
+        if (options.CampaignBench)
+            return CampaignBench.Run(options);
 
         // Relative to where the player started the game, whatever the process does with its directory later.
         string? screenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath);
@@ -67,7 +69,7 @@ internal static class Program
                 return WindowHost.Run(session, options, screenshotPath);
             return options.BenchFrames is int benchFrames
                 ? HeadlessBench.Run(session, benchFrames)
-                : HeadlessRunner.Run(session, options.FrameLimit ?? CommandLineOptions.DefaultHeadlessFrames);
+                : HeadlessRunner.Run(session, options.FrameLimit ?? int.MaxValue);
         }
         catch (Exception ex)
         {

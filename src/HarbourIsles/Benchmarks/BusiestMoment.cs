@@ -12,7 +12,8 @@ namespace HarbourIsles.Benchmarks;
 /// The moment of Level 1 where a frame has the most to do, and where the benchmarks measure: the
 /// scripted player has played the level until its first AI ship sails (the ship field paid, the
 /// ship under way with cargo aboard and a demand point to deliver to). The scripted player goes on
-/// playing through the measured frames: loading, delivering, coins flying, the ship sailing.
+/// playing through the measured frames: loading, delivering, coins flying, the ship sailing. It leaves
+/// the chest and the reward pickups alone, so the moment is the one of a level played on its earnings.
 /// </summary>
 internal static class BusiestMoment
 {
@@ -33,6 +34,7 @@ internal static class BusiestMoment
     public static bool PlayTo(Autoplayer player)
     {
         ArgumentNullException.ThrowIfNull(player);
+        player.TakesRewards = false;
         float start = player.Engine.Time.Time;
         var engine = player.Engine;
         bool reached = player.PlayAheadUntil(IsReached, LeadLimitSeconds);

@@ -59,9 +59,18 @@ internal sealed record CommandLineOptions
     /// <summary>A scripted player presses START and plays instead of a person.</summary>
     public bool Autoplay { get; init; }
 
-    /// <summary>Whether the scripted player plays: asked for, or needed to reach the moment a benchmark measures.</summary>
-    public bool UsesScriptedPlayer => Autoplay || BenchFrames is not null;
+    /// <summary>With the scripted player, the level exits it takes before the run ends; null plays on.</summary>
+    public int? AutoplayLevels { get; init; }
 
-    /// <summary>The number of frames a run steps before it exits, or null to run until the window closes.</summary>
-    public int? FrameLimit => BenchFrames ?? Frames ?? (Headless ? DefaultHeadlessFrames : null);
+    /// <summary>Plays every level headless from a fresh start to the last level's exit and prints what each took.</summary>
+    public bool CampaignBench { get; init; }
+
+    /// <summary>Whether the scripted player plays: asked for, or needed to reach the moment a benchmark measures.</summary>
+    public bool UsesScriptedPlayer => Autoplay || BenchFrames is not null || CampaignBench;
+
+    /// <summary>
+    /// The number of frames a run steps before it exits, or null to run until the window closes (or, for a
+    /// run bounded by <see cref="AutoplayLevels"/>, until the scripted player has taken its exits).
+    /// </summary>
+    public int? FrameLimit => BenchFrames ?? Frames ?? (Headless && AutoplayLevels is null && !CampaignBench ? DefaultHeadlessFrames : null);
 }

@@ -16,9 +16,9 @@ internal static class CommandLineParser
     public const string ProgramName = "HarbourIsles";
 
     public const string UsageLine =
-        "Usage: HarbourIsles [--headless [--frames N]] [--autoplay] [--level N] [--reset] [--data-dir DIR] "
+        "Usage: HarbourIsles [--headless [--frames N]] [--autoplay] [--autoplay-levels N] [--level N] [--reset] [--data-dir DIR] "
         + "[--window WxH] [--fullscreen] [--mute] [--screenshot FILE] [--sdk default|noad|android|ios] "
-        + "[--channel NAME] [--device KEY=VALUE] [--sdk-test] [--bench-frames N] [--render-bench] [--help]";
+        + "[--channel NAME] [--device KEY=VALUE] [--sdk-test] [--bench-frames N] [--render-bench] [--campaign-bench] [--help]";
 
     public const int MinimumWindowSide = 100;
     public const int MaximumWindowSide = 16384;
@@ -36,9 +36,11 @@ internal static class CommandLineParser
         "  --headless           Run without a window and without sound.",
         "  --frames N           Stop after N frames (headless default: "
             + CommandLineOptions.DefaultHeadlessFrames.ToString(CultureInfo.InvariantCulture) + "); with a window it closes after N frames.",
-        "  --autoplay           A scripted player presses START and plays the first level by itself (headless or in a window);",
-        "                       with --screenshot the shot is taken after "
+        "  --autoplay           A scripted player presses START and plays by itself (headless or in a window): every level to",
+        "                       its exit and on into the next; with --screenshot the shot is taken after "
             + Autoplayer.ScreenshotLeadSeconds.ToString("0", CultureInfo.InvariantCulture) + " seconds of its play.",
+        "  --autoplay-levels N  Like --autoplay, but the run ends once the scripted player has taken N level exits and the",
+        "                       next level has loaded (or when a level has nothing to play); headless it needs no --frames.",
         "  --level N            Start in level N (1 to " + HighestLevel.ToString(CultureInfo.InvariantCulture) + "); it becomes the saved level.",
         "  --reset              Delete the saved progress before starting.",
         "  --data-dir DIR       Keep saved progress and the log file in DIR instead of the per-user data folder.",
@@ -65,6 +67,10 @@ internal static class CommandLineParser
         "                       With --headless only the update is timed, nothing is drawn.",
         "  --render-bench       Draw piles of 300 and 3,000 goods through the game's renderer and through a plain",
         "                       one-draw-per-object loop, print the time ratio and the draw calls, then exit.",
+        "  --campaign-bench     Headless, from a fresh start (in a temporary data folder unless --data-dir is given, which",
+        "                       is reset): the scripted player plays every level to the last one's exit and its restart,",
+        "                       then the game time, frames, gold earned, upgrades paid and rewards taken of each level are",
+        "                       printed. With --level N it starts in level N. Exit code 1 when a level was not finished.",
         "",
         "Exit codes: 0 success, 1 failure, 2 bad command line, 3 no display (use --headless).");
 
@@ -102,6 +108,7 @@ internal static class CommandLineParser
                 case "--render-bench":
                 case "--autoplay":
                 case "--sdk-test":
+                case "--campaign-bench":
                     if (joinedValue is not null)
                         return Fail($"{name} takes no value.");
                     options = name switch
@@ -112,12 +119,14 @@ internal static class CommandLineParser
                         "--render-bench" => options with { RenderBench = true },
                         "--autoplay" => options with { Autoplay = true },
                         "--sdk-test" => options with { SdkTest = true },
+                        "--campaign-bench" => options with { CampaignBench = true, Headless = true },
                         _ => options with { Mute = true },
                     };
                     break;
 
                 case "--frames":
                 case "--bench-frames":
+                case "--autoplay-levels":
                 case "--level":
                 case "--data-dir":
                 case "--window":
@@ -145,6 +154,8 @@ internal static class CommandLineParser
             }
         }
 
+        if (options.CampaignBench && (options.ScreenshotPath is not null || options.RenderBench || options.BenchFrames is not null || options.AutoplayLevels is not null))
+            return Fail("--campaign-bench plays every level headless and decides itself when to stop; leave out --screenshot, --render-bench, --bench-frames and --autoplay-levels.");
         if (options.Headless && options.ScreenshotPath is not null)
             return Fail("--screenshot needs a window to render into; it cannot be combined with --headless.");
         if (options.Headless && options.RenderBench)
@@ -156,7 +167,7 @@ internal static class CommandLineParser
         if (options.Channel is not null && options.Sdk != SdkOption.Android)
             return Fail("--channel chooses between the Android backends; it needs --sdk android.");
         if (options.SdkTest && options.UsesScriptedPlayer)
-            return Fail("--sdk-test opens the SDK test panels, which the scripted player does not play; leave out --autoplay and --bench-frames.");
+            return Fail("--sdk-test opens the SDK test panels, which the scripted player does not play; leave out --autoplay, --autoplay-levels, --bench-frames and --campaign-bench.");
 
         return CommandLineParseResult.Success(options);
     }
@@ -181,6 +192,12 @@ internal static class CommandLineParser
                 if (!TryParseWholeNumber(value, out int benchFrames) || benchFrames < 1)
                     return $"--bench-frames needs a whole number of 1 or more, not \"{value}\".";
                 options = options with { BenchFrames = benchFrames };
+                return null;
+
+            case "--autoplay-levels":
+                if (!TryParseWholeNumber(value, out int levels) || levels < 1)
+                    return $"--autoplay-levels needs a whole number of 1 or more, not \"{value}\".";
+                options = options with { Autoplay = true, AutoplayLevels = levels };
                 return null;
 
             case "--level":
@@ -242,7 +259,7 @@ internal static class CommandLineParser
 
     private static string ValueName(string name) => name switch
     {
-        "--frames" or "--bench-frames" or "--level" => "N",
+        "--frames" or "--bench-frames" or "--autoplay-levels" or "--level" => "N",
         "--data-dir" => "DIR",
         "--window" => "WxH",
         "--screenshot" => "FILE",

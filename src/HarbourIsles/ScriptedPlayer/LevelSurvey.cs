@@ -9,19 +9,16 @@ namespace HarbourIsles.ScriptedPlayer;
 
 /// <summary>
 /// What a level holds for the scripted player, gathered once when its scene loads (inactive objects
-/// included, since islands and fields open later): upgrade fields, markets, spawners, ships, islands,
-/// start buttons and the waypoints named <see cref="ApproachName"/>.
+/// included, since islands and fields open later): the captain, upgrade fields, markets, spawners,
+/// ships, islands and start buttons. Nothing in it depends on the names a level gives its objects.
 /// </summary>
 internal sealed class LevelSurvey
 {
-    public const string ApproachName = "Approach";
-
     private readonly List<UpgradeField> _fields = new();
     private readonly List<ItemDemandComponent> _markets = new();
     private readonly List<ItemSpawner> _spawners = new();
     private readonly List<AIShip> _ships = new();
     private readonly List<NeedyIsLand> _islands = new();
-    private readonly List<SceneObject> _approaches = new();
     private readonly List<StartGameButton> _startButtons = new();
 
     public IReadOnlyList<UpgradeField> Fields => _fields;
@@ -30,9 +27,17 @@ internal sealed class LevelSurvey
 
     public IReadOnlyList<ItemSpawner> Spawners => _spawners;
 
-    public IReadOnlyList<SceneObject> Approaches => _approaches;
+    public IReadOnlyList<AIShip> Ships => _ships;
+
+    public IReadOnlyList<NeedyIsLand> Islands => _islands;
 
     public IReadOnlyList<StartGameButton> StartButtons => _startButtons;
+
+    /// <summary>The captain of the level, active or not; null when the scene has none.</summary>
+    public PlayerStack? Captain { get; private set; }
+
+    /// <summary>Why the scene cannot be played by the scripted player, or null when it can.</summary>
+    public string? NothingToPlay { get; private set; }
 
     /// <summary>Whether a component sits on an object that is active in its scene, whether or not it is enabled.</summary>
     public static bool IsOnActiveObject(Component component) => component != null && component.SceneObject.IsActiveInTree;
@@ -44,7 +49,6 @@ internal sealed class LevelSurvey
         _spawners.Clear();
         _ships.Clear();
         _islands.Clear();
-        _approaches.Clear();
         _startButtons.Clear();
         engine.Find.All(_fields, includeInactive: true);
         engine.Find.All(_markets, includeInactive: true);
@@ -52,27 +56,59 @@ internal sealed class LevelSurvey
         engine.Find.All(_ships, includeInactive: true);
         engine.Find.All(_islands, includeInactive: true);
         engine.Find.All(_startButtons, includeInactive: true);
-        var roots = scene.RootObjects;
-        for (int i = 0; i < roots.Count; i++)
-            CollectApproaches(roots[i]);
+        Captain = engine.Find.First<PlayerStack>(includeInactive: true);
+        // A scene that failed to build (a level without its file, a broken file) stands empty.
+        string? loadError = engine.Scenes.LastLoadError;
+        NothingToPlay = scene.BuildIndex <= 0 ? "it is not a level"
+            : loadError is not null ? "it did not build: " + loadError
+            : Captain == null ? "it has no captain"
+            : engine.Find.First<GameManager>(includeInactive: true) == null ? "it has no gold manager"
+            : _markets.Count == 0 ? "it has no market"
+            : _spawners.Count == 0 ? "it has no spawner"
+            : null;
     }
 
-    /// <summary>Whether the level has a locked island and every one of them has opened.</summary>
-    public bool AllIslandsOpen()
+    /// <summary>Forgets the scene, so nothing of it is held after it is gone.</summary>
+    public void Clear()
     {
-        bool anyLocked = false;
+        _fields.Clear();
+        _markets.Clear();
+        _spawners.Clear();
+        _ships.Clear();
+        _islands.Clear();
+        _startButtons.Clear();
+        Captain = null;
+        NothingToPlay = null;
+    }
+
+    /// <summary>Islands of the level that open during play (every one but the first).</summary>
+    public int LockedIslandCount()
+    {
+        int count = 0;
+        for (int i = 0; i < _islands.Count; i++)
+        {
+            if (_islands[i] != null && _islands[i].BuildingId != 1)
+                count++;
+        }
+        return count;
+    }
+
+    /// <summary>Of the islands that open during play, how many have opened.</summary>
+    public int OpenedIslandCount()
+    {
+        int count = 0;
         for (int i = 0; i < _islands.Count; i++)
         {
             var island = _islands[i];
             // Island 1 is open from the start without ever being unlocked.
-            if (island == null || island.BuildingId == 1)
-                continue;
-            anyLocked = true;
-            if (!island.IsUnlock)
-                return false;
+            if (island != null && island.BuildingId != 1 && island.IsUnlock)
+                count++;
         }
-        return anyLocked;
+        return count;
     }
+
+    /// <summary>Whether every island that opens during play has opened (true for a level of one island).</summary>
+    public bool AllIslandsOpen() => OpenedIslandCount() == LockedIslandCount();
 
     /// <summary>How many of <paramref name="kind"/> the open markets still want.</summary>
     public int Outstanding(ItemType kind)
@@ -87,27 +123,70 @@ internal sealed class LevelSurvey
         return total;
     }
 
+    /// <summary>
+    /// Whether the market still counts towards opening the next island or the exit: it has not reached
+    /// its quota and no other market of its island has (one of them reaching it is enough).
+    /// </summary>
+    public bool CountsTowardsQuota(ItemDemandComponent market)
+    {
+        if (market.MaxTask <= 0)
+            return false;
+        for (int i = 0; i < _markets.Count; i++)
+        {
+            var other = _markets[i];
+            if (other != null && other.BuildngId == market.BuildngId && other.numTask >= other.MaxTask)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>Demands completed by every market together, for telling progress.</summary>
+    public int CompletedDemands()
+    {
+        int total = 0;
+        for (int i = 0; i < _markets.Count; i++)
+        {
+            if (_markets[i] != null)
+                total += _markets[i].numTask;
+        }
+        return total;
+    }
+
+    /// <summary>Levels of every upgrade field together, for telling progress.</summary>
+    public int FieldLevels()
+    {
+        int total = 0;
+        for (int i = 0; i < _fields.Count; i++)
+        {
+            if (_fields[i] != null)
+                total += _fields[i].Level;
+        }
+        return total;
+    }
+
+    /// <summary>Whether a ship of the level is still hidden (waiting for a field to open it).</summary>
+    public bool HasHiddenShips()
+    {
+        for (int i = 0; i < _ships.Count; i++)
+        {
+            if (_ships[i] != null && !_ships[i].SceneObject.IsActiveInTree)
+                return true;
+        }
+        return false;
+    }
+
     /// <summary>A kind that a sailing ship carries is left to it, so the ships have work.</summary>
-    public bool IsLeftToShips(ItemType kind)
+    public bool IsCarriedByShips(ItemType kind)
     {
         for (int i = 0; i < _ships.Count; i++)
         {
             var ship = _ships[i];
-            if (!IsOnActiveObject(ship))
+            if (!IsOnActiveObject(ship) || !ship.Enabled)
                 continue;
             var hold = ship.Get<ItemStack>();
             if (hold != null && hold.lookingFor.Contains(kind))
                 return true;
         }
         return false;
-    }
-
-    private void CollectApproaches(SceneObject sceneObject)
-    {
-        if (sceneObject.Name == ApproachName)
-            _approaches.Add(sceneObject);
-        var children = sceneObject.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-            CollectApproaches(children[i].SceneObject);
     }
 }

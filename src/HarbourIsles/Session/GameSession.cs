@@ -108,7 +108,7 @@ internal sealed class GameSession : IDisposable
         var sdk = SdkSide.Attach(engine, options, dataDirectory);
         SceneCatalog.RegisterAll(engine);
         var content = LoadContent(engine, contentFolder ?? FindContentFolder());
-        var autoplayer = options.UsesScriptedPlayer ? new Autoplayer(engine, sdk.PhoneScreen) : null;
+        var autoplayer = options.UsesScriptedPlayer ? new Autoplayer(engine, sdk.PhoneScreen) { LevelLimit = options.AutoplayLevels } : null;
         if (options.SdkTest)
             OpenSdkTestScene(engine, content);
         else

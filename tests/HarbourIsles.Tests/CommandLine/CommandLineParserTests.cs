@@ -23,6 +23,8 @@ public class CommandLineParserTests
         { ["--autoplay"], new CommandLineOptions { Autoplay = true } },
         { ["--headless", "--autoplay", "--frames", "30"], new CommandLineOptions { Headless = true, Autoplay = true, Frames = 30 } },
         { ["--autoplay", "--screenshot", "shot.png", "--autoplay"], new CommandLineOptions { Autoplay = true, ScreenshotPath = "shot.png" } },
+        { ["--headless", "--autoplay-levels", "3"], new CommandLineOptions { Headless = true, Autoplay = true, AutoplayLevels = 3 } },
+        { ["--campaign-bench", "--level=4"], new CommandLineOptions { CampaignBench = true, Headless = true, Level = 4 } },
         { ["--render-bench", "--window=1280x720"], new CommandLineOptions { RenderBench = true, WindowWidth = 1280, WindowHeight = 720, WindowSizeGiven = true } },
         { ["--screenshot", "shots/frame.png"], new CommandLineOptions { ScreenshotPath = "shots/frame.png" } },
         { ["--sdk", "noad"], new CommandLineOptions { Sdk = SdkOption.NoAd } },
@@ -83,6 +85,12 @@ public class CommandLineParserTests
     [InlineData(new[] { "--autoplay=" }, "--autoplay takes no value")]
     [InlineData(new[] { "--autoplay", "yes" }, "unexpected argument \"yes\"")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window")]
+    [InlineData(new[] { "--autoplay-levels", "0" }, "--autoplay-levels needs a whole number of 1 or more")]
+    [InlineData(new[] { "--autoplay-levels" }, "--autoplay-levels needs a value: --autoplay-levels N")]
+    [InlineData(new[] { "--campaign-bench", "--screenshot", "a.png" }, "--campaign-bench plays every level headless")]
+    [InlineData(new[] { "--campaign-bench", "--autoplay-levels", "2" }, "--campaign-bench plays every level headless")]
+    [InlineData(new[] { "--campaign-bench=1" }, "--campaign-bench takes no value")]
+    [InlineData(new[] { "--sdk-test", "--autoplay-levels", "1" }, "the scripted player does not play")]
     public void Rejects_bad_command_lines_naming_the_option(string[] args, string expectedMessage)
     {
         var result = CommandLineParser.Parse(args);
@@ -101,6 +109,10 @@ public class CommandLineParserTests
         Assert.Null(new CommandLineOptions().FrameLimit);
         Assert.Equal(12, new CommandLineOptions { Frames = 12 }.FrameLimit);
         Assert.Equal(40, new CommandLineOptions { BenchFrames = 40, Frames = 12 }.FrameLimit);
+        // A run bounded by level exits ends when they are taken, not after a fixed count of frames.
+        Assert.Null(new CommandLineOptions { Headless = true, Autoplay = true, AutoplayLevels = 2 }.FrameLimit);
+        Assert.Equal(90, new CommandLineOptions { Headless = true, AutoplayLevels = 2, Frames = 90 }.FrameLimit);
+        Assert.Null(new CommandLineOptions { Headless = true, CampaignBench = true }.FrameLimit);
     }
 
     [Fact]
@@ -109,12 +121,13 @@ public class CommandLineParserTests
         Assert.False(new CommandLineOptions { Headless = true }.UsesScriptedPlayer);
         Assert.True(new CommandLineOptions { Autoplay = true }.UsesScriptedPlayer);
         Assert.True(new CommandLineOptions { Headless = true, BenchFrames = 10 }.UsesScriptedPlayer);
+        Assert.True(new CommandLineOptions { CampaignBench = true }.UsesScriptedPlayer);
     }
 
     [Fact]
     public void Help_lists_every_option()
     {
-        string[] options = ["--help", "--headless", "--frames", "--autoplay", "--data-dir", "--level", "--reset", "--window", "--fullscreen", "--mute", "--screenshot", "--sdk", "--bench-frames", "--render-bench"];
+        string[] options = ["--help", "--headless", "--frames", "--autoplay", "--data-dir", "--level", "--reset", "--window", "--fullscreen", "--mute", "--screenshot", "--sdk", "--bench-frames", "--render-bench", "--autoplay-levels", "--campaign-bench"];
         foreach (var option in options)
         {
             Assert.Contains("  " + option, CommandLineParser.HelpText);

@@ -53,20 +53,20 @@ public sealed class AutoplayRunTests : IDisposable
         var run = new RunRecord(engine);
 
         int frames = 0;
-        while (!session.Autoplayer!.IsFinished && frames < FrameLimit)
+        while (!session.Autoplayer!.AllIslandsOpen && frames < FrameLimit)
         {
             engine.Step(HeadlessRunner.FrameSeconds);
             frames++;
         }
 
-        Assert.True(session.Autoplayer.IsFinished, $"The second island did not open within {frames} frames; gold earned {run.GoldEarned}, boat deliveries {run.BoatDeliveries}.");
+        Assert.True(session.Autoplayer.AllIslandsOpen, $"The second island did not open within {frames} frames; gold earned {run.GoldEarned}, boat deliveries {run.BoatDeliveries}.");
         Assert.True(session.Autoplayer.PressedStart);
         Assert.True(run.GoldEarned > 0);
         Assert.True(run.HighestFieldLevel() >= 1, "No upgrade field rose a level.");
         Assert.True(run.BoatDeliveries >= 1, "The fishing boat never delivered to the market it sailed for.");
         Assert.True(run.SecondIsland.ObjUnLock!.IsActivated);
         Assert.DoesNotContain(_log.Lines, line => line.Level == LogLevel.Error);
-        Assert.Contains("Autoplay: every island is open; the scripted run is complete.", _log.Texts);
+        Assert.Contains("Autoplay: every island of Level1 is open.", _log.Texts);
         Assert.True(session.Shutdown());
     }
 

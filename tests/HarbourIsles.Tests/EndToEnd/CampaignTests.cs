@@ -1,0 +1,118 @@
+using HarbourIsles.Benchmarks;
+using HarbourIsles.CommandLine;
+using HarbourIsles.Engine;
+using HarbourIsles.Engine.Logging;
+using HarbourIsles.Game.Core;
+using HarbourIsles.Session;
+
+namespace HarbourIsles.Tests.EndToEnd;
+
+/// <summary>
+/// The campaign as the campaign bench runs it: the executable's session with a bounded scripted run,
+/// stepped headless in fixed frames through level after level.
+/// </summary>
+public sealed class CampaignTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("harbour-isles-campaign-").FullName;
+    private readonly ErrorLineKeeper _errors;
+
+    public CampaignTests()
+    {
+        GameProcess.ResetProcessWideState();
+        _errors = ErrorLineKeeper.Attach();
+    }
+
+    public void Dispose()
+    {
+        _errors.Dispose();
+        GameProcess.ResetProcessWideState();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    /// <summary>Levels played to their exits from a fresh start; all ten take too long for a test (the campaign bench plays them).</summary>
+    private const int LevelsPlayed = 3;
+
+    /// <summary>
+    /// Levels 1 to 3 from a fresh start, each to its exit. A level file without a level end yet is given
+    /// the harbour exit on its last island's far shore (<see cref="CampaignContent"/>), so what is
+    /// checked is the play, not whether the file has its way out yet.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(77)]
+    public void Levels_are_played_from_a_fresh_start_to_their_exits_and_each_next_level_starts_clean(int seed)
+    {
+        string content = Path.Combine(_folder, "assets");
+        var givenExits = CampaignContent.CopyWithExits(content);
+        string data = Path.Combine(_folder, "data");
+        CampaignRun.Outcome outcome;
+        CampaignRun run;
+        using (var session = GameSession.Start(new CommandLineOptions { Headless = true, Autoplay = true, AutoplayLevels = LevelsPlayed }, data, content))
+        {
+            var engine = session.Engine;
+            engine.ExceptionPolicy = ComponentExceptionPolicy.Rethrow;
+            // The game seeds its generator from the clock; a fixed seed before the level's first frame makes the run repeat.
+            engine.Random.Reseed(seed);
+            Assert.Empty(session.Content!.LoadErrors);
+            run = new CampaignRun(session.Autoplayer!);
+            outcome = run.Play();
+            Assert.True(session.Shutdown());
+        }
+
+        var table = new StringWriter();
+        run.WriteTable(table);
+        Assert.True(outcome == CampaignRun.Outcome.Finished, $"The campaign stopped ({outcome}; exits given to {CampaignContent.Describe(givenExits)}):\n{table}");
+        // One report per level played, and one for the scene the last exit led to.
+        Assert.Equal(LevelsPlayed + 1, run.Reports.Count);
+        for (int i = 0; i < run.Reports.Count; i++)
+        {
+            var level = run.Reports[i];
+            Assert.Equal("Level" + (i + 1), level.SceneName);
+            if (i > 0)
+            {
+                // What the exit left behind: the chest closed again, an empty purse, a new seed.
+                Assert.False(level.Arrival.HasChestKey, $"{level.SceneName} found the chest key.");
+                Assert.True(level.Arrival.HasGold && level.Arrival.Gold == 0, $"{level.SceneName} found {level.Arrival.Gold} gold.");
+                Assert.True(level.Arrival.HasSeed, $"{level.SceneName} found no seed.");
+            }
+            if (i == LevelsPlayed)
+                break;
+            Assert.True(level.IslandsOpened == level.LockedIslands, $"{level.SceneName}: {level.IslandsOpened} of {level.LockedIslands} islands opened.\n{table}");
+            Assert.True(level.ExitRevealed && level.ExitTaken, $"{level.SceneName}: its exit was not revealed and taken.\n{table}");
+            Assert.True(level.GoldEarned > 0 && level.UpgradesPaid > 0, $"{level.SceneName}: nothing earned or paid.\n{table}");
+        }
+        Assert.True(_errors.Count == 0, string.Join("\n", _errors.Lines));
+    }
+
+    [Fact]
+    public void A_level_without_its_data_file_is_reported_as_having_nothing_to_play_and_the_run_ends()
+    {
+        string content = Path.Combine(_folder, "assets");
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        File.WriteAllText(Path.Combine(content, "scenes", "Start.scene.json"), """{ "objects": [ { "name": "App", "components": [ { "type": "App" } ] } ] }""");
+        var log = CapturedLog.Attach();
+
+        CampaignRun.Outcome outcome;
+        CampaignRun run;
+        using (var session = GameSession.Start(new CommandLineOptions { Headless = true, Autoplay = true, AutoplayLevels = 3 }, _folder, contentFolder: content))
+        {
+            session.Engine.ExceptionPolicy = ComponentExceptionPolicy.Rethrow;
+            run = new CampaignRun(session.Autoplayer!);
+            outcome = run.Play();
+            Assert.True(session.Shutdown());
+        }
+        log.Dispose();
+
+        Assert.Equal(CampaignRun.Outcome.NothingToPlay, outcome);
+        var level = Assert.Single(run.Reports);
+        Assert.Equal("Level1", level.SceneName);
+        const string loadError = "Scene \"Level1\" failed to build: the level has no scene file (scenes/Level1.scene.json).";
+        Assert.Equal("it did not build: " + loadError, level.NothingToPlay);
+        Assert.Contains($"Autoplay: Level1 has nothing to play (it did not build: {loadError}); the scripted player stands by.", log.Texts);
+        var table = new StringWriter();
+        run.WriteTable(table);
+        Assert.Contains("nothing to play: it did not build: " + loadError, table.ToString());
+        // The scene loader's own line is the only error.
+        Assert.Equal([loadError], _errors.Lines);
+    }
+}
