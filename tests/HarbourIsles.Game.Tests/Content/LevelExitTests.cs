@@ -9,7 +9,7 @@ using HarbourIsles.Game.Logistics;
 namespace HarbourIsles.Game.Tests.Content;
 
 /// <summary>
-/// The way out and the boat reward of every level file that has them: a level end waiting for the
+/// The way out and the boat reward of every level file: a level end waiting for the
 /// building after the last island (any other number leaves the player on a finished level for good),
 /// a departure the captain can walk onto once it shows, and a boat reward that builds real boats.
 /// </summary>
@@ -21,21 +21,8 @@ public sealed class LevelExitTests : IDisposable
 
     private GameEngine Engine => _host.Engine;
 
-    /// <summary>The level files that bring a way out (they set their level end's building).</summary>
-    public static TheoryData<string> LevelsWithAnExit
-    {
-        get
-        {
-            var data = new TheoryData<string>();
-            foreach (var name in LevelLayoutTests.LevelFiles)
-            {
-                string text = File.ReadAllText(Path.Combine(GameContent.Root, "scenes", name + ".scene.json"));
-                if (text.Contains("\"LevelEnd\"", StringComparison.Ordinal))
-                    data.Add(name);
-            }
-            return data;
-        }
-    }
+    /// <summary>Every level file: each brings its way out, so one without a level end fails here rather than being left out.</summary>
+    public static TheoryData<string> LevelsWithAnExit => LevelLayoutTests.LevelFiles;
 
     [Theory]
     [MemberData(nameof(LevelsWithAnExit))]
@@ -44,7 +31,7 @@ public sealed class LevelExitTests : IDisposable
         Open(level);
         var ends = All<LevelEnd>();
         int islands = All<NeedyIsLand>().Count;
-        Assert.Single(ends);
+        Assert.True(ends.Count == 1, $"{level} has {ends.Count} level ends; it needs one way out.");
         var end = ends[0];
         Assert.Equal(islands + 1, end.BuildingId);
 

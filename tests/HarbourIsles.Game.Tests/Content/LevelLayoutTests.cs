@@ -11,10 +11,9 @@ using HarbourIsles.Game.Logistics;
 namespace HarbourIsles.Game.Tests.Content;
 
 /// <summary>
-/// The level files as a player meets them: islands that open one after the other and then the way out,
-/// markets that only ask for goods the level can bring to them, every place the captain works at, the
-/// rewards and the way out within walking reach, and every ship able to come alongside its home stack
-/// and the markets it serves.
+/// The level files as a player meets them: islands that open one after the other, markets that only
+/// ask for goods the level can bring to them, every place the captain works at and every reward within
+/// walking reach, and every ship able to come alongside its home stack and the markets it serves.
 /// </summary>
 public sealed class LevelLayoutTests : IDisposable
 {
@@ -49,7 +48,7 @@ public sealed class LevelLayoutTests : IDisposable
 
     [Theory]
     [MemberData(nameof(LevelFiles))]
-    public void Islands_count_up_from_one_without_gaps_to_at_least_the_planned_number_and_the_last_one_opens_the_exit(string level)
+    public void Islands_count_up_from_one_without_gaps_to_at_least_the_planned_number(string level)
     {
         Open(level);
         var ids = new List<int>();
@@ -62,12 +61,6 @@ public sealed class LevelLayoutTests : IDisposable
         Assert.True(ids.Count >= planned, $"{level} has {ids.Count} islands, {planned} planned.");
         for (int i = 0; i < ids.Count; i++)
             Assert.Equal(i + 1, ids[i]);
-
-        // The last island's quota announces the building after it; an exit waiting for any other number never opens.
-        var exits = All<LevelEnd>();
-        Assert.True(exits.Count > 0, $"{level} has no level end, so it has no way out.");
-        foreach (var exit in exits)
-            Assert.True(exit.BuildingId == ids.Count + 1, $"{exit.Name} of {level} opens on building {exit.BuildingId}; its last island announces {ids.Count + 1}.");
     }
 
     [Theory]
@@ -110,10 +103,10 @@ public sealed class LevelLayoutTests : IDisposable
 
     [Theory]
     [MemberData(nameof(LevelFiles))]
-    public void Once_every_island_is_open_the_captain_can_walk_to_every_market_spawner_field_reward_and_the_exit(string level)
+    public void Once_every_island_is_open_the_captain_can_walk_to_every_market_spawner_field_and_reward(string level)
     {
         Open(level);
-        OpenEveryIsland(andTheExit: true);
+        OpenEveryIsland();
         var walker = PlayerStack.player!.Get<NavigationAgent>()!;
         var places = new List<Transform>();
         foreach (var place in All<ItemDemandComponent>())
@@ -122,8 +115,6 @@ public sealed class LevelLayoutTests : IDisposable
             places.Add(place.Transform);
         foreach (var place in All<UpgradeField>())
             places.Add(place.Transform);
-        foreach (var exit in All<LevelExitTrigger>())
-            places.Add(exit.Transform);
         foreach (var place in places)
         {
             walker.SetDestination(place.Position);
@@ -193,12 +184,11 @@ public sealed class LevelLayoutTests : IDisposable
         Assert.Equal(level, Engine.Scenes.ActiveSceneName);
     }
 
-    private void OpenEveryIsland(bool andTheExit = false)
+    private void OpenEveryIsland()
     {
         var bus = GlobalObject<EventManager>.Instance;
         int count = All<NeedyIsLand>().Count;
-        int last = andTheExit ? count + 1 : count;
-        for (int id = 2; id <= last; id++)
+        for (int id = 2; id <= count; id++)
             bus.DispatchClientEvent(ClientEventType.NextBuilding, ClientEventArgs.Of(id));
         _host.StepFrames(2);
     }
