@@ -29,30 +29,22 @@ public sealed class CampaignTests : IDisposable
         Directory.Delete(_folder, recursive: true);
     }
 
-    /// <summary>Levels played to their exits from a fresh start; all ten take too long for a test (the campaign bench plays them).</summary>
-    private const int LevelsPlayed = 3;
-
     /// <summary>
-    /// Levels 1 to 3 from a fresh start, each to its exit. A level file without a level end yet is given
-    /// the harbour exit on its last island's far shore (<see cref="CampaignContent"/>), so what is
-    /// checked is the play, not whether the file has its way out yet.
+    /// The whole campaign from a fresh start: Level 1 to Level 10, each to its exit, and the restart of
+    /// Level 10 that its exit leads to. Headless frames are cheap enough (a few seconds for all ten).
     /// </summary>
-    [Theory]
-    [InlineData(1)]
-    [InlineData(77)]
-    public void Levels_are_played_from_a_fresh_start_to_their_exits_and_each_next_level_starts_clean(int seed)
+    [Fact]
+    public void Every_level_is_played_from_a_fresh_start_to_its_exit_and_each_next_level_starts_clean()
     {
-        string content = Path.Combine(_folder, "assets");
-        var givenExits = CampaignContent.CopyWithExits(content);
         string data = Path.Combine(_folder, "data");
         CampaignRun.Outcome outcome;
         CampaignRun run;
-        using (var session = GameSession.Start(new CommandLineOptions { Headless = true, Autoplay = true, AutoplayLevels = LevelsPlayed }, data, content))
+        using (var session = GameSession.Start(new CommandLineOptions { Headless = true, Autoplay = true, AutoplayLevels = GameBuild.LevelCount }, data, Path.Combine(RepositoryPaths.Root, "assets")))
         {
             var engine = session.Engine;
             engine.ExceptionPolicy = ComponentExceptionPolicy.Rethrow;
             // The game seeds its generator from the clock; a fixed seed before the level's first frame makes the run repeat.
-            engine.Random.Reseed(seed);
+            engine.Random.Reseed(1);
             Assert.Empty(session.Content!.LoadErrors);
             run = new CampaignRun(session.Autoplayer!);
             outcome = run.Play();
@@ -61,13 +53,13 @@ public sealed class CampaignTests : IDisposable
 
         var table = new StringWriter();
         run.WriteTable(table);
-        Assert.True(outcome == CampaignRun.Outcome.Finished, $"The campaign stopped ({outcome}; exits given to {CampaignContent.Describe(givenExits)}):\n{table}");
-        // One report per level played, and one for the scene the last exit led to.
-        Assert.Equal(LevelsPlayed + 1, run.Reports.Count);
+        Assert.True(outcome == CampaignRun.Outcome.Finished, $"The campaign stopped ({outcome}):\n{table}");
+        // One report per level, and one for Level 10 again, where its exit leads.
+        Assert.Equal(GameBuild.LevelCount + 1, run.Reports.Count);
         for (int i = 0; i < run.Reports.Count; i++)
         {
             var level = run.Reports[i];
-            Assert.Equal("Level" + (i + 1), level.SceneName);
+            Assert.Equal("Level" + Math.Min(i + 1, GameBuild.LevelCount), level.SceneName);
             if (i > 0)
             {
                 // What the exit left behind: the chest closed again, an empty purse, a new seed.
@@ -75,7 +67,7 @@ public sealed class CampaignTests : IDisposable
                 Assert.True(level.Arrival.HasGold && level.Arrival.Gold == 0, $"{level.SceneName} found {level.Arrival.Gold} gold.");
                 Assert.True(level.Arrival.HasSeed, $"{level.SceneName} found no seed.");
             }
-            if (i == LevelsPlayed)
+            if (i == GameBuild.LevelCount)
                 break;
             Assert.True(level.IslandsOpened == level.LockedIslands, $"{level.SceneName}: {level.IslandsOpened} of {level.LockedIslands} islands opened.\n{table}");
             Assert.True(level.ExitRevealed && level.ExitTaken, $"{level.SceneName}: its exit was not revealed and taken.\n{table}");
