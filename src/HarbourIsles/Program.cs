@@ -62,6 +62,8 @@ internal static class Program
                 // A benchmark measures the level at its busiest, and a shot should show the scripted player at work, not the splash it is about to press.
                 if (options.BenchFrames is not null)
                     BusiestMoment.PlayTo(player);
+                else if (screenshotPath is not null && options.ScreenshotAtExit)
+                    ExitInSight.PlayTo(player);
                 else if (screenshotPath is not null)
                     player.PlayAhead(Autoplayer.ScreenshotLeadSeconds);
             }

@@ -38,6 +38,9 @@ internal sealed record CommandLineOptions
     /// <summary>PNG file to write one rendered frame to before exiting, as typed (not yet resolved against the working directory).</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>With <c>--screenshot</c>: the scripted player plays until the level's exit shows and the captain nears it, and the shot shows that.</summary>
+    public bool ScreenshotAtExit { get; init; }
+
     public SdkOption Sdk { get; init; } = SdkOption.Default;
 
     /// <summary>The distribution channel that replaces the scene's (with <c>--sdk android</c>); null keeps the scene's.</summary>

@@ -17,7 +17,7 @@ internal static class CommandLineParser
 
     public const string UsageLine =
         "Usage: HarbourIsles [--headless [--frames N]] [--autoplay] [--autoplay-levels N] [--level N] [--reset] [--data-dir DIR] "
-        + "[--window WxH] [--fullscreen] [--mute] [--screenshot FILE] [--sdk default|noad|android|ios] "
+        + "[--window WxH] [--fullscreen] [--mute] [--screenshot FILE [--screenshot-at exit]] [--sdk default|noad|android|ios] "
         + "[--channel NAME] [--device KEY=VALUE] [--sdk-test] [--bench-frames N] [--render-bench] [--campaign-bench] [--help]";
 
     public const int MinimumWindowSide = 100;
@@ -50,6 +50,8 @@ internal static class CommandLineParser
         "  --fullscreen         Start in borderless fullscreen (F11 switches at any time).",
         "  --mute               Play no sound.",
         "  --screenshot FILE    After about two seconds, save one rendered frame to FILE as PNG and exit.",
+        "  --screenshot-at exit With --screenshot: the scripted player plays the level until its exit shows and the",
+        "                       captain is on the way into it, and the shot shows that (implies --autoplay).",
         "  --sdk NAME           Which build's SDK side to stand for: default (stand-in adverts in the window), noad (no",
         "                       adverts, videos granted at once), android (the simulated Android device) or ios (the",
         "                       simulated iOS side).",
@@ -131,6 +133,7 @@ internal static class CommandLineParser
                 case "--data-dir":
                 case "--window":
                 case "--screenshot":
+                case "--screenshot-at":
                 case "--sdk":
                 case "--channel":
                 case "--device":
@@ -156,6 +159,8 @@ internal static class CommandLineParser
 
         if (options.CampaignBench && (options.ScreenshotPath is not null || options.RenderBench || options.BenchFrames is not null || options.AutoplayLevels is not null))
             return Fail("--campaign-bench plays every level headless and decides itself when to stop; leave out --screenshot, --render-bench, --bench-frames and --autoplay-levels.");
+        if (options.ScreenshotAtExit && options.ScreenshotPath is null)
+            return Fail("--screenshot-at says when to take the shot of --screenshot FILE; give --screenshot too.");
         if (options.Headless && options.ScreenshotPath is not null)
             return Fail("--screenshot needs a window to render into; it cannot be combined with --headless.");
         if (options.Headless && options.RenderBench)
@@ -227,6 +232,12 @@ internal static class CommandLineParser
                 options = options with { ScreenshotPath = value };
                 return null;
 
+            case "--screenshot-at":
+                if (value != "exit")
+                    return $"--screenshot-at needs the moment to shoot, exit, not \"{value}\".";
+                options = options with { ScreenshotAtExit = true, Autoplay = true };
+                return null;
+
             case "--sdk":
                 SdkOption? sdk = value.ToLowerInvariant() switch
                 {
@@ -263,6 +274,7 @@ internal static class CommandLineParser
         "--data-dir" => "DIR",
         "--window" => "WxH",
         "--screenshot" => "FILE",
+        "--screenshot-at" => "exit",
         "--channel" => "NAME",
         "--device" => "KEY=VALUE",
         _ => "default|noad|android|ios",

@@ -24,6 +24,7 @@ public class CommandLineParserTests
         { ["--headless", "--autoplay", "--frames", "30"], new CommandLineOptions { Headless = true, Autoplay = true, Frames = 30 } },
         { ["--autoplay", "--screenshot", "shot.png", "--autoplay"], new CommandLineOptions { Autoplay = true, ScreenshotPath = "shot.png" } },
         { ["--headless", "--autoplay-levels", "3"], new CommandLineOptions { Headless = true, Autoplay = true, AutoplayLevels = 3 } },
+        { ["--screenshot", "x.png", "--screenshot-at", "exit"], new CommandLineOptions { ScreenshotPath = "x.png", ScreenshotAtExit = true, Autoplay = true } },
         { ["--campaign-bench", "--level=4"], new CommandLineOptions { CampaignBench = true, Headless = true, Level = 4 } },
         { ["--render-bench", "--window=1280x720"], new CommandLineOptions { RenderBench = true, WindowWidth = 1280, WindowHeight = 720, WindowSizeGiven = true } },
         { ["--screenshot", "shots/frame.png"], new CommandLineOptions { ScreenshotPath = "shots/frame.png" } },
@@ -86,6 +87,8 @@ public class CommandLineParserTests
     [InlineData(new[] { "--autoplay", "yes" }, "unexpected argument \"yes\"")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window")]
     [InlineData(new[] { "--autoplay-levels", "0" }, "--autoplay-levels needs a whole number of 1 or more")]
+    [InlineData(new[] { "--screenshot", "x.png", "--screenshot-at", "later" }, "--screenshot-at needs the moment to shoot, exit")]
+    [InlineData(new[] { "--screenshot-at", "exit" }, "--screenshot-at says when to take the shot of --screenshot FILE")]
     [InlineData(new[] { "--autoplay-levels" }, "--autoplay-levels needs a value: --autoplay-levels N")]
     [InlineData(new[] { "--campaign-bench", "--screenshot", "a.png" }, "--campaign-bench plays every level headless")]
     [InlineData(new[] { "--campaign-bench", "--autoplay-levels", "2" }, "--campaign-bench plays every level headless")]
@@ -127,7 +130,7 @@ public class CommandLineParserTests
     [Fact]
     public void Help_lists_every_option()
     {
-        string[] options = ["--help", "--headless", "--frames", "--autoplay", "--data-dir", "--level", "--reset", "--window", "--fullscreen", "--mute", "--screenshot", "--sdk", "--bench-frames", "--render-bench", "--autoplay-levels", "--campaign-bench"];
+        string[] options = ["--help", "--headless", "--frames", "--autoplay", "--data-dir", "--level", "--reset", "--window", "--fullscreen", "--mute", "--screenshot", "--sdk", "--bench-frames", "--render-bench", "--autoplay-levels", "--campaign-bench", "--screenshot-at"];
         foreach (var option in options)
         {
             Assert.Contains("  " + option, CommandLineParser.HelpText);

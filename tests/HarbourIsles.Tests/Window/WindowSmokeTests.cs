@@ -32,8 +32,9 @@ public sealed class WindowSmokeTests : IDisposable
             return;
         }
 
+        // Without stand-in adverts, which the scripted player's rewards would otherwise bring over the harbour now and then.
         string shot = Path.Combine(_folder, "shot.png");
-        await TakeScreenshot(shot, "--autoplay");
+        await TakeScreenshot(shot, "--autoplay", "--sdk", "noad");
 
         var image = PngImage.Decode(await File.ReadAllBytesAsync(shot));
         Assert.Equal((1280, 720), (image.Width, image.Height));
@@ -84,6 +85,29 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(card > 680 * 380 / 3, $"Only {card} pixels of the translucent splash card.");
         Assert.True(counter < 180 * 60 / 4, $"{counter} pixels of the gold counter's dark panel: the interface shows during the flight.");
         Assert.True(sea > image.Width * image.Height / 10, $"Only {sea} pixels of sea around the card.");
+    }
+
+    [Fact]
+    public async Task The_shot_at_the_exit_shows_the_captain_before_the_revealed_exit_jetty()
+    {
+        if (FindOnPath(XvfbRun) is null)
+        {
+            _output.WriteLine($"SKIPPED: {XvfbRun} is not installed, so no window can be opened here; install xvfb (as .ci/run does) to run this test.");
+            return;
+        }
+
+        string shot = Path.Combine(_folder, "exit.png");
+        await TakeScreenshot(shot, "--screenshot-at", "exit", "--sdk", "noad");
+
+        string log = await File.ReadAllTextAsync(Path.Combine(_folder, "data-exit", "HarbourIsles.log"));
+        Assert.DoesNotContain("no exit came in sight", log, StringComparison.Ordinal);
+        var image = PngImage.Decode(await File.ReadAllBytesAsync(shot));
+        // The jetty's bright green departure pad, ahead of the captain in the upper half of the frame.
+        int pad = Count(image, 320, 0, 960, 360, (r, g, b) => g > 210 && r < 130 && b > 90 && b < 150);
+        int sea = Count(image, 0, 0, image.Width, image.Height, (r, g, b) => b > 120 && b > r + 50 && b > g + 10);
+        _output.WriteLine($"departure pad {pad} pixels, sea {sea} pixels");
+        Assert.True(pad > 300, $"Only {pad} pixels of the exit's departure pad.");
+        Assert.True(sea > image.Width * image.Height / 10, $"Only {sea} pixels of sea.");
     }
 
     [Fact]
