@@ -48,6 +48,9 @@ internal sealed class ErrandChooser
     /// <summary>Goods stocked up at most between demands.</summary>
     private const int MaximumStock = 3;
 
+    /// <summary>Free room below which the captain does not stock up between demands: what it stocks and the few more it loads walking off.</summary>
+    private const int StockUpRoom = MaximumStock + 4;
+
     /// <summary>A captain this near a market waits where it stands.</summary>
     private const float WaitByDistance = 3.5f;
 
@@ -424,9 +427,11 @@ internal sealed class ErrandChooser
         bestKind = null;
         amount = 0;
         int room = stack.TotalCapacity < 0 ? MaximumStock : stack.TotalCapacity - stack.CurrentCapacity;
-        int take = Math.Min(MaximumStock, room / 3);
-        if (take <= 0)
+        // Walking out of a spawner's reach loads a few more, so a small stack is not stocked up at all:
+        // filled with goods its markets do not ask for, it could take nothing that is asked for.
+        if (room < StockUpRoom)
             return null;
+        int take = Math.Min(MaximumStock, room / 3);
         ItemSpawner? best = null;
         float bestScore = 0f;
         var markets = _level.Markets;
