@@ -14,9 +14,10 @@ namespace HarbourIsles.ScriptedPlayer;
 /// a place the level wants visited (its revealed exit, a reward nearby), pay an upgrade field
 /// (<see cref="UpgradeChoice"/>), deliver to the market that wants most of what it carries, load the
 /// goods the markets want at the spawner that serves them best (the kinds a sailing ship carries are
-/// left to the ships while the ships keep up), or wait a moment. Markets still short of their
-/// island's quota count double, since they open the way on. Places that could not be reached are
-/// left alone for a while.
+/// left to the ships while the ships keep up), or wait a moment. Only markets still short of their
+/// island's quota are served, since only they open the way on; a market past its quota gets only
+/// goods that are already aboard and no market short of its quota may ask for (or any it wants once
+/// the stack is full). Places that could not be reached are left alone for a while.
 /// </summary>
 internal sealed class ErrandChooser
 {
@@ -46,6 +47,9 @@ internal sealed class ErrandChooser
 
     /// <summary>Goods stocked up at most between demands.</summary>
     private const int MaximumStock = 3;
+
+    /// <summary>Free room below which the captain does not stock up between demands: what it stocks and the few more it loads walking off.</summary>
+    private const int StockUpRoom = MaximumStock + 4;
 
     /// <summary>A captain this near a market waits where it stands.</summary>
     private const float WaitByDistance = 3.5f;
@@ -186,7 +190,7 @@ internal sealed class ErrandChooser
                 if (spawner == null || !spawner.SceneObject.IsActiveInTree || stack == null || _kind is null || stack.IsFull || waited > LoadTimeout)
                     return true;
                 int carried = _cargo.Carried(_kind);
-                if (carried >= _level.Outstanding(_kind))
+                if (carried >= _level.OutstandingWhereItAdvances(_kind))
                     return true;
                 // A spawner that has run dry while something is loaded is not waited for long.
                 bool dry = spawner.stack == null || spawner.stack.CurrentCapacity == 0;
@@ -276,6 +280,14 @@ internal sealed class ErrandChooser
             _log.Loading(kind!, spawner);
             return;
         }
+        // Goods no market short of its quota will ask for go to the nearest market that wants them, so they do not take up room.
+        if (stack != null && NearestMarketForSurplus(stack) is { } surplusMarket)
+        {
+            _loadsInARow = 0;
+            Take(Errand.Deliver, surplusMarket, null);
+            _log.Delivering(surplusMarket);
+            return;
+        }
         // Between demands the captain stocks up on what the markets ask for, then waits by the market.
         if (stack != null && stack.CurrentCapacity == 0 && BestStockUp(stack, out var stockKind, out int amount) is { } stockSpawner)
         {
@@ -310,7 +322,7 @@ internal sealed class ErrandChooser
         _emptySince = _started;
     }
 
-    /// <summary>The market that wants the most of what is carried, near ones and those short of their quota first.</summary>
+    /// <summary>Of the markets whose demands advance the level, the one that wants the most of what is carried, near ones first.</summary>
     private ItemDemandComponent? BestMarketForCargo()
     {
         ItemDemandComponent? best = null;
@@ -319,13 +331,12 @@ internal sealed class ErrandChooser
         for (int i = 0; i < markets.Count; i++)
         {
             var market = markets[i];
-            if (!LevelSurvey.IsOnActiveObject(market) || IsBlocked(market))
+            if (!LevelSurvey.IsOnActiveObject(market) || IsBlocked(market) || !_level.AdvancesLevel(market))
                 continue;
             int wanted = WantedFromCargo(market);
             if (wanted == 0)
                 continue;
-            float weight = _level.CountsTowardsQuota(market) ? 2f : 1f;
-            float score = wanted * weight / (Distance(market) + DistanceBias);
+            float score = wanted / (Distance(market) + DistanceBias);
             if (score > bestScore && CanReach(market))
             {
                 best = market;
@@ -333,6 +344,46 @@ internal sealed class ErrandChooser
             }
         }
         return best;
+    }
+
+    /// <summary>
+    /// The nearest market that wants carried goods no market short of its quota can use: a kind none
+    /// of them lists, more of a listed kind than is stocked up, or anything at all once the stack is full.
+    /// </summary>
+    private ItemDemandComponent? NearestMarketForSurplus(ItemStack stack)
+    {
+        ItemDemandComponent? nearest = null;
+        float nearestDistance = float.MaxValue;
+        var markets = _level.Markets;
+        for (int i = 0; i < markets.Count; i++)
+        {
+            var market = markets[i];
+            if (!LevelSurvey.IsOnActiveObject(market) || IsBlocked(market) || !WantsSurplus(market, stack.IsFull))
+                continue;
+            float distance = Distance(market);
+            if (distance < nearestDistance && CanReach(market))
+            {
+                nearest = market;
+                nearestDistance = distance;
+            }
+        }
+        return nearest;
+    }
+
+    private bool WantsSurplus(ItemDemandComponent market, bool full)
+    {
+        var entries = market.demand;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var (kind, count) = entries.GetAt(i);
+            if (count <= 0)
+                continue;
+            int carried = _cargo.Carried(kind);
+            int kept = full ? 0 : ListedByQuotaMarkets(kind) ? MaximumStock : 0;
+            if (carried > kept)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>The spawner whose goods the markets want most for the way there and on to them; null when none is wanted.</summary>
@@ -349,13 +400,12 @@ internal sealed class ErrandChooser
             var kind = spawner == null ? null : spawner.item;
             if (kind is null || !LevelSurvey.IsOnActiveObject(spawner!) || !stack.lookingFor.Contains(kind) || IsBlocked(spawner) || IsLeftToShips(kind))
                 continue;
-            int uncovered = _level.Outstanding(kind) - _cargo.Carried(kind);
+            int uncovered = _level.OutstandingWhereItAdvances(kind) - _cargo.Carried(kind);
             if (uncovered <= 0)
                 continue;
-            float weight = WantedByQuotaMarkets(kind) ? 2f : 1f;
             // Goods waiting at the spawner load at once; an empty one makes the captain wait for each item.
             bool stocked = spawner!.stack != null && spawner.stack.CurrentCapacity > 0;
-            float score = Math.Min(uncovered, room) * weight * (stocked ? 1f : 0.5f)
+            float score = Math.Min(uncovered, room) * (stocked ? 1f : 0.5f)
                 / (Distance(spawner) + NearestMarketDistance(spawner.Transform.Position, kind) + DistanceBias);
             if (score > bestScore && CanReach(spawner))
             {
@@ -377,9 +427,11 @@ internal sealed class ErrandChooser
         bestKind = null;
         amount = 0;
         int room = stack.TotalCapacity < 0 ? MaximumStock : stack.TotalCapacity - stack.CurrentCapacity;
-        int take = Math.Min(MaximumStock, room / 3);
-        if (take <= 0)
+        // Walking out of a spawner's reach loads a few more, so a small stack is not stocked up at all:
+        // filled with goods its markets do not ask for, it could take nothing that is asked for.
+        if (room < StockUpRoom)
             return null;
+        int take = Math.Min(MaximumStock, room / 3);
         ItemSpawner? best = null;
         float bestScore = 0f;
         var markets = _level.Markets;
@@ -437,14 +489,14 @@ internal sealed class ErrandChooser
         return nearestDistance <= WaitByDistance ? null : nearest;
     }
 
-    /// <summary>Whether some open market asks for something the captain carries or could load now.</summary>
+    /// <summary>Whether some open market whose demands advance the level asks for something the captain carries or could load now.</summary>
     private bool AnyDemandToServe(ItemStack? stack)
     {
         var markets = _level.Markets;
         for (int i = 0; i < markets.Count; i++)
         {
             var market = markets[i];
-            if (!LevelSurvey.IsOnActiveObject(market) || !market.HasDemand)
+            if (!LevelSurvey.IsOnActiveObject(market) || !market.HasDemand || !_level.AdvancesLevel(market))
                 continue;
             var entries = market.demand;
             for (int k = 0; k < entries.Count; k++)
@@ -505,13 +557,14 @@ internal sealed class ErrandChooser
         return wanted;
     }
 
-    private bool WantedByQuotaMarkets(ItemType kind)
+    /// <summary>Whether an open market short of its quota lists the kind among those it may ask for.</summary>
+    private bool ListedByQuotaMarkets(ItemType kind)
     {
         var markets = _level.Markets;
         for (int i = 0; i < markets.Count; i++)
         {
             var market = markets[i];
-            if (LevelSurvey.IsOnActiveObject(market) && market.Demands(kind) && _level.CountsTowardsQuota(market))
+            if (LevelSurvey.IsOnActiveObject(market) && market.demand.ContainsKey(kind) && _level.CountsTowardsQuota(market))
                 return true;
         }
         return false;
@@ -524,7 +577,7 @@ internal sealed class ErrandChooser
         for (int i = 0; i < markets.Count; i++)
         {
             var market = markets[i];
-            if (LevelSurvey.IsOnActiveObject(market) && market.Demands(kind))
+            if (LevelSurvey.IsOnActiveObject(market) && market.Demands(kind) && _level.AdvancesLevel(market))
                 nearest = MathF.Min(nearest, Flat(market.Transform.Position - from).Length());
         }
         return nearest == float.MaxValue ? 0f : nearest;

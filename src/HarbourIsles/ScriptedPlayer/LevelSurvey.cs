@@ -123,6 +123,38 @@ internal sealed class LevelSurvey
         return total;
     }
 
+    /// <summary>How many of <paramref name="kind"/> the open markets whose demands advance the level still want.</summary>
+    public int OutstandingWhereItAdvances(ItemType kind)
+    {
+        bool anyShort = AnyOpenMarketShortOfQuota();
+        int total = 0;
+        for (int i = 0; i < _markets.Count; i++)
+        {
+            var market = _markets[i];
+            if (IsOnActiveObject(market) && (!anyShort || CountsTowardsQuota(market))
+                && market.demand.TryGetValue(kind, out int count) && count > 0)
+                total += count;
+        }
+        return total;
+    }
+
+    /// <summary>
+    /// Whether serving the market advances the level: it is short of its island's quota, or no open
+    /// market is (a scene without quotas, where every market is as good as another).
+    /// </summary>
+    public bool AdvancesLevel(ItemDemandComponent market) => CountsTowardsQuota(market) || !AnyOpenMarketShortOfQuota();
+
+    /// <summary>Whether some open market still counts towards its island's quota.</summary>
+    public bool AnyOpenMarketShortOfQuota()
+    {
+        for (int i = 0; i < _markets.Count; i++)
+        {
+            if (IsOnActiveObject(_markets[i]) && CountsTowardsQuota(_markets[i]))
+                return true;
+        }
+        return false;
+    }
+
     /// <summary>
     /// Whether the market still counts towards opening the next island or the exit: it has not reached
     /// its quota and no other market of its island has (one of them reaching it is enough).
