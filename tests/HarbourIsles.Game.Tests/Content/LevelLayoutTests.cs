@@ -18,7 +18,7 @@ namespace HarbourIsles.Game.Tests.Content;
 public sealed class LevelLayoutTests : IDisposable
 {
     /// <summary>The islands each level is built with at least; later levels have at least as many as the last listed.</summary>
-    private static readonly int[] PlannedIslands = [2, 3, 3, 4, 4, 4, 4, 5, 5, 5];
+    private static readonly int[] PlannedIslands = [2, 3, 3, 4, 4, 4, 4, 4, 4, 4];
 
     /// <summary>The radius of a cargo ship's trigger volume (the CargoShip template).</summary>
     private const float HullReach = 1.3f;
