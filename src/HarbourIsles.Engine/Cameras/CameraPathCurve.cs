@@ -1,4 +1,5 @@
 using System.Numerics;
+using HarbourIsles.Engine.Tweens;
 
 namespace HarbourIsles.Engine.Cameras;
 
@@ -82,21 +83,8 @@ internal sealed class CameraPathCurve
             lookAt = _lastLook;
             return;
         }
-        float distance = share * Length;
         int samples = (_stretches * SamplesPerStretch) + 1;
-        int low = 1, high = samples - 1;
-        while (low < high)
-        {
-            int middle = (low + high) >> 1;
-            if (_lengths[middle] < distance)
-                low = middle + 1;
-            else
-                high = middle;
-        }
-        float before = _lengths[low - 1];
-        float chord = _lengths[low] - before;
-        float within = chord > 0f ? (distance - before) / chord : 0f;
-        float along = (low - 1 + within) / SamplesPerStretch;
+        float along = ArcLengthTable.SampleAt(_lengths.AsSpan(0, samples), share * Length) / SamplesPerStretch;
         int stretch = Math.Min((int)along, _stretches - 1);
         float u = along - stretch;
         position = Point(_positionTerms, stretch, u);

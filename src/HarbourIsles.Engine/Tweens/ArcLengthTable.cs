@@ -30,6 +30,27 @@ internal static class ArcLengthTable
         return total;
     }
 
+    /// <summary>
+    /// Where <paramref name="distance"/> falls in a table of cumulative lengths (first entry 0, rising):
+    /// the index of the sample before it plus the share of the next chord, by binary search.
+    /// </summary>
+    public static float SampleAt(ReadOnlySpan<float> lengths, float distance)
+    {
+        int low = 1, high = lengths.Length - 1;
+        while (low < high)
+        {
+            int middle = (low + high) >> 1;
+            if (lengths[middle] < distance)
+                low = middle + 1;
+            else
+                high = middle;
+        }
+        float before = lengths[low - 1];
+        float chord = lengths[low] - before;
+        float within = chord > 0f ? (distance - before) / chord : 0f;
+        return low - 1 + within;
+    }
+
     /// <summary>The point after <paramref name="share"/> (0..1) of the curve's length; outside that range the curve's polynomial is extended.</summary>
     public static Vector3 PointAt(ReadOnlySpan<float> table, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float share)
     {
@@ -38,19 +59,10 @@ internal static class ArcLengthTable
             return CubicBezier.Point(p0, p1, p2, p3, share);
 
         float distance = share * total;
-        int low = 1, high = Segments;
-        while (low < high)
-        {
-            int middle = (low + high) >> 1;
-            if (table[middle] < distance)
-                low = middle + 1;
-            else
-                high = middle;
-        }
+        float sample = SampleAt(table, distance);
+        int low = (int)sample + 1;
         float before = table[low - 1];
-        float chord = table[low] - before;
-        float within = chord > 0f ? (distance - before) / chord : 0f;
-        float parameter = (low - 1 + within) / Segments;
+        float parameter = sample / Segments;
 
         // The parameter does not advance evenly inside a chord; one Newton step on the distance from the chord's start corrects most of that.
         var segmentStart = CubicBezier.Point(p0, p1, p2, p3, (low - 1) / (float)Segments);

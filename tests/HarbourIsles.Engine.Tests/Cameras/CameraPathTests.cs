@@ -61,7 +61,8 @@ public sealed class CameraPathTests : IDisposable
         var last = Flight[^1];
         Assert.Equal(last.Position, _camera.Transform.Position);
         Assert.True(Vector3.Distance(Vector3.Normalize(last.LookAt - last.Position), _camera.Transform.Forward) < 1e-4f);
-        Assert.Equal(0f, Vector3.Dot(_camera.Transform.Right, Vector3.UnitY), 4);
+        // The camera's own sideways axis stays level: it never rolls.
+        Assert.Equal(0f, Vector3.Dot(Vector3.Transform(Vector3.UnitX, _camera.Transform.Rotation), Vector3.UnitY), 4);
 
         var steps = new List<float>();
         for (int i = 1; i < positions.Count; i++)
