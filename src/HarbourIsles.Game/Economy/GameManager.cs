@@ -4,6 +4,7 @@ using HarbourIsles.Engine.Input;
 using HarbourIsles.Engine.Logging;
 using HarbourIsles.Engine.Routines;
 using HarbourIsles.Engine.Scenes;
+using HarbourIsles.Engine.Storage;
 using HarbourIsles.Game.Core;
 using HarbourIsles.Game.Items;
 using HarbourIsles.Game.Visual;
@@ -134,7 +135,7 @@ public sealed class GameManager : Component, IFrameUpdate
             PlaySound(COIN_PAY_SOUND);
         else if (payMode == 1)
             PlaySound(COIN_PAY_SOUND2);
-        Gold = _gold - 1;
+        Gold = SaturatingAdd(_gold, -1);
         if (Engine.Random.Between(0, 100) >= SpendCoinThreshold)
             StartCoinRoutine(_player?.Transform, destination, 1, _coinPaidOut, payment: false);
     }
@@ -146,7 +147,27 @@ public sealed class GameManager : Component, IFrameUpdate
         if (!EngineObject.Exists(this))
             return;
         ReturnCoin(coin);
-        Gold = _gold + CoinLandingGold;
+        Gold = SaturatingAdd(_gold, CoinLandingGold);
+    }
+
+    /// <summary>
+    /// Gold arithmetic stops at the ends of the 32-bit range rather than wrapping round, so a huge
+    /// reward can never turn a rich purse into a debt.
+    /// </summary>
+    public static int SaturatingAdd(int gold, int amount) =>
+        (int)Math.Clamp((long)gold + amount, int.MinValue, int.MaxValue);
+
+    /// <summary>
+    /// The gold a level starts with. Nothing in play makes gold negative, so a negative saved value is
+    /// damage (or the wrap-round of an older version) and the level starts from nothing instead.
+    /// </summary>
+    private static int LoadSavedGold(IPreferencesStore preferences)
+    {
+        int saved = preferences.GetInt(PREFS_GOLD_KEY, 0);
+        if (saved >= 0)
+            return saved;
+        Log.Error($"The saved gold ({saved}) is negative; the level starts with 0 gold.");
+        return 0;
     }
 
     /// <summary>Landing of a paid-out coin: the coin goes back to the pool; gold does not change.</summary>
@@ -242,7 +263,7 @@ public sealed class GameManager : Component, IFrameUpdate
         Time.TargetFrameRate = 60;
         Time.VerticalSync = false;
         Instance = this;
-        Gold = Engine.Preferences.GetInt(PREFS_GOLD_KEY, 0);
+        Gold = LoadSavedGold(Engine.Preferences);
         FillPools();
         // Paid-in coins become children of the player while they fly.
         if (_player != null)
@@ -388,7 +409,7 @@ public sealed class GameManager : Component, IFrameUpdate
                 }
                 int amount = _amount;
                 Finish();
-                _manager.Gold = _manager._gold + amount;
+                _manager.Gold = SaturatingAdd(_manager._gold, amount);
                 return false;
             }
             if (step >= _amount)

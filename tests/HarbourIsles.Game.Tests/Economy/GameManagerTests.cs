@@ -170,6 +170,43 @@ public sealed class GameManagerTests : IDisposable
         Assert.Single(_level.PlayedSounds());
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 100, 2147483647, int.MaxValue)]
+    [InlineData(0, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue - 3, 5, int.MaxValue)]
+    [InlineData(40, -100, -60)]
+    [InlineData(int.MinValue + 1, -10, int.MinValue)]
+    public void Gold_arithmetic_stops_at_the_ends_of_the_range_instead_of_wrapping(int gold, int amount, int expected)
+    {
+        Assert.Equal(expected, GameManager.SaturatingAdd(gold, amount));
+    }
+
+    [Fact]
+    public void A_payment_past_the_top_of_the_range_leaves_the_purse_full_not_negative()
+    {
+        _level.Start();
+        Manager.Running = true;
+        Manager.Gold = 1000;
+
+        Manager.AddGold(null, int.MaxValue);
+        _host.StepSeconds(1f);
+        Manager.TakeGold(null, payMode: 2);
+
+        Assert.Equal(int.MaxValue - 1, Manager.Gold);
+    }
+
+    [Fact]
+    public void A_negative_saved_gold_starts_the_level_with_0_and_an_error_line()
+    {
+        using var log = HarbourIsles.Engine.Logging.CapturedLog.Attach();
+        _store.SetInt(GameManager.PREFS_GOLD_KEY, -2147483000);
+
+        _level.Start();
+
+        Assert.Equal(0, Manager.Gold);
+        Assert.Contains(log.Lines, line => line.Level == HarbourIsles.Engine.Logging.LogLevel.Error && line.Text.Contains("-2147483000", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void AddGold_of_nothing_still_pays_the_two_coins()
     {
