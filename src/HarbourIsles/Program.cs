@@ -1,6 +1,7 @@
 using HarbourIsles.Benchmarks;
 using HarbourIsles.CommandLine;
 using HarbourIsles.Engine.Logging;
+using HarbourIsles.Ledger;
 using HarbourIsles.ScriptedPlayer;
 using HarbourIsles.Session;
 using HarbourIsles.Window;
@@ -54,24 +55,14 @@ internal static class Program
         }
 
         GameSession? session = null;
+        GoldLedger? ledger = null;
         try
         {
             session = GameSession.Start(options, dataDirectory);
-            if (session.Autoplayer is { } player)
-            {
-                // A benchmark measures the level at its busiest, and a shot should show the scripted player at work, not the splash it is about to press.
-                if (options.BenchFrames is not null)
-                    BusiestMoment.PlayTo(player);
-                else if (screenshotPath is not null && options.ScreenshotAtExit)
-                    ExitInSight.PlayTo(player);
-                else if (screenshotPath is not null)
-                    player.PlayAhead(Autoplayer.ScreenshotLeadSeconds);
-            }
-            if (!options.Headless)
-                return WindowHost.Run(session, options, screenshotPath);
-            return options.BenchFrames is int benchFrames
-                ? HeadlessBench.Run(session, benchFrames)
-                : HeadlessRunner.Run(session, options.FrameLimit ?? int.MaxValue);
+            if (options.Ledger)
+                ledger = new GoldLedger(session.Engine);
+            int exitCode = Play(session, options, screenshotPath);
+            return ledger is null ? exitCode : CloseLedger(ledger, exitCode);
         }
         catch (Exception ex)
         {
@@ -80,7 +71,41 @@ internal static class Program
         }
         finally
         {
+            ledger?.Dispose();
             session?.Dispose();
         }
+    }
+
+    private static int Play(GameSession session, CommandLineOptions options, string? screenshotPath)
+    {
+        if (session.Autoplayer is { } player)
+        {
+            // A benchmark measures the level at its busiest, and a shot should show the scripted player at work, not the splash it is about to press.
+            if (options.BenchFrames is not null)
+                BusiestMoment.PlayTo(player);
+            else if (screenshotPath is not null && options.ScreenshotAtExit)
+                ExitInSight.PlayTo(player);
+            else if (screenshotPath is not null)
+                player.PlayAhead(Autoplayer.ScreenshotLeadSeconds);
+        }
+        if (!options.Headless)
+            return WindowHost.Run(session, options, screenshotPath);
+        return options.BenchFrames is int benchFrames
+            ? HeadlessBench.Run(session, benchFrames)
+            : HeadlessRunner.Run(session, options.FrameLimit ?? int.MaxValue);
+    }
+
+    /// <summary>Prints the ledger's accounts; a level that does not balance fails the run.</summary>
+    private static int CloseLedger(GoldLedger ledger, int exitCode)
+    {
+        var report = new StringWriter();
+        ledger.WriteReport(report);
+        Console.Out.Write(report.ToString());
+        foreach (string line in report.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            Log.Info(line);
+        if (ledger.IsBalanced)
+            return exitCode;
+        Log.Error("The gold ledger does not balance: a change of gold came from no known source or went unbooked.");
+        return ExitCodes.Failure;
     }
 }

@@ -57,6 +57,9 @@ public sealed class GameManager : Component, IFrameUpdate
 
     private bool _running;
     private int _gold;
+
+    // The source of the next write of Gold, named by the manager's own paths just before they write.
+    private GoldSource _nextSource;
     private bool _reportedMissingCoinSetup;
 
     // Landing callbacks are made once, so a flying coin allocates no delegate.
@@ -83,14 +86,24 @@ public sealed class GameManager : Component, IFrameUpdate
     /// <summary>Called with (new gold, old gold) before the new value is stored, in subscription order.</summary>
     public event Action<int, int>? GoldChanged;
 
+    /// <summary>
+    /// Called after every change of the gold has been stored, with where it came from and by how much
+    /// it changed, so a ledger can account for every coin.
+    /// </summary>
+    public event Action<GoldSource, long>? GoldBooked;
+
     /// <summary>The player's gold. A write tells every <see cref="GoldChanged"/> listener first (they still read the old value), then stores; it neither saves nor clamps.</summary>
     public int Gold
     {
         get => _gold;
         set
         {
+            var source = _nextSource;
+            _nextSource = GoldSource.Unbooked;
+            int old = _gold;
             GoldChanged?.Invoke(value, _gold);
             _gold = value;
+            GoldBooked?.Invoke(source, (long)value - old);
         }
     }
 
@@ -119,10 +132,13 @@ public sealed class GameManager : Component, IFrameUpdate
     /// Pays <paramref name="amount"/> gold with two coins flying from <paramref name="origin"/> to the
     /// player: the "Coins" sound at once, the amount two frames later, and 5 more as each coin lands.
     /// </summary>
-    public void AddGold(Transform? origin, int amount)
+    public void AddGold(Transform? origin, int amount) => AddGold(origin, amount, GoldSource.Unbooked);
+
+    /// <summary>As <see cref="AddGold(Transform?, int)"/>, booking the payment under <paramref name="source"/>.</summary>
+    public void AddGold(Transform? origin, int amount, GoldSource source)
     {
         PlaySound(COIN_GAIN_SOUND);
-        StartCoinRoutine(origin, _player?.Transform, amount, _coinPaidIn, payment: true);
+        StartCoinRoutine(origin, _player?.Transform, amount, _coinPaidIn, payment: true, source);
     }
 
     /// <summary>
@@ -135,9 +151,9 @@ public sealed class GameManager : Component, IFrameUpdate
             PlaySound(COIN_PAY_SOUND);
         else if (payMode == 1)
             PlaySound(COIN_PAY_SOUND2);
-        Gold = SaturatingAdd(_gold, -1);
+        SetGold(SaturatingAdd(_gold, -1), GoldSource.FieldPayment);
         if (Engine.Random.Between(0, 100) >= SpendCoinThreshold)
-            StartCoinRoutine(_player?.Transform, destination, 1, _coinPaidOut, payment: false);
+            StartCoinRoutine(_player?.Transform, destination, 1, _coinPaidOut, payment: false, GoldSource.FieldPayment);
     }
 
     /// <summary>Landing of a paid-in coin: the coin goes back to the pool, then gold rises by 5 (also without a coin).</summary>
@@ -147,7 +163,7 @@ public sealed class GameManager : Component, IFrameUpdate
         if (!EngineObject.Exists(this))
             return;
         ReturnCoin(coin);
-        Gold = SaturatingAdd(_gold, CoinLandingGold);
+        SetGold(SaturatingAdd(_gold, CoinLandingGold), GoldSource.CoinLanding);
     }
 
     /// <summary>
@@ -205,7 +221,7 @@ public sealed class GameManager : Component, IFrameUpdate
         preferences.DeleteAll();
         // Without a flush the wiped store would live only in memory and the old progress come back after a crash.
         preferences.Flush();
-        Gold = 0;
+        SetGold(0, GoldSource.Reset);
         var shell = App.Instance;
         if (shell != null)
             shell.upgradeLevels.Clear();
@@ -221,7 +237,7 @@ public sealed class GameManager : Component, IFrameUpdate
         var preferences = Engine.Preferences;
         preferences.DeleteKey(ChestGold.PREFS_KEY);
         preferences.SetInt(PREFS_SEED, (int)(Time.Time * 10f));
-        Gold = 0;
+        SetGold(0, GoldSource.LevelEnd);
         preferences.SetInt(PREFS_GOLD_KEY, 0);
         var shell = App.Instance;
         if (shell != null)
@@ -242,10 +258,16 @@ public sealed class GameManager : Component, IFrameUpdate
     void IFrameUpdate.OnFrame()
     {
         if (Engine.Input.KeyWentDown(Key.Space))
-            AddGold(Transform, DevelopmentKeyGold);
+            AddGold(Transform, DevelopmentKeyGold, GoldSource.DevelopmentKey);
     }
 
     internal static void ForgetInstance() => Instance = null;
+
+    private void SetGold(int value, GoldSource source)
+    {
+        _nextSource = source;
+        Gold = value;
+    }
 
     protected override void OnCreated()
     {
@@ -263,7 +285,7 @@ public sealed class GameManager : Component, IFrameUpdate
         Time.TargetFrameRate = 60;
         Time.VerticalSync = false;
         Instance = this;
-        Gold = LoadSavedGold(Engine.Preferences);
+        SetGold(LoadSavedGold(Engine.Preferences), GoldSource.LevelStart);
         FillPools();
         // Paid-in coins become children of the player while they fly.
         if (_player != null)
@@ -316,7 +338,7 @@ public sealed class GameManager : Component, IFrameUpdate
     }
 
     /// <summary>Starts <see cref="GoldAnimation2"/> (a payment) or <see cref="GoldAnimation"/> with a coin routine that is free again.</summary>
-    private void StartCoinRoutine(Transform? origin, Transform? destination, int amount, Action<SceneObject?> callback, bool payment)
+    private void StartCoinRoutine(Transform? origin, Transform? destination, int amount, Action<SceneObject?> callback, bool payment, GoldSource source)
     {
         CoinRoutine? routine = null;
         var routines = Engine.Routines;
@@ -331,6 +353,7 @@ public sealed class GameManager : Component, IFrameUpdate
             _coinRoutines.Add(routine);
         }
         routine.SetUp(origin, destination, amount, callback, payment);
+        routine.Source = source;
         routine.StartFor(this);
     }
 
@@ -384,6 +407,9 @@ public sealed class GameManager : Component, IFrameUpdate
 
         public CoinRoutine(GameManager manager) => _manager = manager;
 
+        /// <summary>What the payment's gold is booked under when it arrives.</summary>
+        public GoldSource Source { get; set; }
+
         public void SetUp(Transform? origin, Transform? destination, int amount, Action<SceneObject?> callback, bool payment)
         {
             _origin = origin;
@@ -408,8 +434,9 @@ public sealed class GameManager : Component, IFrameUpdate
                     return true;
                 }
                 int amount = _amount;
+                var source = Source;
                 Finish();
-                _manager.Gold = SaturatingAdd(_manager._gold, amount);
+                _manager.SetGold(SaturatingAdd(_manager._gold, amount), source);
                 return false;
             }
             if (step >= _amount)

@@ -208,6 +208,31 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void Every_change_of_gold_is_booked_under_its_source_after_it_is_stored()
+    {
+        _level.Start();
+        Manager.Running = true;
+        var booked = new List<string>();
+        Manager.GoldBooked += (source, change) => booked.Add($"{source} {change} {Manager.Gold}");
+
+        Manager.AddGold(null, 30, GoldSource.Delivery);
+        _host.StepSeconds(1f);
+        Manager.TakeGold(null, payMode: 2);
+        Manager.Gold = 7;
+        Manager.AddGold(null, 1);
+        _host.StepSeconds(1f);
+        Manager.NextLevel();
+
+        Assert.Equal(
+            new[]
+            {
+                "Delivery 30 30", "CoinLanding 5 35", "CoinLanding 5 40", "FieldPayment -1 39", "Unbooked -32 7",
+                "Unbooked 1 8", "CoinLanding 5 13", "CoinLanding 5 18", "LevelEnd -18 0",
+            },
+            booked);
+    }
+
+    [Fact]
     public void AddGold_of_nothing_still_pays_the_two_coins()
     {
         _level.Start();
