@@ -92,7 +92,7 @@ internal static class Program
             return WindowHost.Run(session, options, screenshotPath);
         return options.BenchFrames is int benchFrames
             ? HeadlessBench.Run(session, benchFrames)
-            : HeadlessRunner.Run(session, options.FrameLimit ?? int.MaxValue);
+            : HeadlessRunner.Run(session, options.FrameLimit ?? int.MaxValue, options.SaveEveryFrames);
     }
 
     /// <summary>Prints the ledger's accounts; a level that does not balance fails the run.</summary>
