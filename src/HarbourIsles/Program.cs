@@ -54,6 +54,12 @@ internal static class Program
             return ExitCodes.Usage;
         }
 
+        if (DataFolderProblem(dataDirectory) is string problem)
+        {
+            Console.Error.WriteLine(CommandLineParser.FormatError($"the data folder '{dataDirectory}' {problem}; choose another with --data-dir DIR."));
+            return ExitCodes.Usage;
+        }
+
         GameSession? session = null;
         GoldLedger? ledger = null;
         try
@@ -93,6 +99,34 @@ internal static class Program
         return options.BenchFrames is int benchFrames
             ? HeadlessBench.Run(session, benchFrames)
             : HeadlessRunner.Run(session, options.FrameLimit ?? int.MaxValue, options.SaveEveryFrames);
+    }
+
+    /// <summary>
+    /// Why the data folder cannot hold the progress and the log, or null when it can: found out before
+    /// the run, so a player does not play a whole session whose progress is then lost.
+    /// </summary>
+    private static string? DataFolderProblem(string dataDirectory)
+    {
+        try
+        {
+            Directory.CreateDirectory(dataDirectory);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return $"cannot be created ({ex.Message.TrimEnd('.')})";
+        }
+        string probe = Path.Combine(dataDirectory, $".write-check-{Environment.ProcessId}");
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot be written ({ex.Message.TrimEnd('.')})";
+        }
     }
 
     /// <summary>Prints the ledger's accounts; a level that does not balance fails the run.</summary>

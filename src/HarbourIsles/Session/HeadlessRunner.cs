@@ -44,6 +44,12 @@ internal static class HeadlessRunner
         LogMemory(stepped);
         bool saved = session.Shutdown();
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Headless run finished after {stepped} frames."));
+        // A run with a level that never built played nothing of it, so a script must not take it for a pass.
+        if (session.Engine.Scenes.LastLoadError is string loadError)
+        {
+            Log.Error($"The headless run fails: a scene did not build ({loadError}).");
+            return ExitCodes.Failure;
+        }
         return saved ? ExitCodes.Success : ExitCodes.Failure;
     }
 

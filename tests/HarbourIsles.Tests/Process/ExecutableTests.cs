@@ -114,6 +114,24 @@ public sealed class ExecutableTests : IDisposable
     }
 
     [Fact]
+    public void A_data_folder_that_cannot_be_created_or_written_is_refused_at_start()
+    {
+        // Below a file, no folder can be made.
+        string file = Path.Combine(_dataDirectory, "plain-file");
+        File.WriteAllText(file, "x");
+        var uncreatable = ExecutableRun.Run(["--headless", "--frames", "1", "--data-dir", Path.Combine(file, "data")]);
+        Assert.Equal(2, uncreatable.ExitCode);
+        Assert.Contains("cannot be created", uncreatable.Error);
+
+        // A folder that exists but takes no new file, whoever runs the test (the superuser included).
+        if (!OperatingSystem.IsLinux())
+            return;
+        var unwritable = ExecutableRun.Run(["--headless", "--frames", "1", "--data-dir", "/proc"]);
+        Assert.Equal(2, unwritable.ExitCode);
+        Assert.Contains("cannot be written", unwritable.Error);
+    }
+
+    [Fact]
     public void A_run_whose_progress_cannot_be_saved_does_not_report_success()
     {
         // A folder where the save file belongs makes every write of it fail.
