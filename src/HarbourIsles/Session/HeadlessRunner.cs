@@ -53,11 +53,11 @@ internal static class HeadlessRunner
         return saved ? ExitCodes.Success : ExitCodes.Failure;
     }
 
-    /// <summary>What the run holds in memory, for a long run to show whether it grows.</summary>
+    /// <summary>What the run holds in memory after a full collection, for a long run to show whether it grows.</summary>
     private static void LogMemory(int stepped)
     {
         using var process = System.Diagnostics.Process.GetCurrentProcess();
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Memory after {stepped} frames: managed heap {GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0):0.0} MB, working set {process.WorkingSet64 / (1024.0 * 1024.0):0.0} MB."));
+            $"Memory after {stepped} frames: managed heap {GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0):0.0} MB, working set {process.WorkingSet64 / (1024.0 * 1024.0):0.0} MB."));
     }
 }
