@@ -11,7 +11,7 @@ namespace HarbourIsles.Menus;
 /// </summary>
 internal sealed unsafe class MenuRenderer
 {
-    public const string PausedHint = "Click the window to go on.";
+    public const string PausedHint = "Come back to the window to go on.";
     public const string KeysOverlayHint = "F1 hides this page.";
 
     private static readonly Color Backdrop = new(6, 18, 32, 130);

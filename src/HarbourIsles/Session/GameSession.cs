@@ -33,6 +33,7 @@ internal sealed class GameSession : IDisposable
     private const long LogFileRotationBytes = 8L * 1024 * 1024;
 
     private readonly FileLogSink _fileLog;
+    private bool _closed;
 
     private GameSession(string dataDirectory, FileLogSink fileLog, FilePreferencesStore preferences, GameEngine engine, ContentLibrary? content, Autoplayer? autoplayer, SdkSide sdk)
     {
@@ -139,6 +140,9 @@ internal sealed class GameSession : IDisposable
     /// </summary>
     public bool Close()
     {
+        if (!_closed && !Engine.HasQuit)
+            Log.Info("The run is closed without the quit path: gold, upgrades and level saved.");
+        _closed = true;
         try
         {
             Engine.Suspend();
@@ -156,6 +160,8 @@ internal sealed class GameSession : IDisposable
     /// </summary>
     public bool Shutdown()
     {
+        if (!Engine.HasQuit)
+            Log.Info("The game quits: only the level is kept, gold and upgrades start again from nothing.");
         try
         {
             Engine.Quit();

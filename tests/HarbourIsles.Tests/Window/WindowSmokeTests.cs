@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using HarbourIsles.Engine.Storage;
 using Xunit.Abstractions;
 
 namespace HarbourIsles.Tests.Window;
@@ -179,6 +180,42 @@ public sealed class WindowSmokeTests : IDisposable
         });
     }
 
+    [Fact]
+    public async Task Closing_the_window_keeps_the_gold_and_upgrades_of_the_run()
+    {
+        if (FindOnPath("Xvfb") is null || FindOnPath("xdotool") is null)
+        {
+            _output.WriteLine("SKIPPED: Xvfb and xdotool are needed to play and close the window; install them (as .ci/run does) to run this test.");
+            return;
+        }
+
+        string data = Path.Combine(_folder, "close");
+        int exitCode = -1;
+        await OnDisplay(new[] { "--data-dir", data, "--mute", "--sdk", "noad", "--autoplay" }, async (display, window, game) =>
+        {
+            // The scripted player presses START after the opening flight; Space, the game's own +500
+            // gold key, then gives it enough to pay into the upgrade fields at once.
+            await Task.Delay(7000);
+            await Run("xdotool", display, "key", "--window", window, "space");
+            await Task.Delay(300);
+            await Run("xdotool", display, "key", "--window", window, "space");
+            await Task.Delay(9000);
+            X11CloseRequest.Send(display, ulong.Parse(window, System.Globalization.CultureInfo.InvariantCulture));
+            using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+            await game.WaitForExitAsync(deadline.Token);
+            exitCode = game.ExitCode;
+        });
+
+        Assert.Equal(0, exitCode);
+        var saved = new FilePreferencesStore(data);
+        string log = await File.ReadAllTextAsync(Path.Combine(data, "HarbourIsles.log"));
+        _output.WriteLine($"gold {saved.GetInt("gold", -1)}, upgrades {saved.GetString("upgrades", "none")}");
+        Assert.Equal(1, saved.GetInt("scene"));
+        Assert.True(saved.GetInt("gold", 0) > 0, "No gold was kept.");
+        Assert.Matches("\"[A-Za-z]+\":[1-9]", saved.GetString("upgrades", ""));
+        Assert.Contains("gold, upgrades and level saved", log, StringComparison.Ordinal);
+    }
+
     /// <summary>Runs the game in a window with <c>--screenshot</c> and the given options, and waits for it to save the shot and exit.</summary>
     private async Task TakeScreenshot(string shot, params string[] options)
     {
@@ -229,7 +266,11 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     /// <summary>Starts a virtual X server and the game on it with <paramref name="options"/>, runs <paramref name="drive"/> with the display and the game's window, then ends both.</summary>
-    private static async Task OnDisplay(string[] options, Func<string, string, Task> drive)
+    private static Task OnDisplay(string[] options, Func<string, string, Task> drive) =>
+        OnDisplay(options, (display, window, _) => drive(display, window));
+
+    /// <summary>As above, with the game's process handed to <paramref name="drive"/> too.</summary>
+    private static async Task OnDisplay(string[] options, Func<string, string, System.Diagnostics.Process, Task> drive)
     {
         string display = ":" + Random.Shared.Next(200, 900).ToString(System.Globalization.CultureInfo.InvariantCulture);
         using var server = System.Diagnostics.Process.Start(new ProcessStartInfo("Xvfb", $"{display} -screen 0 1280x720x24 -nolisten tcp") { UseShellExecute = false, RedirectStandardError = true })!;
@@ -246,7 +287,7 @@ public sealed class WindowSmokeTests : IDisposable
             _ = process.StandardError.ReadToEndAsync();
             try
             {
-                await drive(display, await WaitForWindow(display));
+                await drive(display, await WaitForWindow(display), process);
             }
             finally
             {
