@@ -5,7 +5,8 @@ namespace HarbourIsles.Menus;
 /// <summary>
 /// Where the host's menus sit in a window of a given size, in window pixels from the top left. Every
 /// measure is given for a window 720 pixels high and scales with the window's height, as the game's
-/// own interface does, so the menu keeps its proportions from a small window to fullscreen.
+/// own interface does, so the menu keeps its proportions from a small window to fullscreen; only a
+/// window too narrow for the keys page at that size scales by its width.
 /// </summary>
 internal readonly struct PauseMenuLayout
 {
@@ -17,7 +18,7 @@ internal readonly struct PauseMenuLayout
     private const float TitleHeight = 60f;
     private const float RowHeight = 54f;
     private const float RowGap = 10f;
-    private const float KeysPanelWidth = 840f;
+    private const float KeysPanelWidth = 880f;
     private const float KeysLineHeight = 30f;
     private const float KeysBackWidth = 220f;
     private const float PauseButtonSide = 44f;
@@ -30,7 +31,8 @@ internal readonly struct PauseMenuLayout
     {
         Width = width;
         Height = height;
-        Scale = MathF.Max(MinimumScale, height / ReferenceHeight);
+        // A window narrower than the keys page at that scale (one stood on its side) scales by its width instead.
+        Scale = MathF.Max(MinimumScale, MathF.Min(height / ReferenceHeight, width / (KeysPanelWidth + (2f * ScreenMargin))));
         _keysLines = keysLines;
 
         float s = Scale;
@@ -52,7 +54,7 @@ internal readonly struct PauseMenuLayout
 
     public int Height { get; }
 
-    /// <summary>Window height over 720: the factor every measure of the menus is drawn at.</summary>
+    /// <summary>Window height over 720 (or the width's share, for a narrow window): the factor every measure of the menus is drawn at.</summary>
     public float Scale { get; }
 
     public MenuRect Panel { get; }

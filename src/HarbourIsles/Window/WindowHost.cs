@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using HarbourIsles.Audio;
 using HarbourIsles.Benchmarks;
 using HarbourIsles.CommandLine;
@@ -10,6 +11,7 @@ using HarbourIsles.Menus;
 using HarbourIsles.Rendering;
 using HarbourIsles.Session;
 using Raylib_cs;
+using Key = HarbourIsles.Engine.Input.Key;
 
 namespace HarbourIsles.Window;
 
@@ -295,14 +297,14 @@ internal sealed class WindowHost
     }
 
     /// <summary>The mouse in render pixels from the top left, where the menus are drawn.</summary>
-    private static System.Numerics.Vector2 WindowPointer(int renderWidth, int renderHeight)
+    private static Vector2 WindowPointer(int renderWidth, int renderHeight)
     {
         var pointer = WindowInput.PointerInRender(renderWidth, renderHeight);
-        return new System.Numerics.Vector2(pointer.X, renderHeight - pointer.Y);
+        return new Vector2(pointer.X, renderHeight - pointer.Y);
     }
 
     /// <summary>Opens the pause menu on its keys or button, or works it for a frame while it is open.</summary>
-    private void UpdateMenu(in GamepadReading pad, System.Numerics.Vector2 pointer, bool away)
+    private void UpdateMenu(in GamepadReading pad, Vector2 pointer, bool away)
     {
         var step = _pad.MenuStep(pad);
         if (!_menu.IsOpen)
@@ -316,10 +318,10 @@ internal sealed class WindowHost
         }
 
         var menuInput = new MenuInput(
-            Up: _keyPresses.WentDown(KeyboardKey.Up) || _keyPresses.WentDown(KeyboardKey.W) || step == Engine.Input.Key.Up,
-            Down: _keyPresses.WentDown(KeyboardKey.Down) || _keyPresses.WentDown(KeyboardKey.S) || step == Engine.Input.Key.Down,
-            Left: _keyPresses.WentDown(KeyboardKey.Left) || _keyPresses.WentDown(KeyboardKey.A) || step == Engine.Input.Key.Left,
-            Right: _keyPresses.WentDown(KeyboardKey.Right) || _keyPresses.WentDown(KeyboardKey.D) || step == Engine.Input.Key.Right,
+            Up: _keyPresses.WentDown(KeyboardKey.Up) || _keyPresses.WentDown(KeyboardKey.W) || step == Key.Up,
+            Down: _keyPresses.WentDown(KeyboardKey.Down) || _keyPresses.WentDown(KeyboardKey.S) || step == Key.Down,
+            Left: _keyPresses.WentDown(KeyboardKey.Left) || _keyPresses.WentDown(KeyboardKey.A) || step == Key.Left,
+            Right: _keyPresses.WentDown(KeyboardKey.Right) || _keyPresses.WentDown(KeyboardKey.D) || step == Key.Right,
             Confirm: _keyPresses.WentDown(KeyboardKey.Enter) || _keyPresses.WentDown(KeyboardKey.KpEnter) || pad.ConfirmPressed,
             Back: _keyPresses.WentDown(KeyboardKey.Escape) || _keyPresses.WentDown(KeyboardKey.P) || _keyPresses.WentDown(KeyboardKey.Backspace) || pad.BackPressed || pad.StartPressed,
             Pointer: pointer,
@@ -358,7 +360,7 @@ internal sealed class WindowHost
         Log.Info("Pause menu opened; the game stands still.");
     }
 
-    private void DrawMenus(bool focused, System.Numerics.Vector2 pointer)
+    private void DrawMenus(bool focused, Vector2 pointer)
     {
         if (_menu.IsOpen)
         {

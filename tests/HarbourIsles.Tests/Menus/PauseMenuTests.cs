@@ -126,15 +126,16 @@ public sealed class PauseMenuTests
     }
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(640, 360)]
-    [InlineData(2560, 1440)]
-    [InlineData(480, 900)]
-    public void The_layout_scales_with_the_window_height_and_stays_inside_the_window(int width, int height)
+    [InlineData(1280, 720, 1f)]
+    [InlineData(640, 360, 0.5f)]
+    [InlineData(2560, 1440, 2f)]
+    [InlineData(800, 800, 800f / 920f)]
+    [InlineData(480, 900, 480f / 920f)]
+    public void The_layout_scales_with_the_window_height_unless_the_window_is_too_narrow_and_stays_inside_it(int width, int height, float scale)
     {
         var layout = new PauseMenuLayout(width, height, KeyHelp.Phone.Count);
 
-        Assert.Equal(height / 720f, layout.Scale, 1e-4f);
+        Assert.Equal(scale, layout.Scale, 1e-4f);
         foreach (var rect in new[] { layout.Panel, layout.KeysPanel, layout.PauseButton, layout.Row(PauseMenu.Items.Length - 1) })
             Assert.True(rect.X >= 0f && rect.Y >= 0f && rect.Right <= width && rect.Bottom <= height, $"{rect} leaves a {width}x{height} window.");
         Assert.Equal(-1, layout.ItemAt(new Vector2(1f, 1f)));
