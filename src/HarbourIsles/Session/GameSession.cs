@@ -140,8 +140,7 @@ internal sealed class GameSession : IDisposable
     /// </summary>
     public bool Close()
     {
-        if (!_closed && !Engine.HasQuit)
-            Log.Info("The run is closed without the quit path: gold, upgrades and level saved.");
+        bool first = !_closed && !Engine.HasQuit;
         _closed = true;
         try
         {
@@ -151,7 +150,10 @@ internal sealed class GameSession : IDisposable
         {
             Preferences.Flush();
         }
-        return ReportUnwritten();
+        bool written = ReportUnwritten();
+        if (written && first)
+            Log.Info("The run is closed without the quit path: gold, upgrades and level saved.");
+        return written;
     }
 
     /// <summary>
