@@ -5,7 +5,10 @@ using HarbourIsles.Engine.Logging;
 
 namespace HarbourIsles.Session;
 
-/// <summary>Runs the game without a window or sound: fixed frame steps, then the quit path.</summary>
+/// <summary>
+/// Runs the game without a window or sound: fixed frame steps, then the run ends as a closed window
+/// ends it (progress kept), or through the quit path when the game asked to quit.
+/// </summary>
 internal static class HeadlessRunner
 {
     /// <summary>The game time of one headless frame step.</summary>
@@ -38,11 +41,11 @@ internal static class HeadlessRunner
         engine.RunImmediateGuiPass();
     }
 
-    /// <summary>Runs the quit path after <paramref name="stepped"/> frames; a failure code when the progress could not be saved.</summary>
+    /// <summary>Ends the run after <paramref name="stepped"/> frames; a failure code when the progress could not be saved.</summary>
     public static int Finish(GameSession session, int stepped)
     {
         LogMemory(stepped);
-        bool saved = session.Shutdown();
+        bool saved = session.End();
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Headless run finished after {stepped} frames."));
         // A run with a level that never built played nothing of it, so a script must not take it for a pass.
         if (session.Engine.Scenes.LastLoadError is string loadError)

@@ -30,6 +30,19 @@ public sealed class ExecutableTests : IDisposable
     }
 
     [Fact]
+    public void A_run_ended_by_its_frame_limit_keeps_the_gold_and_upgrades_it_earned()
+    {
+        // Forty game seconds are enough for the scripted player's first deliveries and payments.
+        var outcome = ExecutableRun.Run(["--headless", "--autoplay", "--sdk", "noad", "--frames", "2400", "--data-dir", _dataDirectory]);
+
+        Assert.True(outcome.ExitCode == 0, $"Exit code {outcome.ExitCode}; errors: {outcome.Error}");
+        var saved = new FilePreferencesStore(_dataDirectory);
+        Assert.Equal(1, saved.GetInt("scene"));
+        Assert.True(saved.GetInt("gold") > 0, "No gold was kept.");
+        Assert.Matches("\"[A-Za-z]+Field\":[1-9]", saved.GetString("upgrades"));
+    }
+
+    [Fact]
     public void A_headless_bench_plays_to_the_first_sailing_ship_and_prints_one_line_of_update_figures()
     {
         var outcome = ExecutableRun.Run(["--headless", "--bench-frames", "60", "--data-dir", _dataDirectory]);
