@@ -82,6 +82,12 @@ public sealed class GameManager : Component, IFrameUpdate
     /// <summary>Called with (new gold, old gold) before the new value is stored, in subscription order.</summary>
     public event Action<int, int>? GoldChanged;
 
+    /// <summary>
+    /// Called after gold is paid to the player, with where it was paid and how much: a payment's
+    /// amount at its origin when the amount arrives, and 5 at the player as each of its coins lands.
+    /// </summary>
+    public event Action<Transform?, int>? GoldPaid;
+
     /// <summary>The player's gold. A write tells every <see cref="GoldChanged"/> listener first (they still read the old value), then stores; it neither saves nor clamps.</summary>
     public int Gold
     {
@@ -147,6 +153,7 @@ public sealed class GameManager : Component, IFrameUpdate
             return;
         ReturnCoin(coin);
         Gold = _gold + CoinLandingGold;
+        GoldPaid?.Invoke(_player?.Transform, CoinLandingGold);
     }
 
     /// <summary>Landing of a paid-out coin: the coin goes back to the pool; gold does not change.</summary>
@@ -387,8 +394,10 @@ public sealed class GameManager : Component, IFrameUpdate
                     return true;
                 }
                 int amount = _amount;
+                var origin = _origin;
                 Finish();
                 _manager.Gold = _manager._gold + amount;
+                _manager.GoldPaid?.Invoke(origin, amount);
                 return false;
             }
             if (step >= _amount)
