@@ -28,7 +28,7 @@ public sealed class GameManager : Component, IFrameUpdate
     private const int CoinLandingGold = 5;
 
     /// <summary>Coins every payment launches.</summary>
-    private const int CoinsPerPayment = 2;
+    internal const int CoinsPerPayment = 2;
 
     /// <summary>Coin routines made with the manager: more rarely run at once (a payment lasts three frames).</summary>
     private const int CoinRoutinesMadeAhead = 4;
@@ -83,10 +83,11 @@ public sealed class GameManager : Component, IFrameUpdate
     public event Action<int, int>? GoldChanged;
 
     /// <summary>
-    /// Called after gold is paid to the player, with where it was paid and how much: a payment's
-    /// amount at its origin when the amount arrives, and 5 at the player as each of its coins lands.
+    /// Called after gold is paid to the player, with where it was paid, how much, and whether a
+    /// landing coin paid it: a payment's amount at its origin when the amount arrives, then 5 at the
+    /// player as each of its coins lands.
     /// </summary>
-    public event Action<Transform?, int>? GoldPaid;
+    public event Action<Transform?, int, bool>? GoldPaid;
 
     /// <summary>The player's gold. A write tells every <see cref="GoldChanged"/> listener first (they still read the old value), then stores; it neither saves nor clamps.</summary>
     public int Gold
@@ -153,7 +154,7 @@ public sealed class GameManager : Component, IFrameUpdate
             return;
         ReturnCoin(coin);
         Gold = _gold + CoinLandingGold;
-        GoldPaid?.Invoke(_player?.Transform, CoinLandingGold);
+        GoldPaid?.Invoke(_player?.Transform, CoinLandingGold, true);
     }
 
     /// <summary>Landing of a paid-out coin: the coin goes back to the pool; gold does not change.</summary>
@@ -397,7 +398,7 @@ public sealed class GameManager : Component, IFrameUpdate
                 var origin = _origin;
                 Finish();
                 _manager.Gold = _manager._gold + amount;
-                _manager.GoldPaid?.Invoke(origin, amount);
+                _manager.GoldPaid?.Invoke(origin, amount, false);
                 return false;
             }
             if (step >= _amount)

@@ -25,7 +25,7 @@ public sealed class PirateReaction : Component
     [Config] internal ParticleEmitter? _splash;
 
     /// <summary>How far above the victim the word starts, in world units.</summary>
-    [Config] internal Vector3 _offset = new(0f, 2.6f, 0f);
+    [Config] internal Vector3 _offset = new(0f, 3f, 0f);
 
     [Config] internal Color _color = Color.FromHex("#FF5A4E");
 

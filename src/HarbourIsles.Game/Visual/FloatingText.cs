@@ -19,6 +19,15 @@ public sealed class FloatingText : Component, IFrameUpdate
     /// <summary>A dark copy of the text just behind it, so it reads over sand and sea alike; optional.</summary>
     [Config] internal TextLabel? _shadow;
 
+    /// <summary>The rectangle of a backing behind the text, made as wide as the text; optional.</summary>
+    [Config] internal UiRect? _back;
+
+    /// <summary>Width of one letter of the backing's text as a share of the letter height (the font's digits and capitals are about this wide).</summary>
+    [Config] internal float _letterWidth = 0.6f;
+
+    /// <summary>Room the backing leaves on both sides of the text together, in pixels.</summary>
+    [Config] internal float _backPadding = 26f;
+
     /// <summary>Seconds from appearing to gone.</summary>
     [Config] internal float _lifetime = 1.2f;
 
@@ -42,7 +51,11 @@ public sealed class FloatingText : Component, IFrameUpdate
     private float _age;
     private float _labelSize;
     private float _shadowSize;
+    private Vector2 _backSize;
     private bool _showing;
+
+    /// <summary>Counts the times it was shown, so a caller can tell whether it still shows what the caller put up.</summary>
+    public int ShowCount { get; private set; }
 
     /// <summary>Whether the text is on its way up; false once it has faded (or before it was first shown).</summary>
     public bool IsShowing => _showing;
@@ -73,6 +86,7 @@ public sealed class FloatingText : Component, IFrameUpdate
         _offset = offset;
         _age = 0f;
         _showing = true;
+        ShowCount++;
         if (_label != null)
         {
             _label.Text = text;
@@ -82,6 +96,7 @@ public sealed class FloatingText : Component, IFrameUpdate
             _shadow.Text = text;
         if (!SceneObject.IsActivated)
             SceneObject.Activate();
+        FitBack(text);
         Apply();
     }
 
@@ -92,6 +107,7 @@ public sealed class FloatingText : Component, IFrameUpdate
             _label.Text = text;
         if (_shadow != null)
             _shadow.Text = text;
+        FitBack(text);
     }
 
     /// <summary>Ends it at once: its object switches off.</summary>
@@ -123,6 +139,15 @@ public sealed class FloatingText : Component, IFrameUpdate
         // The sizes of the template are the sizes the pop settles to.
         _labelSize = _label != null ? _label.FontSize : 0f;
         _shadowSize = _shadow != null ? _shadow.FontSize : 0f;
+        _backSize = _back != null ? _back.Size : Vector2.Zero;
+    }
+
+    // The host measures text only when it draws, so the backing is sized from the number of letters.
+    private void FitBack(string text)
+    {
+        if (_back == null || _labelSize <= 0f)
+            return;
+        _backSize.X = (text.Length * _labelSize * _letterWidth) + _backPadding;
     }
 
     private void Apply()
@@ -148,5 +173,7 @@ public sealed class FloatingText : Component, IFrameUpdate
             _label.FontSize = _labelSize * (1f + pop);
         if (_shadow != null && _shadowSize > 0f)
             _shadow.FontSize = _shadowSize * (1f + pop);
+        if (_back != null)
+            _back.Size = _backSize * (1f + pop);
     }
 }

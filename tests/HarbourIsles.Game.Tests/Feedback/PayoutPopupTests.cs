@@ -34,7 +34,7 @@ public sealed class PayoutPopupTests : IDisposable
     }
 
     [Fact]
-    public void A_payment_shows_its_amount_over_its_origin_then_its_two_coins_as_one_pop_up_over_the_captain()
+    public void A_payment_shows_its_amount_over_its_origin_and_grows_by_each_of_its_coins_as_it_lands()
     {
         Open();
         var market = _host.Engine.Objects.Create("Market").Transform;
@@ -51,8 +51,36 @@ public sealed class PayoutPopupTests : IDisposable
         Assert.Equal(market.Position, overMarket.Place);
 
         _host.StepSeconds(0.5f);
-        Assert.Equal(new[] { "+34@Market", "+10@Player" }, _pool.Showing());
+        Assert.Equal(new[] { "+44@Market" }, _pool.Showing());
         Assert.Equal(44, Manager.Gold);
+    }
+
+    [Fact]
+    public void Coins_land_on_their_own_payment_in_order_and_over_the_captain_once_its_pop_up_is_gone()
+    {
+        Open(poolSize: 2);
+        var market = _host.Engine.Objects.Create("Market").Transform;
+        var chest = _host.Engine.Objects.Create("Chest").Transform;
+
+        Manager.AddGold(market, 20);
+        _host.StepFrames(3);
+        Manager.AddGold(chest, 50);
+        Assert.True(_host.StepUntil(() => _pool.Showing().Contains("+30@Market"), maxFrames: 60));
+        Assert.Equal(new[] { "+30@Market", "+50@Chest" }, _pool.Showing());
+        _host.StepSeconds(0.1f);
+        Assert.Equal(new[] { "+30@Market", "+60@Chest" }, _pool.Showing());
+
+        // A payment whose pop-up the pool hands to someone else: its coins show over the captain, together.
+        _host.StepSeconds(2f);
+        Manager.AddGold(market, 8);
+        _host.StepFrames(2);
+        var other = _host.Engine.Objects.Create("Other").Transform;
+        _pool.Show(other, Vector3.Zero, "x", Color.White);
+        _host.StepFrames(1);
+        _pool.Show(other, Vector3.Zero, "y", Color.White);
+        Assert.Equal(new[] { "x@Other", "y@Other" }, _pool.Showing().Order());
+        _host.StepSeconds(0.5f);
+        Assert.Equal(new[] { "+10@Player", "y@Other" }, _pool.Showing().Order());
     }
 
     [Fact]
@@ -91,8 +119,10 @@ public sealed class PayoutPopupTests : IDisposable
         Manager.AddGold(null, 7);
         _host.StepFrames(2);
 
-        // Both arrive on the captain in the same frame, so they add up.
+        // Both arrive on the captain in the same frame, so they add up, and so do their four coins.
         Assert.Equal(new[] { "+107@Player" }, _pool.Showing());
+        _host.StepSeconds(0.5f);
+        Assert.Equal(new[] { "+127@Player" }, _pool.Showing());
     }
 
     [Fact]
