@@ -11,14 +11,21 @@ internal static class HeadlessRunner
     /// <summary>The game time of one headless frame step.</summary>
     public const float FrameSeconds = 1f / 60f;
 
-    public static int Run(GameSession session, int frames)
+    public static int Run(GameSession session, int frames, int? saveEveryFrames = null)
     {
         var engine = session.Engine;
         int stepped = 0;
+        LogMemory(stepped);
         while (stepped < frames && !engine.QuitRequested)
         {
             StepFrame(engine);
             stepped++;
+            // The shell saves on both: as often as a player leaving and coming back would make it.
+            if (saveEveryFrames is int every && stepped % every == 0)
+            {
+                engine.Suspend();
+                engine.Resume();
+            }
         }
         return Finish(session, stepped);
     }
@@ -34,8 +41,23 @@ internal static class HeadlessRunner
     /// <summary>Runs the quit path after <paramref name="stepped"/> frames; a failure code when the progress could not be saved.</summary>
     public static int Finish(GameSession session, int stepped)
     {
+        LogMemory(stepped);
         bool saved = session.Shutdown();
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Headless run finished after {stepped} frames."));
+        // A run with a level that never built played nothing of it, so a script must not take it for a pass.
+        if (session.Engine.Scenes.LastLoadError is string loadError)
+        {
+            Log.Error($"The headless run fails: a scene did not build ({loadError}).");
+            return ExitCodes.Failure;
+        }
         return saved ? ExitCodes.Success : ExitCodes.Failure;
+    }
+
+    /// <summary>What the run holds in memory after a full collection, for a long run to show whether it grows.</summary>
+    private static void LogMemory(int stepped)
+    {
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Memory after {stepped} frames: managed heap {GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0):0.0} MB, working set {process.WorkingSet64 / (1024.0 * 1024.0):0.0} MB."));
     }
 }
