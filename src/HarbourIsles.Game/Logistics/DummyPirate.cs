@@ -43,6 +43,9 @@ public sealed class DummyPirate : Component, IFrameUpdate
     private bool _saidTreasure;
     private bool _reportedMissingSetup;
 
+    /// <summary>Called with the stack-carrying object the pirate has just stopped, after it is stopped.</summary>
+    public event Action<SceneObject>? Boarded;
+
     /// <summary>Whether the start delay has passed.</summary>
     public bool Started => _started;
 
@@ -105,6 +108,7 @@ public sealed class DummyPirate : Component, IFrameUpdate
             animation.SetFlag(WAVING_PARAMETER, true);
         if (_agent != null)
             _agent.Speed = 0f;
+        Boarded?.Invoke(otherObject);
     }
 
     private void ReportMissingSetup()

@@ -17,8 +17,10 @@ namespace HarbourIsles.Tests.EndToEnd;
 /// </summary>
 public sealed class DeterminismTests : IDisposable
 {
-    // Two minutes of play: past the first deliveries, payments into fields and the first ship's trips.
-    private const int Frames = 120 * 60;
+    // 100 s of play: past the first deliveries, payments into fields and the first ship's trips, and
+    // clear of the end of Level 1, which the scripted player reaches between about 115 and 130 s
+    // depending on the seed and on how many objects the level holds (flights re-seed from instance ids).
+    private const int Frames = 100 * 60;
 
     private readonly string _folder = Directory.CreateTempSubdirectory("harbour-isles-determinism-").FullName;
 
