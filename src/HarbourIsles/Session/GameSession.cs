@@ -76,7 +76,7 @@ internal sealed class GameSession : IDisposable
     {
         string logPath = Path.Combine(dataDirectory, LogFileName);
         RotateLogFile(logPath);
-        var fileLog = new FileLogSink(logPath);
+        var fileLog = new FileLogSink(logPath, LogFileRotationBytes);
         Log.AddSink(fileLog);
         Log.Info($"Harbour Isles starting {(options.Headless ? "headless" : "in a window")}; data folder '{dataDirectory}'.");
 

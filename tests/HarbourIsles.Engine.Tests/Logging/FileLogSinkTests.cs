@@ -40,6 +40,49 @@ public sealed class FileLogSinkTests : IDisposable
     }
 
     [Fact]
+    public void Repeated_lines_are_written_once_and_counted_once_when_their_run_ends()
+    {
+        string path = _temp.Combine("game.log");
+        using (var sink = new FileLogSink(path, () => FixedTime, new StringWriter()))
+        {
+            sink.Write(new LogLine(LogLevel.Information, "切换状态类型：Load"));
+            for (int i = 0; i < 4; i++)
+                sink.Write(LogLevel.Information, "切换状态类型：Load".AsSpan());
+            sink.Write(new LogLine(LogLevel.Error, "切换状态类型：Load"));
+            sink.Write(new LogLine(LogLevel.Information, "once"));
+            sink.Write(new LogLine(LogLevel.Information, "twice"));
+            sink.Write(new LogLine(LogLevel.Information, "twice"));
+        }
+
+        Assert.Equal(
+            "2024-03-05T14:07:09.045 [INFO] 切换状态类型：Load\n" +
+            "2024-03-05T14:07:09.045 [INFO] (the line above came 4 more times)\n" +
+            "2024-03-05T14:07:09.045 [ERROR] 切换状态类型：Load\n" +
+            "2024-03-05T14:07:09.045 [INFO] once\n" +
+            "2024-03-05T14:07:09.045 [INFO] twice\n" +
+            "2024-03-05T14:07:09.045 [INFO] (the line above came 1 more times)\n",
+            ReadShared(path));
+    }
+
+    [Fact]
+    public void A_file_past_its_cap_is_moved_aside_during_the_run_and_the_next_line_starts_a_fresh_one()
+    {
+        string path = _temp.Combine("game.log");
+        File.WriteAllText(path, new string('x', 90) + "\n");
+        using (var sink = new FileLogSink(path, () => FixedTime, new StringWriter(), rotationBytes: 150))
+        {
+            sink.Write(new LogLine(LogLevel.Information, "fills the first file past its cap"));
+            sink.Write(new LogLine(LogLevel.Information, "opens the second"));
+            sink.Write(new LogLine(LogLevel.Error, "still the second"));
+        }
+
+        Assert.Equal(new string('x', 90) + "\n2024-03-05T14:07:09.045 [INFO] fills the first file past its cap\n", ReadShared(path + ".1"));
+        Assert.Equal(
+            "2024-03-05T14:07:09.045 [INFO] opens the second\n2024-03-05T14:07:09.045 [ERROR] still the second\n",
+            ReadShared(path));
+    }
+
+    [Fact]
     public void A_second_sink_appends_and_each_line_is_on_disk_before_dispose()
     {
         string path = _temp.Combine("game.log");
