@@ -20,6 +20,7 @@ internal static class Program
         }
 
         var options = parsed.Options!;
+        Log.Verbose = options.Verbose;
         if (options.ShowHelp)
         {
             Console.Out.WriteLine(CommandLineParser.HelpText);

@@ -18,7 +18,7 @@ internal static class CommandLineParser
     public const string UsageLine =
         "Usage: HarbourIsles [--headless [--frames N]] [--autoplay] [--autoplay-levels N] [--level N] [--reset] [--data-dir DIR] "
         + "[--window WxH] [--fullscreen] [--mute] [--screenshot FILE [--screenshot-at exit]] [--sdk default|noad|android|ios] "
-        + "[--channel NAME] [--device KEY=VALUE] [--sdk-test] [--bench-frames N] [--render-bench] [--campaign-bench] [--help]";
+        + "[--channel NAME] [--device KEY=VALUE] [--sdk-test] [--bench-frames N] [--render-bench] [--campaign-bench] [--verbose] [--help]";
 
     public const int MinimumWindowSide = 100;
     public const int MaximumWindowSide = 16384;
@@ -73,6 +73,8 @@ internal static class CommandLineParser
         "                       is reset): the scripted player plays every level to the last one's exit and its restart,",
         "                       then the game time, frames, gold earned, upgrades paid and rewards taken of each level are",
         "                       printed. With --level N it starts in level N. Exit code 1 when a level was not finished.",
+        "  --verbose            Echo every line of the log file on the console; without it the console shows only",
+        "                       errors and what the game says as it starts (the log file in the data folder has it all).",
         "",
         "Exit codes: 0 success, 1 failure, 2 bad command line, 3 no display (use --headless).");
 
@@ -111,6 +113,7 @@ internal static class CommandLineParser
                 case "--autoplay":
                 case "--sdk-test":
                 case "--campaign-bench":
+                case "--verbose":
                     if (joinedValue is not null)
                         return Fail($"{name} takes no value.");
                     options = name switch
@@ -122,6 +125,7 @@ internal static class CommandLineParser
                         "--autoplay" => options with { Autoplay = true },
                         "--sdk-test" => options with { SdkTest = true },
                         "--campaign-bench" => options with { CampaignBench = true, Headless = true },
+                        "--verbose" => options with { Verbose = true },
                         _ => options with { Mute = true },
                     };
                     break;

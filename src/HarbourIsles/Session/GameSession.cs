@@ -78,7 +78,7 @@ internal sealed class GameSession : IDisposable
         RotateLogFile(logPath);
         var fileLog = new FileLogSink(logPath, LogFileRotationBytes);
         Log.AddSink(fileLog);
-        Log.Info($"Harbour Isles starting {(options.Headless ? "headless" : "in a window")}; data folder '{dataDirectory}'.");
+        Log.Startup($"Harbour Isles starting {(options.Headless ? "headless" : "in a window")}; data folder '{dataDirectory}'.");
 
         var preferences = new FilePreferencesStore(dataDirectory);
         if (options.Reset)

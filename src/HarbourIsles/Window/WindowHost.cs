@@ -142,7 +142,7 @@ internal sealed class WindowHost
         string? driver = GraphicsDriver.RendererName();
         if (GraphicsDriver.IsSoftware(driver))
         {
-            Log.Info($"The graphics driver '{driver}' draws in software; the window opens without multisampling so frames keep pace.");
+            Log.Startup($"The graphics driver '{driver}' draws in software; the window opens without multisampling so frames keep pace.");
         }
         else
         {
