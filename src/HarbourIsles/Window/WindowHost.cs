@@ -22,7 +22,7 @@ internal sealed class WindowHost
 {
     public const string Title = "Harbour Isles";
 
-    /// <summary>How much of the window library's own trace reaches the console.</summary>
+    /// <summary>How much of the window library's own trace reaches the log (its errors the console too).</summary>
     public const TraceLogLevel WindowLibraryTraceLevel = TraceLogLevel.Warning;
 
     private const int MinimumWidth = 320;
