@@ -13,7 +13,8 @@ namespace HarbourIsles.Engine.Logging;
 /// when the run of repeats ends (another line, or the sink closing) one line such as
 /// "(the 2 lines above came 1234 more times)" says how often it came again. The game writes some lines
 /// every frame, which would otherwise fill megabytes an hour. A line longer than
-/// <see cref="LongestRememberedLine"/> characters is always written out.</para>
+/// <see cref="LongestRememberedLine"/> characters is always written out. A crash loses only the
+/// repeats of the run going on, which are written when it ends.</para>
 /// <para>With a size cap the file is moved aside to "PATH.1" once it has grown past the cap, and a fresh
 /// file goes on.</para>
 /// <para>Never throws: if the file cannot be opened or written, one message goes to standard error and
