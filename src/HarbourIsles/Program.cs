@@ -2,6 +2,7 @@ using HarbourIsles.Benchmarks;
 using HarbourIsles.CommandLine;
 using HarbourIsles.Engine.Logging;
 using HarbourIsles.Ledger;
+using HarbourIsles.NativeOutput;
 using HarbourIsles.ScriptedPlayer;
 using HarbourIsles.Session;
 using HarbourIsles.Window;
@@ -21,6 +22,7 @@ internal static class Program
         }
 
         var options = parsed.Options!;
+        Log.Verbose = options.Verbose;
         if (options.ShowHelp)
         {
             Console.Out.WriteLine(CommandLineParser.HelpText);
@@ -38,6 +40,10 @@ internal static class Program
             Console.Error.WriteLine(DisplayCheck.UnreachableDisplayMessage);
             return ExitCodes.NoDisplay;
         }
+
+        // The window library's own lines go to the log like the game's, not straight to the console.
+        if (!options.Headless)
+            WindowLibraryTrace.Install();
 
         if (options.RenderBench)
             return RenderBenchmark.Run(options);

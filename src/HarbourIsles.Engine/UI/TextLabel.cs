@@ -21,7 +21,7 @@ public sealed class TextLabel : Component
     /// <summary>
     /// Shows a whole number (culture-invariant). Counters call this every frame, so the text is only
     /// changed when the number or the text changed since the last call, and numbers below
-    /// <see cref="NumberText.SharedLimit"/> take a shared text, made once per process.
+    /// <see cref="NumberText.SharedLimit"/> take a shared text, made ahead once per process.
     /// </summary>
     public void ShowInteger(int value)
     {

@@ -35,6 +35,9 @@ internal sealed record CommandLineOptions
 
     public bool Mute { get; init; }
 
+    /// <summary>The console echoes every log line, not only errors and the host's start-up lines.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>PNG file to write one rendered frame to before exiting, as typed (not yet resolved against the working directory).</summary>
     public string? ScreenshotPath { get; init; }
 

@@ -18,7 +18,7 @@ internal static class CommandLineParser
     public const string UsageLine =
         "Usage: HarbourIsles [--headless [--frames N]] [--autoplay] [--autoplay-levels N] [--level N] [--reset] [--data-dir DIR] "
         + "[--window WxH] [--fullscreen] [--mute] [--screenshot FILE [--screenshot-at exit]] [--sdk default|noad|android|ios] "
-        + "[--channel NAME] [--device KEY=VALUE] [--sdk-test] [--bench-frames N] [--render-bench] [--campaign-bench] [--ledger] [--save-every N] [--help]";
+        + "[--channel NAME] [--device KEY=VALUE] [--sdk-test] [--bench-frames N] [--render-bench] [--campaign-bench] [--ledger] [--save-every N] [--verbose] [--help]";
 
     public const int MinimumWindowSide = 100;
     public const int MaximumWindowSide = 16384;
@@ -78,6 +78,8 @@ internal static class CommandLineParser
         "  --ledger             Book every change of gold by its source (deliveries, coin landings, chests, reward",
         "                       panels, upgrade fields, the Space key, each level's start and end) and end the run by",
         "                       printing each level's account and the totals; exit code 1 when a level does not balance.",
+        "  --verbose            Echo every line of the log file on the console; without it the console shows only",
+        "                       errors and what the game says as it starts (the log file in the data folder has it all).",
         "",
         "Exit codes: 0 success, 1 failure, 2 bad command line, 3 no display (use --headless).");
 
@@ -117,6 +119,7 @@ internal static class CommandLineParser
                 case "--sdk-test":
                 case "--campaign-bench":
                 case "--ledger":
+                case "--verbose":
                     if (joinedValue is not null)
                         return Fail($"{name} takes no value.");
                     options = name switch
@@ -129,6 +132,7 @@ internal static class CommandLineParser
                         "--sdk-test" => options with { SdkTest = true },
                         "--campaign-bench" => options with { CampaignBench = true, Headless = true },
                         "--ledger" => options with { Ledger = true },
+                        "--verbose" => options with { Verbose = true },
                         _ => options with { Mute = true },
                     };
                     break;

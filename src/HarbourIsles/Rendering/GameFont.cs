@@ -129,7 +129,7 @@ internal sealed unsafe class GameFont
         }
         if (chinese.Length == 0 || face is null)
         {
-            Log.Info("No Chinese face is installed; the game's Chinese texts show as question marks.");
+            Log.Startup("No Chinese face is installed; the game's Chinese texts show as question marks.");
             return default;
         }
 

@@ -80,9 +80,9 @@ internal sealed class GameSession : IDisposable
     {
         string logPath = Path.Combine(dataDirectory, LogFileName);
         RotateLogFile(logPath);
-        var fileLog = new FileLogSink(logPath);
+        var fileLog = new FileLogSink(logPath, LogFileRotationBytes);
         Log.AddSink(fileLog);
-        Log.Info($"Harbour Isles starting {(options.Headless ? "headless" : "in a window")}; data folder '{dataDirectory}'.");
+        Log.Startup($"Harbour Isles starting {(options.Headless ? "headless" : "in a window")}; data folder '{dataDirectory}'.");
 
         var preferences = new FilePreferencesStore(dataDirectory);
         if (options.Reset)

@@ -29,7 +29,7 @@ internal sealed class WindowHost
 {
     public const string Title = "Harbour Isles";
 
-    /// <summary>How much of the window library's own trace reaches the console.</summary>
+    /// <summary>How much of the window library's own trace reaches the log (its errors the console too).</summary>
     public const TraceLogLevel WindowLibraryTraceLevel = TraceLogLevel.Warning;
 
     private const int MinimumWidth = 320;
@@ -182,7 +182,7 @@ internal sealed class WindowHost
         string? driver = GraphicsDriver.RendererName();
         if (GraphicsDriver.IsSoftware(driver))
         {
-            Log.Info($"The graphics driver '{driver}' draws in software; the window opens without multisampling so frames keep pace.");
+            Log.Startup($"The graphics driver '{driver}' draws in software; the window opens without multisampling so frames keep pace.");
         }
         else
         {

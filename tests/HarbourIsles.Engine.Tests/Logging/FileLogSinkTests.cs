@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Text;
+using System.Text.RegularExpressions;
 using HarbourIsles.Engine.Logging;
 using HarbourIsles.Engine.Tests.Storage;
 
@@ -37,6 +39,136 @@ public sealed class FileLogSinkTests : IDisposable
                 "2024-03-05T14:07:09.045 [ERROR] 存档损坏 😀 \"quoted\"\n"),
             bytes);
         Assert.Empty(report.ToString());
+    }
+
+    public static TheoryData<string, string> RepeatRuns => new()
+    {
+        // Written lines are separated by '|'; "!x" is an error line x.
+        { "a|a|a|a|a|b", "a|(the 1 line above came 4 more times)|b" },
+        { "a|a|b|b", "a|(the 1 line above came 1 more time)|b|(the 1 line above came 1 more time)" },
+        { "切换状态类型：Load|idle状态：Idle|切换状态类型：Load|idle状态：Idle|切换状态类型：Load|idle状态：Idle",
+          "切换状态类型：Load|idle状态：Idle|(the 2 lines above came 2 more times)" },
+        // The unfinished pass after the last whole one is written out after the count.
+        { "a|b|a|b|a|c", "a|b|(the 2 lines above came 1 more time)|a|c" },
+        { "a|b|a|c|a|b", "a|b|a|c|a|b" },
+        { "a|b|c|d|a|b|c|d|a|b|c|d", "a|b|c|d|(the 4 lines above came 2 more times)" },
+        { "a|b|c|d|e|a|b|c|d|e", "a|b|c|d|e|a|b|c|d|e" },
+        // The same text at another level is another line; a count of errors is an error itself.
+        { "a|!a|!a|a", "a|!a|!(the 1 line above came 1 more time)|a" },
+        { "!a|b|!a|b", "!a|b|!(the 2 lines above came 1 more time)" },
+        // A group never reaches back across a count line.
+        { "a|a|b|a|b", "a|(the 1 line above came 1 more time)|b|a|b" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RepeatRuns))]
+    public void Lines_and_groups_of_lines_that_repeat_are_written_once_and_counted_once_when_their_run_ends(string written, string expected)
+    {
+        string path = _temp.Combine("game.log");
+        using (var sink = new FileLogSink(path, () => FixedTime, new StringWriter()))
+        {
+            foreach (string line in written.Split('|'))
+                sink.Write(ParseLine(line));
+        }
+
+        Assert.Equal(expected, string.Join('|', ReadLines(path)));
+    }
+
+    [Fact]
+    public void Every_line_written_can_be_told_again_from_the_file_by_expanding_its_counts()
+    {
+        var random = new Random(20240305);
+        string[] choices = ["a", "b", "c", "!a", new string('x', FileLogSink.LongestRememberedLine + 1)];
+        for (int sequence = 0; sequence < 200; sequence++)
+        {
+            string path = _temp.Combine($"game{sequence}.log");
+            var written = new List<string>();
+            using (var sink = new FileLogSink(path, () => FixedTime, new StringWriter()))
+            {
+                int count = random.Next(1, 40);
+                for (int i = 0; i < count; i++)
+                {
+                    // Mostly a few lines, so that repeats of every length up to a group's longest come up.
+                    string line = choices[random.Next(random.Next(2) == 0 ? 2 : choices.Length)];
+                    written.Add(line);
+                    sink.Write(ParseLine(line));
+                }
+            }
+
+            Assert.Equal(written, Expand(ReadLines(path)));
+        }
+    }
+
+    [Fact]
+    public void A_line_longer_than_the_remembered_ones_is_written_each_time_it_comes()
+    {
+        string path = _temp.Combine("game.log");
+        string longLine = new('x', FileLogSink.LongestRememberedLine + 1);
+        using (var sink = new FileLogSink(path, () => FixedTime, new StringWriter()))
+        {
+            sink.Write(new LogLine(LogLevel.Information, longLine));
+            sink.Write(new LogLine(LogLevel.Information, longLine));
+            sink.Write(new LogLine(LogLevel.Information, "a"));
+            sink.Write(new LogLine(LogLevel.Information, longLine));
+            sink.Write(new LogLine(LogLevel.Information, "a"));
+        }
+
+        Assert.Equal([longLine, longLine, "a", longLine, "a"], ReadLines(path));
+    }
+
+    [Fact]
+    public void Repeated_groups_cost_no_allocation_once_the_sink_is_warm()
+    {
+        string path = _temp.Combine("game.log");
+        string longLine = new('x', FileLogSink.LongestRememberedLine + 100);
+        using var sink = new FileLogSink(path, () => FixedTime, new StringWriter(), rotationBytes: 1L << 30);
+        void Frame(int i)
+        {
+            sink.Write(LogLevel.Information, "切换状态类型：Load".AsSpan());
+            sink.Write(LogLevel.Information, "idle状态：Idle".AsSpan());
+            if (i % 7 == 0)
+                sink.Write(LogLevel.Error, (i % 2 == 0 ? "True" : "False").AsSpan());
+            if (i % 50 == 0)
+                sink.Write(LogLevel.Information, longLine.AsSpan());
+        }
+        for (int i = 0; i < 100; i++)
+            Frame(i);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 2000; i++)
+            Frame(i);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_file_past_its_cap_is_moved_aside_during_the_run_and_the_next_line_starts_a_fresh_one()
+    {
+        string path = _temp.Combine("game.log");
+        File.WriteAllText(path, new string('x', 90) + "\n");
+        using (var sink = new FileLogSink(path, () => FixedTime, new StringWriter(), rotationBytes: 150))
+        {
+            sink.Write(new LogLine(LogLevel.Information, "fills the first file past its cap"));
+            sink.Write(new LogLine(LogLevel.Information, "fills the first file past its cap"));
+            sink.Write(new LogLine(LogLevel.Information, "opens the second"));
+            sink.Write(new LogLine(LogLevel.Error, "still the second"));
+            sink.Write(new LogLine(LogLevel.Information, "still the second"));
+        }
+
+        // The count stays in the file with the line it counts, and the fresh file counts only its own lines.
+        Assert.Equal(
+            new string('x', 90) + "\n2024-03-05T14:07:09.045 [INFO] fills the first file past its cap\n" +
+            "2024-03-05T14:07:09.045 [INFO] (the 1 line above came 1 more time)\n",
+            ReadShared(path + ".1"));
+        Assert.Equal(["opens the second", "!still the second", "still the second"], ReadLines(path));
+
+        // A second rotation replaces the older copy.
+        using (var sink = new FileLogSink(path, () => FixedTime, new StringWriter(), rotationBytes: 100))
+        {
+            sink.Write(new LogLine(LogLevel.Information, "third file"));
+        }
+        Assert.Equal(["opens the second", "!still the second", "still the second"], ReadLines(path + ".1"));
+        Assert.Equal(["third file"], ReadLines(path));
     }
 
     [Fact]
@@ -105,6 +237,46 @@ public sealed class FileLogSinkTests : IDisposable
         sink.Dispose();
 
         Assert.Equal(0, new FileInfo(path).Length);
+    }
+
+    private static LogLine ParseLine(string line) =>
+        line.StartsWith('!') ? new LogLine(LogLevel.Error, line[1..]) : new LogLine(LogLevel.Information, line);
+
+    /// <summary>The file's lines without their time stamps, errors marked with a leading '!'.</summary>
+    private static List<string> ReadLines(string path)
+    {
+        var lines = new List<string>();
+        foreach (string line in ReadShared(path).Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = Regex.Match(line, @"^\d{4}-\d{2}-\d{2}T\d{2}:\d{2}:\d{2}\.\d{3} \[(INFO|ERROR)\] (.*)$");
+            Assert.True(parts.Success, line);
+            lines.Add((parts.Groups[1].Value == "ERROR" ? "!" : "") + parts.Groups[2].Value);
+        }
+        return lines;
+    }
+
+    /// <summary>The lines as they were written: each count line replaced by its group, that many times more.</summary>
+    private static List<string> Expand(List<string> fileLines)
+    {
+        var lines = new List<string>();
+        int sinceCount = 0;
+        foreach (string line in fileLines)
+        {
+            var count = Regex.Match(line, @"^!?\(the (\d+) lines? above came (\d+) more times?\)$");
+            if (!count.Success)
+            {
+                lines.Add(line);
+                sinceCount++;
+                continue;
+            }
+            int length = int.Parse(count.Groups[1].Value, CultureInfo.InvariantCulture);
+            Assert.InRange(length, 1, sinceCount);
+            var group = lines.GetRange(lines.Count - length, length);
+            for (int i = int.Parse(count.Groups[2].Value, CultureInfo.InvariantCulture); i > 0; i--)
+                lines.AddRange(group);
+            sinceCount = 0;
+        }
+        return lines;
     }
 
     private static string ReadShared(string path)

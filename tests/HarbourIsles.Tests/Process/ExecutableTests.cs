@@ -8,15 +8,30 @@ public sealed class ExecutableTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dataDirectory, recursive: true);
 
-    [Fact]
-    public void A_headless_run_steps_its_frames_and_exits_cleanly()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_headless_run_steps_its_frames_and_exits_cleanly_showing_the_game_lines_only_when_verbose(bool verbose)
     {
-        var outcome = ExecutableRun.Run(["--headless", "--frames", "30", "--data-dir", _dataDirectory]);
+        string[] args = ["--headless", "--frames", "30", "--data-dir", _dataDirectory];
+        var outcome = ExecutableRun.Run(verbose ? [.. args, "--verbose"] : args);
 
         Assert.True(outcome.ExitCode == 0, $"Exit code {outcome.ExitCode}; errors: {outcome.Error}");
         string log = File.ReadAllText(Path.Combine(_dataDirectory, "HarbourIsles.log"));
         Assert.Contains("Headless run finished after 30 frames.", log);
         Assert.DoesNotContain("[ERROR]", log);
+        Assert.Empty(outcome.Error);
+        string startLine = $"Harbour Isles starting headless; data folder '{Path.GetFullPath(_dataDirectory)}'.";
+        if (verbose)
+        {
+            // Everything the log file holds, line by line, without its time stamps.
+            Assert.StartsWith(startLine + "\n", outcome.Output);
+            Assert.Contains("\nHeadless run finished after 30 frames.\n", outcome.Output);
+        }
+        else
+        {
+            Assert.Equal(startLine + "\n", outcome.Output);
+        }
     }
 
     [Fact]
