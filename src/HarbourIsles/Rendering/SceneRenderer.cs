@@ -145,7 +145,7 @@ internal sealed unsafe class SceneRenderer
         _uploads.ReleaseUnused(_drawCount);
         Raylib.EndMode3D();
 
-        _widgets.Draw(engine);
+        _widgets.Draw(engine, _overlay.PlaceTitle(engine, width));
         _overlay.Draw(engine, width, height);
     }
 
