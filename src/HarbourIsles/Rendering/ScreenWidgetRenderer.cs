@@ -39,7 +39,7 @@ internal sealed unsafe class ScreenWidgetRenderer
         ScreenWidgetCollector.Collect(engine, _items, _groups);
         float scale = UiScale.Of(engine);
         FindInterface(title, scale);
-        FadeGroups(engine);
+        WorldLabelClearance.Apply(engine, CaptainBody.Find(), _groups, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_interface));
 
         for (int pass = 0; pass < 2; pass++)
         {
@@ -86,27 +86,6 @@ internal sealed unsafe class ScreenWidgetRenderer
             {
                 _interface.Add(item.Bounds);
             }
-        }
-    }
-
-    private void FadeGroups(GameEngine engine)
-    {
-        if (_groups.Count == 0)
-            return;
-        var captain = CaptainBody.Find();
-        Rectangle captainBounds = default;
-        bool captainSeen = captain is not null && CaptainBody.TryGetScreenBounds(engine, captain, out captainBounds);
-        float delta = engine.Time.UnscaledDeltaTime;
-        var parts = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_interface);
-        for (int g = 0; g < _groups.Count; g++)
-        {
-            var group = _groups[g];
-            if (!group.HasBounds)
-                continue;
-            var anchor = group.Anchor;
-            bool onCaptain = captain is not null && anchor.Transform.IsChildOf(captain.Transform);
-            float target = WorldLabelClearance.TargetFor(group.Bounds, onCaptain, captainSeen, captainBounds, parts);
-            anchor.Visibility = WorldLabelClearance.Ease(anchor.Visibility, target, delta);
         }
     }
 

@@ -1,3 +1,5 @@
+using HarbourIsles.Engine;
+using HarbourIsles.Engine.Scenes;
 using Raylib_cs;
 
 namespace HarbourIsles.Rendering;
@@ -19,6 +21,29 @@ internal static class WorldLabelClearance
 
     /// <summary>Interface widgets fainter than this are taken for touch catchers, not something to keep clear of.</summary>
     public const float LeastBlockingAlpha = 0.1f;
+
+    /// <summary>
+    /// Eases every group's <see cref="Engine.UI.WorldAnchor.Visibility"/> one frame (real time) toward
+    /// what it should be with the captain (null when there is none) and the interface's parts where they are now.
+    /// </summary>
+    public static void Apply(GameEngine engine, SceneObject? captain, List<WorldLabelGroup> groups, ReadOnlySpan<Rectangle> interfaceParts)
+    {
+        if (groups.Count == 0)
+            return;
+        Rectangle captainBounds = default;
+        bool captainSeen = captain is not null && CaptainBody.TryGetScreenBounds(engine, captain, out captainBounds);
+        float delta = engine.Time.UnscaledDeltaTime;
+        for (int g = 0; g < groups.Count; g++)
+        {
+            var group = groups[g];
+            if (!group.HasBounds)
+                continue;
+            var anchor = group.Anchor;
+            bool onCaptain = captain is not null && anchor.Transform.IsChildOf(captain.Transform);
+            float target = TargetFor(group.Bounds, onCaptain, captainSeen, captainBounds, interfaceParts);
+            anchor.Visibility = Ease(anchor.Visibility, target, delta);
+        }
+    }
 
     /// <summary>How much of a label at <paramref name="label"/> should show (window rectangles, top-left origin).</summary>
     public static float TargetFor(Rectangle label, bool pinnedToCaptain, bool captainSeen, Rectangle captain, ReadOnlySpan<Rectangle> interfaceParts)
