@@ -36,6 +36,8 @@ internal sealed unsafe class SceneRenderer
 
     private readonly List<ShapeDrawItem> _shapeItems = new(256);
     private readonly List<MeshDrawItem> _meshItems = new(32);
+    private readonly List<GroundMarker> _markerItems = new(16);
+    private readonly DrawBatchTable _markers = new();
     private readonly DrawBatchTable _batches = new();
     private readonly DrawBatchTable _particles = new();
     private readonly Vector3[] _shores = new Vector3[ShoreField.MaxShores];
@@ -44,6 +46,7 @@ internal sealed unsafe class SceneRenderer
     private readonly InstanceBuffer _instances = new();
     private readonly GpuUploadCache _uploads = new();
     private readonly Mesh[] _meshes = new Mesh[ShapeDetail.SlotCount];
+    private Mesh _ring;
     private readonly GameFont _font = new();
     private readonly ScreenWidgetRenderer _widgets;
     private readonly OverlayRenderer _overlay;
@@ -88,6 +91,7 @@ internal sealed unsafe class SceneRenderer
         _meshes[(int)ShapeKind.Sphere + ShapeDetail.CoarseSlotOffset] = PrimitiveMeshUpload.Upload(PrimitiveGeometry.Sphere(CoarseSphereRings, CoarseSphereSlices));
         _meshes[(int)ShapeKind.Cylinder + ShapeDetail.CoarseSlotOffset] = PrimitiveMeshUpload.Upload(PrimitiveGeometry.Cylinder(CoarseCylinderSlices));
         _meshes[(int)ShapeKind.Plane + ShapeDetail.CoarseSlotOffset] = _meshes[(int)ShapeKind.Plane];
+        _ring = PrimitiveMeshUpload.Upload(PrimitiveGeometry.Ring(GroundMarkerShapes.RingSlices, GroundMarkerShapes.RingInnerRadius));
 
         _plain = SceneProgram.Load(LitShaderSource.LitVertex, LitShaderSource.PlainHeader + LitShaderSource.LitFragment);
         _textured = SceneProgram.Load(LitShaderSource.LitVertex, LitShaderSource.TexturedHeader + LitShaderSource.LitFragment);
@@ -117,6 +121,7 @@ internal sealed unsafe class SceneRenderer
             if (i < ShapeDetail.CoarseSlotOffset || _meshes[i].VaoId != _meshes[i - ShapeDetail.CoarseSlotOffset].VaoId)
                 Raylib.UnloadMesh(_meshes[i]);
         }
+        Raylib.UnloadMesh(_ring);
         _uploads.ReleaseAll();
         _shoreTexture.Unload();
         _instances.Unload();
@@ -180,12 +185,19 @@ internal sealed unsafe class SceneRenderer
         _particles.Begin();
         ParticleCollector.Collect(engine, _particles);
         _particles.Pack();
+        SceneDrawCollector.Collect(engine, _markerItems);
+        _markers.Begin();
+        for (int i = 0; i < _markerItems.Count; i++)
+            GroundMarkerShapes.Add(_markerItems[i], _markers);
+        _markers.Pack();
 
         int particleStart = _batches.InstanceCount;
         int seaRecord = particleStart + _particles.InstanceCount;
-        _instances.Reserve(seaRecord + 1);
+        int markerStart = seaRecord + 1;
+        _instances.Reserve(markerStart + _markers.InstanceCount);
         _instances.Write(_batches.Packed, 0);
         _instances.Write(_particles.Packed, particleStart);
+        _instances.Write(_markers.Packed, markerStart);
         if (sea >= 0)
         {
             var seaItem = _shapeItems[sea];
@@ -223,6 +235,7 @@ internal sealed unsafe class SceneRenderer
             DrawCalls++;
         }
         Rlgl.EnableColorBlend();
+        DrawMarkers(markerStart);
         DrawBatches(translucent: true);
 
         if (_particles.InstanceCount > 0)
@@ -242,6 +255,28 @@ internal sealed unsafe class SceneRenderer
         Rlgl.DisableShader();
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
+    }
+
+    /// <summary>
+    /// The ground markers of the trigger areas, lit softly so they read as paint, and without writing
+    /// depth, so they never hide what stands on them or the dust at the captain's feet.
+    /// </summary>
+    private void DrawMarkers(int start)
+    {
+        if (_markers.InstanceCount == 0)
+            return;
+        Rlgl.DisableDepthMask();
+        SetSoftLight(1f);
+        var active = _markers.Active;
+        for (int i = 0; i < active.Count; i++)
+        {
+            var batch = active[i];
+            var mesh = batch.Key.Shape == GroundMarkerShapes.RingSlot ? _ring : _meshes[batch.Key.Shape];
+            _instances.Draw(mesh, _plain.Locations.Instance, start + batch.Start, batch.Count);
+            DrawCalls++;
+        }
+        SetSoftLight(0f);
+        Rlgl.EnableDepthMask();
     }
 
     private void DrawBatches(bool translucent)
