@@ -36,6 +36,8 @@ internal sealed unsafe class SceneRenderer
 
     private readonly List<ShapeDrawItem> _shapeItems = new(256);
     private readonly List<MeshDrawItem> _meshItems = new(32);
+    private readonly List<ShapeDrawItem> _figureItems = new(16);
+    private readonly DrawBatchTable _figure = new();
     private readonly List<GroundMarker> _markerItems = new(16);
     private readonly DrawBatchTable _markers = new();
     private readonly DrawBatchTable _batches = new();
@@ -54,6 +56,7 @@ internal sealed unsafe class SceneRenderer
     private SceneProgram _plain;
     private SceneProgram _textured;
     private SceneProgram _water;
+    private SceneProgram _silhouette;
     private int _drawCount;
     private bool _loaded;
 
@@ -100,6 +103,14 @@ internal sealed unsafe class SceneRenderer
             Log.Error("The scene shader could not be built by this graphics driver; the 3D scene is not drawn, only the screen widgets.");
         else if (!_textured.IsUsable || !_water.IsUsable)
             Log.Error("The terrain or sea shader could not be built by this graphics driver; they are drawn in plain colours instead.");
+        if (_plain.IsUsable)
+            _silhouette = SceneProgram.Load(LitShaderSource.SilhouetteVertex(_plain.Locations.Instance), LitShaderSource.SilhouetteFragment);
+        // On other slots its draws would unhook the lit program's vertex inputs (see the shader's note).
+        if (_silhouette.IsUsable && _silhouette.Locations.Instance != _plain.Locations.Instance)
+        {
+            _silhouette.Unload();
+            _silhouette = default;
+        }
         if (!_textured.IsUsable)
             _textured = _plain;
         if (!_water.IsUsable)
@@ -130,6 +141,8 @@ internal sealed unsafe class SceneRenderer
         if (_water.Shader.Id != _plain.Shader.Id)
             _water.Unload();
         _plain.Unload();
+        _silhouette.Unload();
+        _silhouette = default;
         _font.Unload();
     }
 
@@ -158,7 +171,7 @@ internal sealed unsafe class SceneRenderer
     {
         var frustum = ViewFrustum.Of(view, width / (float)height);
         float pixelsPerUnit = ShapeDetail.PixelsPerUnit(view, height);
-        SceneDrawCollector.Collect(engine, _shapeItems);
+        SceneDrawCollector.Collect(engine, _shapeItems, CaptainBody.Find(), _figureItems);
         SceneDrawCollector.Collect(engine, _meshItems);
         int sea = SeaSurface.Find(_shapeItems);
 
@@ -182,6 +195,16 @@ internal sealed unsafe class SceneRenderer
             _batches.Add(DrawBatchKey.ForMesh(item.Mesh, item.Texture, item.IsMirrored, item.Color.A < 1f), item.World, item.Color);
         }
         _batches.Pack();
+        _figure.Begin();
+        for (int i = 0; i < _figureItems.Count; i++)
+        {
+            var item = _figureItems[i];
+            if ((uint)item.Shape >= (uint)ShapeDetail.CoarseSlotOffset)
+                continue;
+            int slot = ShapeDetail.SlotFor(item, view.Position, pixelsPerUnit);
+            _figure.Add(DrawBatchKey.ForShapeSlot(slot, item.IsMirrored, item.Color.A < 1f), ShapeWorld(item), item.Color);
+        }
+        _figure.Pack();
         _particles.Begin();
         ParticleCollector.Collect(engine, _particles);
         _particles.Pack();
@@ -194,10 +217,12 @@ internal sealed unsafe class SceneRenderer
         int particleStart = _batches.InstanceCount;
         int seaRecord = particleStart + _particles.InstanceCount;
         int markerStart = seaRecord + 1;
-        _instances.Reserve(markerStart + _markers.InstanceCount);
+        int figureStart = markerStart + _markers.InstanceCount;
+        _instances.Reserve(figureStart + _figure.InstanceCount);
         _instances.Write(_batches.Packed, 0);
         _instances.Write(_particles.Packed, particleStart);
         _instances.Write(_markers.Packed, markerStart);
+        _instances.Write(_figure.Packed, figureStart);
         if (sea >= 0)
         {
             var seaItem = _shapeItems[sea];
@@ -220,11 +245,16 @@ internal sealed unsafe class SceneRenderer
         SetShoreField(_water.Locations);
         Prepare(_textured, viewProjection, view, time);
         Prepare(_plain, viewProjection, view, time);
+        if (_silhouette.IsUsable)
+        {
+            Rlgl.EnableShader(_silhouette.Shader.Id);
+            Rlgl.SetUniformMatrix(_silhouette.Locations.ViewProjection, viewProjection);
+        }
         SetSoftLight(0f);
 
         // Opaque surfaces replace what is behind them; blending them would read every pixel back for nothing.
         Rlgl.DisableColorBlend();
-        DrawBatches(translucent: false);
+        DrawBatches(_batches, 0, translucent: false);
         if (sea >= 0)
         {
             Rlgl.EnableShader(_water.Shader.Id);
@@ -236,7 +266,8 @@ internal sealed unsafe class SceneRenderer
         }
         Rlgl.EnableColorBlend();
         DrawMarkers(markerStart);
-        DrawBatches(translucent: true);
+        DrawFigure(figureStart);
+        DrawBatches(_batches, 0, translucent: true);
 
         if (_particles.InstanceCount > 0)
         {
@@ -279,9 +310,41 @@ internal sealed unsafe class SceneRenderer
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawBatches(bool translucent)
+    /// <summary>
+    /// The captain, after the solid scene: first his whole shape in one flat colour over everything
+    /// (depth ignored), then his lit figure where nothing stands before him. What hides him therefore
+    /// shows his outline instead of swallowing him, and where he is in plain view he looks as ever.
+    /// </summary>
+    private void DrawFigure(int start)
     {
-        var active = _batches.Active;
+        if (_figure.InstanceCount == 0)
+            return;
+        if (_silhouette.IsUsable)
+        {
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableDepthMask();
+            Rlgl.EnableShader(_silhouette.Shader.Id);
+            var active = _figure.Active;
+            for (int i = 0; i < active.Count; i++)
+            {
+                var batch = active[i];
+                if (batch.Key.Mirrored)
+                    Rlgl.DisableBackfaceCulling();
+                _instances.Draw(_meshes[batch.Key.Shape], _silhouette.Locations.Instance, start + batch.Start, batch.Count);
+                if (batch.Key.Mirrored)
+                    Rlgl.EnableBackfaceCulling();
+                DrawCalls++;
+            }
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableDepthTest();
+        }
+        DrawBatches(_figure, start, translucent: false);
+        DrawBatches(_figure, start, translucent: true);
+    }
+
+    private void DrawBatches(DrawBatchTable table, int start, bool translucent)
+    {
+        var active = table.Active;
         for (int i = 0; i < active.Count; i++)
         {
             var batch = active[i];
@@ -306,7 +369,7 @@ internal sealed unsafe class SceneRenderer
             Rlgl.EnableShader(program.Shader.Id);
             if (key.Mirrored)
                 Rlgl.DisableBackfaceCulling();
-            _instances.Draw(mesh, program.Locations.Instance, batch.Start, batch.Count);
+            _instances.Draw(mesh, program.Locations.Instance, start + batch.Start, batch.Count);
             if (key.Mirrored)
                 Rlgl.EnableBackfaceCulling();
             DrawCalls++;

@@ -51,10 +51,16 @@ internal sealed unsafe class ScreenWidgetRenderer
                     continue;
                 if (pinned)
                 {
-                    float visibility = _groups[item.Group].Anchor.Visibility;
+                    var group = _groups[item.Group];
+                    float visibility = group.Anchor.Visibility;
                     if (visibility < LeastDrawnVisibility)
                         continue;
-                    item = item with { Color = item.Color with { A = item.Color.A * MathF.Min(visibility, 1f) } };
+                    var bounds = item.Bounds;
+                    item = item with
+                    {
+                        Bounds = bounds with { X = bounds.X + group.Shift.X, Y = bounds.Y + group.Shift.Y },
+                        Color = item.Color with { A = item.Color.A * MathF.Min(visibility, 1f) },
+                    };
                 }
                 if (item.Widget is TextLabel label)
                     DrawText(item, label, scale);

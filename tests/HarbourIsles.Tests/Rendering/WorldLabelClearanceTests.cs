@@ -60,6 +60,41 @@ public class WorldLabelClearanceTests
         Assert.False(CaptainBody.TryGetScreenBounds(engine, captain, out _));
     }
 
+    [Fact]
+    public void The_captains_load_steps_off_a_field_card_to_over_his_head_or_else_below_the_card()
+    {
+        using var host = new HeadlessHost();
+        var engine = host.Engine;
+        InterfaceScaleTests.AddCamera(engine);
+        var captain = engine.Objects.Create("Captain");
+        Pinned(engine, captain, "Load", Vector3.Zero);
+        // A card just under his feet, where his load hangs.
+        Pinned(engine, engine.Objects.Create("Field"), "Card", new Vector3(0f, 0f, -0.3f));
+        host.StepFrames(1);
+
+        var groups = Collect(engine);
+        Assert.True(CaptainBody.TryGetScreenBounds(engine, captain, out var him));
+        Assert.True(WorldLabelClearance.Overlap(groups[0].Bounds, groups[1].Bounds));
+        WorldLabelClearance.Apply(engine, captain, groups, []);
+        Assert.False(WorldLabelClearance.Overlap(groups[0].Bounds, groups[1].Bounds));
+        Assert.Equal(him.Y - WorldLabelClearance.Gap, groups[0].Bounds.Y + groups[0].Bounds.Height, 0.01f);
+        Assert.Equal(groups[0].Shift.Y, groups[0].Bounds.Y - Collect(engine)[0].Bounds.Y, 0.01f);
+
+        // With another card over his head, the load goes just below the card at his feet.
+        Pinned(engine, engine.Objects.Create("Field Behind"), "Card", new Vector3(0f, CaptainBody.Height + 0.8f, 0f));
+        host.StepFrames(1);
+        groups = Collect(engine);
+        WorldLabelClearance.Apply(engine, captain, groups, []);
+        Assert.Equal(groups[1].Bounds.Y + groups[1].Bounds.Height + WorldLabelClearance.Gap, groups[0].Bounds.Y, 0.01f);
+    }
+
+    private static List<WorldLabelGroup> Collect(HarbourIsles.Engine.GameEngine engine)
+    {
+        var groups = new List<WorldLabelGroup>();
+        ScreenWidgetCollector.Collect(engine, new List<ScreenWidgetItem>(), groups);
+        return groups;
+    }
+
     private static WorldAnchor Pinned(HarbourIsles.Engine.GameEngine engine, HarbourIsles.Engine.Scenes.SceneObject owner, string name, Vector3 offset)
     {
         var rect = InterfaceScaleTests.Widget(engine, owner, name, Vector2.Zero, Vector2.Zero, new Vector2(100f, 40f));
