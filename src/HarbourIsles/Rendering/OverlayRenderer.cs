@@ -132,7 +132,8 @@ internal sealed unsafe class OverlayRenderer
     /// </summary>
     private void DrawError(string error, int width, int height)
     {
-        float maxLine = MathF.Max(200f, MathF.Min(900f, width - (4f * _errorCardPadding)));
+        float scale = _boxTextSize / BoxTextSize;
+        float maxLine = MathF.Max(200f * scale, MathF.Min(900f * scale, width - (4f * _errorCardPadding)));
         if (!ReferenceEquals(error, _wrappedError) || maxLine != _wrappedWidth)
             WrapError(error, maxLine);
         var font = _font.Font;

@@ -8,7 +8,8 @@ namespace HarbourIsles.Rendering;
 /// The widgets of one world-pinned subtree (a field's card, a yard's count, the captain's load) as
 /// collected for a frame: the anchor that places them and the window rectangle round all of them.
 /// <see cref="Shift"/> moves the whole group when it is drawn (the captain's labels step aside for
-/// others); <see cref="Bounds"/> is where it is drawn, the shift included.
+/// others; they hold no buttons, so presses need not follow the shift); <see cref="Bounds"/> is where
+/// it is drawn, the shift included.
 /// </summary>
 internal record struct WorldLabelGroup(WorldAnchor Anchor, Rectangle Bounds, bool HasBounds)
 {
