@@ -13,8 +13,9 @@ namespace HarbourIsles.Rendering;
 /// loaded scenes through the main camera, then the screen widgets, then the overlay.
 /// <para>The 3D pass is instanced: everything that shares a geometry (a unit shape, or a mesh with its
 /// texture) goes out in one draw, whatever its colours, so a pile of a thousand goods costs what one
-/// does. Solid batches come first, then the sea (stretched to the horizon), then see-through ones,
-/// then the particles. <see cref="DrawCalls"/> counts the draws of the last frame.</para>
+/// does. Solid batches come first, then the sea (stretched to the horizon), the ground markers of
+/// the trigger areas, the captain (kept apart so he shows through what hides him), then see-through
+/// batches, then the particles. <see cref="DrawCalls"/> counts the draws of the last frame.</para>
 /// <para>Create it once the window exists and unload it before the window closes; it owns the
 /// primitive meshes, the uploads of generated meshes and textures, the instance buffer, the shader and the font.</para>
 /// </summary>

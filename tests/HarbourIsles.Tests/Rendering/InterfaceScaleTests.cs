@@ -118,6 +118,10 @@ public class InterfaceScaleTests
         Assert.Same(hudButton, ScreenButtonFinder.FindAt(engine, centre));
         hud.SceneObject.Deactivate();
         Assert.Same(cardButton, ScreenButtonFinder.FindAt(engine, centre));
+
+        // Faded out of sight (under the title, say), it is not there to press.
+        card.SceneObject.Get<WorldAnchor>()!.Visibility = 0f;
+        Assert.Null(ScreenButtonFinder.FindAt(engine, centre));
     }
 
     private static Vector2 PinnedCentre(GameEngine engine, UiRect rect)
