@@ -1,6 +1,7 @@
 using System.Numerics;
 using HarbourIsles.Engine;
 using HarbourIsles.Engine.Scenes;
+using HarbourIsles.Engine.UI;
 using Raylib_cs;
 
 namespace HarbourIsles.Rendering;
@@ -25,7 +26,7 @@ internal static class WorldLabelClearance
     /// <summary>Interface widgets fainter than this (the stick's rings, touch catchers) are see-through: labels need not keep clear of them.</summary>
     public const float LeastBlockingAlpha = 0.6f;
 
-    /// <summary>Pixels between the captain's label and what it steps aside for.</summary>
+    /// <summary>Layout units between the captain's label and what it steps aside for.</summary>
     public const float Gap = 4f;
 
     // Labels fainter than this (already fading for the captain) are not worth stepping aside for.
@@ -53,10 +54,11 @@ internal static class WorldLabelClearance
             }
             if (captainSeen)
             {
+                float gap = Gap * UiScale.Of(engine);
                 for (int g = 0; g < groups.Count; g++)
                 {
                     if (groups[g].OnCaptain && groups[g].HasBounds)
-                        StepAside(groups, g, captainBounds);
+                        StepAside(groups, g, captainBounds, gap);
                 }
             }
         }
@@ -74,7 +76,7 @@ internal static class WorldLabelClearance
     /// Moves one of the captain's groups off the labels it would cover: where it is if it covers none,
     /// else above his head, else just below the lowest label it covers, whichever is clear first.
     /// </summary>
-    private static void StepAside(List<WorldLabelGroup> groups, int index, Rectangle captain)
+    private static void StepAside(List<WorldLabelGroup> groups, int index, Rectangle captain, float gap)
     {
         var bounds = groups[index].Bounds;
         int covered = FirstSolidUnder(groups, bounds);
@@ -86,8 +88,8 @@ internal static class WorldLabelClearance
             if (IsSolidOther(groups, g) && Overlap(bounds, groups[g].Bounds))
                 lowest = MathF.Max(lowest, groups[g].Bounds.Y + groups[g].Bounds.Height);
         }
-        var overHead = new Vector2(0f, captain.Y - Gap - (bounds.Y + bounds.Height));
-        var underLabel = new Vector2(0f, lowest + Gap - bounds.Y);
+        var overHead = new Vector2(0f, captain.Y - gap - (bounds.Y + bounds.Height));
+        var underLabel = new Vector2(0f, lowest + gap - bounds.Y);
         var move = FirstSolidUnder(groups, Moved(bounds, overHead)) < 0 ? overHead : underLabel;
         var group = groups[index];
         group.MoveBy(move);
