@@ -8,7 +8,7 @@ public sealed class TextLabel : Component
 {
     [Config] public string Text = "";
 
-    /// <summary>Height of the letters in pixels.</summary>
+    /// <summary>Height of the letters in layout units (pixels on a screen of the reference height, see <see cref="UiScale"/>).</summary>
     [Config] public float FontSize = 24f;
 
     [Config] public Color Color = Color.White;

@@ -183,19 +183,6 @@ public sealed class JoystickController : Component, IPhysicsStep
     private static void Place(UiRect rect, Vector2 screenPoint, bool visible)
     {
         rect.SceneObject.IsActivated = visible;
-        var frame = ParentFrame(rect);
-        var anchorPoint = new Vector2(frame.X + (frame.Width * rect.Anchor.X), frame.Y + (frame.Height * rect.Anchor.Y));
-        rect.AnchoredPosition = screenPoint - anchorPoint;
-    }
-
-    private static ScreenRect ParentFrame(UiRect rect)
-    {
-        for (var t = rect.Transform.Parent; t is not null; t = t.Parent)
-        {
-            var parent = t.SceneObject.Get<UiRect>();
-            if (parent is not null)
-                return parent.GetScreenRect();
-        }
-        return new ScreenRect(0f, 0f, rect.Engine.ScreenWidth, rect.Engine.ScreenHeight);
+        rect.PlacePivotAt(screenPoint);
     }
 }
