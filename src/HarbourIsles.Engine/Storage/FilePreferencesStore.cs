@@ -55,6 +55,7 @@ public sealed class FilePreferencesStore : IPreferencesStore
         BackupPath = FilePath + ".bak";
         _tempPath = FilePath + ".tmp";
         _backupTempPath = FilePath + ".bak.tmp";
+        RemoveStaleTemporaryFiles();
         Load();
     }
 
@@ -205,8 +206,13 @@ public sealed class FilePreferencesStore : IPreferencesStore
             return false;
         }
 
-        if (PreferencesFileFormat.TryDecode(content, out entries, out string reason))
+        if (PreferencesFileFormat.TryDecode(content, out entries, out string reason, out var dropped))
         {
+            foreach (string problem in dropped)
+            {
+                Log.Error($"Preferences file '{path}': an entry was left out ({problem}); the other entries are kept.");
+            }
+
             return true;
         }
 
@@ -269,9 +275,37 @@ public sealed class FilePreferencesStore : IPreferencesStore
         File.Move(_backupTempPath, BackupPath, overwrite: true);
     }
 
+    /// <summary>
+    /// Left over from a save that was cut short, or planted: either way never written through, so a
+    /// link at a temporary name cannot make a save overwrite the file it points to.
+    /// </summary>
+    private void RemoveStaleTemporaryFiles()
+    {
+        foreach (string path in (ReadOnlySpan<string>)[_tempPath, _backupTempPath])
+        {
+            try
+            {
+                if (File.Exists(path) || new FileInfo(path).LinkTarget is not null)
+                {
+                    File.Delete(path);
+                    Log.Info($"Removed the stale temporary file '{path}' of an earlier save.");
+                }
+            }
+            catch (Exception ex) when (IsFileProblem(ex))
+            {
+                Log.Error($"Could not remove the stale temporary file '{path}': {ex.Message}");
+            }
+        }
+    }
+
+    /// <summary>
+    /// Writes a fresh file: whatever stands at the path (a stale file, a link) is removed first and the
+    /// file is created exclusively, which also refuses to open through a link planted in between.
+    /// </summary>
     private static void WriteDurably(string path, byte[] content)
     {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        File.Delete(path);
+        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
         stream.Write(content);
         stream.Flush(flushToDisk: true);
     }

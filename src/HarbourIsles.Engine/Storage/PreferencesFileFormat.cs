@@ -21,6 +21,9 @@ internal static class PreferencesFileFormat
     private const string IntsProperty = "ints";
     private const string StringsProperty = "strings";
 
+    // A dropped value is quoted in the log so the player's data can still be recovered by hand.
+    private const int MaxQuotedValueLength = 200;
+
     private static readonly JsonWriterOptions WriterOptions = new()
     {
         Indented = true,
@@ -79,9 +82,22 @@ internal static class PreferencesFileFormat
     public static bool TryDecode(
         ReadOnlySpan<byte> content,
         out Dictionary<string, PreferenceValue> entries,
-        out string reason)
+        out string reason) =>
+        TryDecode(content, out entries, out reason, out _);
+
+    /// <summary>
+    /// Reads a whole file. A sealed file whose structure is sound but where single values have the
+    /// wrong type still loads: those entries are left out and <paramref name="dropped"/> says which
+    /// and why, so one odd value does not cost the player every other entry.
+    /// </summary>
+    public static bool TryDecode(
+        ReadOnlySpan<byte> content,
+        out Dictionary<string, PreferenceValue> entries,
+        out string reason,
+        out IReadOnlyList<string> dropped)
     {
         entries = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        dropped = [];
         if (content.IsEmpty)
         {
             reason = "the file is empty";
@@ -110,7 +126,9 @@ internal static class PreferencesFileFormat
         try
         {
             using var document = JsonDocument.Parse(body.ToArray());
-            return TryReadBody(document.RootElement, entries, out reason);
+            var droppedEntries = new List<string>();
+            dropped = droppedEntries;
+            return TryReadBody(document.RootElement, entries, droppedEntries, out reason);
         }
         catch (JsonException ex)
         {
@@ -147,7 +165,7 @@ internal static class PreferencesFileFormat
         return true;
     }
 
-    private static bool TryReadBody(JsonElement root, Dictionary<string, PreferenceValue> entries, out string reason)
+    private static bool TryReadBody(JsonElement root, Dictionary<string, PreferenceValue> entries, List<string> dropped, out string reason)
     {
         if (root.ValueKind != JsonValueKind.Object)
         {
@@ -157,6 +175,7 @@ internal static class PreferencesFileFormat
 
         bool sawInts = false;
         bool sawStrings = false;
+        var seenKeys = new HashSet<string>(StringComparer.Ordinal);
         foreach (var section in root.EnumerateObject())
         {
             bool isInts = section.NameEquals(IntsProperty);
@@ -176,16 +195,19 @@ internal static class PreferencesFileFormat
             seen = true;
             foreach (var item in section.Value.EnumerateObject())
             {
-                if (!TryReadValue(item, isInts, out var value, out reason))
-                {
-                    return false;
-                }
-
-                if (!entries.TryAdd(item.Name, value))
+                if (!seenKeys.Add(item.Name))
                 {
                     reason = $"key '{item.Name}' appears more than once";
                     return false;
                 }
+
+                if (!TryReadValue(item, isInts, out var value, out string problem))
+                {
+                    dropped.Add(problem + "; its value was " + Abbreviate(item.Value.GetRawText()));
+                    continue;
+                }
+
+                entries.Add(item.Name, value);
             }
         }
 
@@ -198,6 +220,9 @@ internal static class PreferencesFileFormat
         reason = "";
         return true;
     }
+
+    private static string Abbreviate(string rawJson) =>
+        rawJson.Length <= MaxQuotedValueLength ? rawJson : string.Concat(rawJson.AsSpan(0, MaxQuotedValueLength), "...");
 
     private static bool TryReadValue(JsonProperty item, bool isInt, out PreferenceValue value, out string reason)
     {

@@ -165,14 +165,22 @@ public sealed class App : Component, IFrameUpdate, IClientEventListener
     }
 
     /// <summary>
-    /// Keeps the active scene's index as the level to reopen, unless that scene failed to build: a
-    /// broken level must not become the level every later start opens again.
+    /// Keeps the level to reopen: the one being opened while its load waits for the end of the frame
+    /// (a game ended before its first frame would otherwise save the start scene and lose its level),
+    /// else the active scene, unless that scene failed to build: a broken level must not become the
+    /// level every later start opens again.
     /// </summary>
     private void SaveLevel(IPreferencesStore preferences)
     {
-        if (Engine.Scenes.LastLoadError is not null)
+        var scenes = Engine.Scenes;
+        if (scenes.RequestedIndex >= 0)
+        {
+            preferences.SetInt(PREFS_SCENE_KEY, scenes.RequestedIndex);
             return;
-        preferences.SetInt(PREFS_SCENE_KEY, Engine.Scenes.ActiveSceneIndex);
+        }
+        if (scenes.LastLoadError is not null)
+            return;
+        preferences.SetInt(PREFS_SCENE_KEY, scenes.ActiveSceneIndex);
     }
 
     // A copy that did not take over must not touch the saved progress when its scene goes away.

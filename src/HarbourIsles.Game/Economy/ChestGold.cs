@@ -87,7 +87,7 @@ public sealed class ChestGold : Component, IClientEventListener
         CallAfter(DisappearDelaySeconds, _disappear);
         var manager = GameManager.Instance;
         if (manager != null)
-            manager.AddGold(Transform, _amount);
+            manager.AddGold(Transform, _amount, GoldSource.Chest);
         else
             Log.Error($"ChestGold on '{Name}' paid out with no gold manager in the level; its {_amount} gold is lost.");
     }

@@ -4,6 +4,7 @@ using HarbourIsles.Engine.Input;
 using HarbourIsles.Engine.Logging;
 using HarbourIsles.Engine.Routines;
 using HarbourIsles.Engine.Scenes;
+using HarbourIsles.Engine.Storage;
 using HarbourIsles.Game.Core;
 using HarbourIsles.Game.Items;
 using HarbourIsles.Game.Visual;
@@ -28,7 +29,7 @@ public sealed class GameManager : Component, IFrameUpdate
     private const int CoinLandingGold = 5;
 
     /// <summary>Coins every payment launches.</summary>
-    private const int CoinsPerPayment = 2;
+    internal const int CoinsPerPayment = 2;
 
     /// <summary>Coin routines made with the manager: more rarely run at once (a payment lasts three frames).</summary>
     private const int CoinRoutinesMadeAhead = 4;
@@ -56,6 +57,9 @@ public sealed class GameManager : Component, IFrameUpdate
 
     private bool _running;
     private int _gold;
+
+    // The source of the next write of Gold, named by the manager's own paths just before they write.
+    private GoldSource _nextSource;
     private bool _reportedMissingCoinSetup;
 
     // Landing callbacks are made once, so a flying coin allocates no delegate.
@@ -82,14 +86,31 @@ public sealed class GameManager : Component, IFrameUpdate
     /// <summary>Called with (new gold, old gold) before the new value is stored, in subscription order.</summary>
     public event Action<int, int>? GoldChanged;
 
+    /// <summary>
+    /// Called after every change of the gold has been stored, with where it came from and by how much
+    /// it changed, so a ledger can account for every coin.
+    /// </summary>
+    public event Action<GoldSource, long>? GoldBooked;
+
+    /// <summary>
+    /// Called after gold is paid to the player, with where it was paid, how much, and whether a
+    /// landing coin paid it: a payment's amount at its origin when the amount arrives, then 5 at the
+    /// player as each of its coins lands.
+    /// </summary>
+    public event Action<Transform?, int, bool>? GoldPaid;
+
     /// <summary>The player's gold. A write tells every <see cref="GoldChanged"/> listener first (they still read the old value), then stores; it neither saves nor clamps.</summary>
     public int Gold
     {
         get => _gold;
         set
         {
+            var source = _nextSource;
+            _nextSource = GoldSource.Unbooked;
+            int old = _gold;
             GoldChanged?.Invoke(value, _gold);
             _gold = value;
+            GoldBooked?.Invoke(source, (long)value - old);
         }
     }
 
@@ -118,10 +139,13 @@ public sealed class GameManager : Component, IFrameUpdate
     /// Pays <paramref name="amount"/> gold with two coins flying from <paramref name="origin"/> to the
     /// player: the "Coins" sound at once, the amount two frames later, and 5 more as each coin lands.
     /// </summary>
-    public void AddGold(Transform? origin, int amount)
+    public void AddGold(Transform? origin, int amount) => AddGold(origin, amount, GoldSource.Unbooked);
+
+    /// <summary>As <see cref="AddGold(Transform?, int)"/>, booking the payment under <paramref name="source"/>.</summary>
+    public void AddGold(Transform? origin, int amount, GoldSource source)
     {
         PlaySound(COIN_GAIN_SOUND);
-        StartCoinRoutine(origin, _player?.Transform, amount, _coinPaidIn, payment: true);
+        StartCoinRoutine(origin, _player?.Transform, amount, _coinPaidIn, payment: true, source);
     }
 
     /// <summary>
@@ -134,9 +158,9 @@ public sealed class GameManager : Component, IFrameUpdate
             PlaySound(COIN_PAY_SOUND);
         else if (payMode == 1)
             PlaySound(COIN_PAY_SOUND2);
-        Gold = _gold - 1;
+        SetGold(SaturatingAdd(_gold, -1), GoldSource.FieldPayment);
         if (Engine.Random.Between(0, 100) >= SpendCoinThreshold)
-            StartCoinRoutine(_player?.Transform, destination, 1, _coinPaidOut, payment: false);
+            StartCoinRoutine(_player?.Transform, destination, 1, _coinPaidOut, payment: false, GoldSource.FieldPayment);
     }
 
     /// <summary>Landing of a paid-in coin: the coin goes back to the pool, then gold rises by 5 (also without a coin).</summary>
@@ -146,7 +170,28 @@ public sealed class GameManager : Component, IFrameUpdate
         if (!EngineObject.Exists(this))
             return;
         ReturnCoin(coin);
-        Gold = _gold + CoinLandingGold;
+        SetGold(SaturatingAdd(_gold, CoinLandingGold), GoldSource.CoinLanding);
+        GoldPaid?.Invoke(_player?.Transform, CoinLandingGold, true);
+    }
+
+    /// <summary>
+    /// Gold arithmetic stops at the ends of the 32-bit range rather than wrapping round, so a huge
+    /// reward can never turn a rich purse into a debt.
+    /// </summary>
+    public static int SaturatingAdd(int gold, int amount) =>
+        (int)Math.Clamp((long)gold + amount, int.MinValue, int.MaxValue);
+
+    /// <summary>
+    /// The gold a level starts with. Nothing in play makes gold negative, so a negative saved value is
+    /// damage (or the wrap-round of an older version) and the level starts from nothing instead.
+    /// </summary>
+    private static int LoadSavedGold(IPreferencesStore preferences)
+    {
+        int saved = preferences.GetInt(PREFS_GOLD_KEY, 0);
+        if (saved >= 0)
+            return saved;
+        Log.Error($"The saved gold ({saved}) is negative; the level starts with 0 gold.");
+        return 0;
     }
 
     /// <summary>Landing of a paid-out coin: the coin goes back to the pool; gold does not change.</summary>
@@ -184,7 +229,7 @@ public sealed class GameManager : Component, IFrameUpdate
         preferences.DeleteAll();
         // Without a flush the wiped store would live only in memory and the old progress come back after a crash.
         preferences.Flush();
-        Gold = 0;
+        SetGold(0, GoldSource.Reset);
         var shell = App.Instance;
         if (shell != null)
             shell.upgradeLevels.Clear();
@@ -200,7 +245,7 @@ public sealed class GameManager : Component, IFrameUpdate
         var preferences = Engine.Preferences;
         preferences.DeleteKey(ChestGold.PREFS_KEY);
         preferences.SetInt(PREFS_SEED, (int)(Time.Time * 10f));
-        Gold = 0;
+        SetGold(0, GoldSource.LevelEnd);
         preferences.SetInt(PREFS_GOLD_KEY, 0);
         var shell = App.Instance;
         if (shell != null)
@@ -221,10 +266,16 @@ public sealed class GameManager : Component, IFrameUpdate
     void IFrameUpdate.OnFrame()
     {
         if (Engine.Input.KeyWentDown(Key.Space))
-            AddGold(Transform, DevelopmentKeyGold);
+            AddGold(Transform, DevelopmentKeyGold, GoldSource.DevelopmentKey);
     }
 
     internal static void ForgetInstance() => Instance = null;
+
+    private void SetGold(int value, GoldSource source)
+    {
+        _nextSource = source;
+        Gold = value;
+    }
 
     protected override void OnCreated()
     {
@@ -242,7 +293,7 @@ public sealed class GameManager : Component, IFrameUpdate
         Time.TargetFrameRate = 60;
         Time.VerticalSync = false;
         Instance = this;
-        Gold = Engine.Preferences.GetInt(PREFS_GOLD_KEY, 0);
+        SetGold(LoadSavedGold(Engine.Preferences), GoldSource.LevelStart);
         FillPools();
         // Paid-in coins become children of the player while they fly.
         if (_player != null)
@@ -295,7 +346,7 @@ public sealed class GameManager : Component, IFrameUpdate
     }
 
     /// <summary>Starts <see cref="GoldAnimation2"/> (a payment) or <see cref="GoldAnimation"/> with a coin routine that is free again.</summary>
-    private void StartCoinRoutine(Transform? origin, Transform? destination, int amount, Action<SceneObject?> callback, bool payment)
+    private void StartCoinRoutine(Transform? origin, Transform? destination, int amount, Action<SceneObject?> callback, bool payment, GoldSource source)
     {
         CoinRoutine? routine = null;
         var routines = Engine.Routines;
@@ -310,6 +361,7 @@ public sealed class GameManager : Component, IFrameUpdate
             _coinRoutines.Add(routine);
         }
         routine.SetUp(origin, destination, amount, callback, payment);
+        routine.Source = source;
         routine.StartFor(this);
     }
 
@@ -363,6 +415,9 @@ public sealed class GameManager : Component, IFrameUpdate
 
         public CoinRoutine(GameManager manager) => _manager = manager;
 
+        /// <summary>What the payment's gold is booked under when it arrives.</summary>
+        public GoldSource Source { get; set; }
+
         public void SetUp(Transform? origin, Transform? destination, int amount, Action<SceneObject?> callback, bool payment)
         {
             _origin = origin;
@@ -387,8 +442,11 @@ public sealed class GameManager : Component, IFrameUpdate
                     return true;
                 }
                 int amount = _amount;
+                var source = Source;
+                var origin = _origin;
                 Finish();
-                _manager.Gold = _manager._gold + amount;
+                _manager.SetGold(SaturatingAdd(_manager._gold, amount), source);
+                _manager.GoldPaid?.Invoke(origin, amount, false);
                 return false;
             }
             if (step >= _amount)

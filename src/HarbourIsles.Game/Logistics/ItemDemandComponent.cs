@@ -249,7 +249,7 @@ public sealed class ItemDemandComponent : Component
     {
         var manager = GameManager.Instance;
         if (manager != null)
-            manager.AddGold(Transform, reward * StageTool.RewardRate);
+            manager.AddGold(Transform, reward * StageTool.RewardRate, GoldSource.Delivery);
         else
             Log.Error($"ItemDemandComponent on '{Name}': no GameManager to pay {reward * StageTool.RewardRate} gold.");
         var bus = GlobalObject<EventManager>.Instance;

@@ -39,6 +39,6 @@ public sealed class UICanvas_RewardCoin : RewardPanel
             Log.Error($"UICanvas_RewardCoin on '{Name}' found no gold manager; the {REWARD_GOLD} gold are not paid.");
             return;
         }
-        gold.AddGold(Transform, REWARD_GOLD);
+        gold.AddGold(Transform, REWARD_GOLD, GoldSource.RewardPanel);
     }
 }

@@ -68,6 +68,12 @@ internal sealed record CommandLineOptions
     /// <summary>Plays every level headless from a fresh start to the last level's exit and prints what each took.</summary>
     public bool CampaignBench { get; init; }
 
+    /// <summary>Books every change of gold by its source and ends the run with each level's account, failing when one does not balance.</summary>
+    public bool Ledger { get; init; }
+
+    /// <summary>Headless: frames between forced saves (a suspend and a resume); null saves only when the game does.</summary>
+    public int? SaveEveryFrames { get; init; }
+
     /// <summary>Whether the scripted player plays: asked for, or needed to reach the moment a benchmark measures.</summary>
     public bool UsesScriptedPlayer => Autoplay || BenchFrames is not null || CampaignBench;
 

@@ -1,11 +1,12 @@
 using System.Numerics;
 using HarbourIsles.Engine;
+using HarbourIsles.Game.Core;
 using Raylib_cs;
 
 namespace HarbourIsles.Rendering;
 
 /// <summary>
-/// The 2D layer over the scene: the active scene's name as a title at the top centre, the boxes of
+/// The 2D layer over the scene: the active scene's title ("Level 1") at the top centre, the boxes of
 /// the immediate-mode overlay from the top-left corner down, a status line (frame statistics) at the
 /// bottom right when one is set, and a scene's build error if it had one.
 /// </summary>
@@ -47,7 +48,7 @@ internal sealed unsafe class OverlayRenderer
 
     public void Draw(GameEngine engine, int width, int height)
     {
-        DrawTitle(engine.Scenes.ActiveSceneName, width);
+        DrawTitle(LevelTitle.Of(engine.Scenes.ActiveSceneName), width);
         DrawBoxes(engine);
         if (StatusLine is { Length: > 0 } status)
             DrawStatus(status, width, height);

@@ -17,8 +17,6 @@ public sealed class FilePreferencesStoreTests : IDisposable
         ["unknown format name"] = good => [.. "HarbourIsles.Preference_"u8, .. good[24..]],
         ["body not an object"] = _ => Sealed("[1, 2]"),
         ["body not JSON"] = _ => Sealed("{\"ints\":"),
-        ["integer holds a text"] = _ => Sealed("{\"ints\":{\"coins\":\"2\"},\"strings\":{}}"),
-        ["integer out of range"] = _ => Sealed("{\"ints\":{\"coins\":4294967296},\"strings\":{}}"),
         ["section missing"] = _ => Sealed("{\"ints\":{\"coins\":2}}"),
         ["key in both sections"] = _ => Sealed("{\"ints\":{\"coins\":2},\"strings\":{\"coins\":\"2\"}}"),
     };
@@ -225,6 +223,53 @@ public sealed class FilePreferencesStoreTests : IDisposable
 
         Assert.Equal(main, File.ReadAllBytes(MainPath));
         Assert.Equal(backup, File.ReadAllBytes(BackupPath));
+    }
+
+    [Fact]
+    public void Values_of_the_wrong_type_in_a_sound_file_are_left_out_one_by_one_and_the_rest_kept()
+    {
+        byte[] file = Sealed("{\"ints\":{\"coins\":\"2\",\"scene\":4,\"big\":4294967296},\"strings\":{\"upgrades\":{\"a\":1},\"name\":\"Ann\"}}");
+        File.WriteAllBytes(MainPath, file);
+
+        var store = new FilePreferencesStore(_temp.Path);
+
+        Assert.Equal(4, store.GetInt("scene"));
+        Assert.Equal("Ann", store.GetString("name"));
+        Assert.False(store.HasKey("coins") || store.HasKey("big") || store.HasKey("upgrades"));
+        var errors = _log.Lines.Where(line => line.Level == LogLevel.Error).Select(line => line.Text).ToList();
+        Assert.Equal(3, errors.Count);
+        Assert.Contains(errors, text => text.Contains("'coins'", StringComparison.Ordinal) && text.Contains("\"2\"", StringComparison.Ordinal));
+        Assert.Contains(errors, text => text.Contains("'big'", StringComparison.Ordinal) && text.Contains("4294967296", StringComparison.Ordinal));
+        Assert.Contains(errors, text => text.Contains("'upgrades'", StringComparison.Ordinal) && text.Contains("{\"a\":1}", StringComparison.Ordinal));
+        // The file is sound, so it is neither moved aside nor replaced by the backup.
+        Assert.Empty(Directory.GetFiles(_temp.Path, "preferences.dat.damaged-*"));
+        Assert.Equal(file, File.ReadAllBytes(MainPath));
+    }
+
+    [Theory]
+    [InlineData(".tmp")]
+    [InlineData(".bak.tmp")]
+    public void A_link_at_a_temporary_name_is_never_written_through(string suffix)
+    {
+        SaveCoinsTwice();
+        string victim = _temp.Combine("victim.txt");
+        File.WriteAllText(victim, "keep me");
+        string link = MainPath + suffix;
+
+        // Planted before the game starts: removed at start.
+        File.CreateSymbolicLink(link, victim);
+        var store = new FilePreferencesStore(_temp.Path);
+        Assert.False(File.Exists(link) || new FileInfo(link).LinkTarget is not null);
+
+        // Planted while the game runs: the save removes it and creates its own file.
+        File.CreateSymbolicLink(link, victim);
+        store.SetInt("coins", 3);
+        store.Flush();
+
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.False(store.HasUnflushedChanges);
+        Assert.Equal(3, new FilePreferencesStore(_temp.Path).GetInt("coins"));
+        Assert.DoesNotContain(_log.Lines, line => line.Level == LogLevel.Error);
     }
 
     [Fact]

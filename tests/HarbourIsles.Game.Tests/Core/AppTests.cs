@@ -187,15 +187,29 @@ public sealed class AppTests : IDisposable
         _host.StartGame();
         _store.Writes.Clear();
 
-        // Still in the start scene: the level load waits for the end of the first frame.
+        // Still in the start scene: the level load waits for the end of the first frame, and the
+        // level being opened is the one saved, not the start scene.
         _host.Engine.Suspend();
-        Assert.Equal(new[] { "upgrades='{}'", "scene=0", "flush" }, _store.Writes);
+        Assert.Equal(new[] { "upgrades='{}'", "scene=1", "flush" }, _store.Writes);
 
         _host.Engine.Quit();
         Assert.Equal(77, Store.GetInt(GameManager.PREFS_GOLD_KEY));
-        Assert.Equal(0, Store.GetInt(App.PREFS_SCENE_KEY, -1));
+        Assert.Equal(1, Store.GetInt(App.PREFS_SCENE_KEY, -1));
         Assert.False(Store.HasKey(App.PREFS_UPGRADES_KEY));
         Assert.DoesNotContain(_store.Writes, write => write.StartsWith("gold", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(5)]
+    public void A_game_ended_before_its_first_frame_keeps_the_level_it_was_opening(int level)
+    {
+        Store.SetInt(App.PREFS_SCENE_KEY, level);
+        _host.StartGame();
+
+        _host.Engine.Quit();
+
+        Assert.Equal(level, Store.GetInt(App.PREFS_SCENE_KEY));
     }
 
     [Fact]

@@ -170,6 +170,68 @@ public sealed class GameManagerTests : IDisposable
         Assert.Single(_level.PlayedSounds());
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 100, 2147483647, int.MaxValue)]
+    [InlineData(0, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue - 3, 5, int.MaxValue)]
+    [InlineData(40, -100, -60)]
+    [InlineData(int.MinValue + 1, -10, int.MinValue)]
+    public void Gold_arithmetic_stops_at_the_ends_of_the_range_instead_of_wrapping(int gold, int amount, int expected)
+    {
+        Assert.Equal(expected, GameManager.SaturatingAdd(gold, amount));
+    }
+
+    [Fact]
+    public void A_payment_past_the_top_of_the_range_leaves_the_purse_full_not_negative()
+    {
+        _level.Start();
+        Manager.Running = true;
+        Manager.Gold = 1000;
+
+        Manager.AddGold(null, int.MaxValue);
+        _host.StepSeconds(1f);
+        Manager.TakeGold(null, payMode: 2);
+
+        Assert.Equal(int.MaxValue - 1, Manager.Gold);
+    }
+
+    [Fact]
+    public void A_negative_saved_gold_starts_the_level_with_0_and_an_error_line()
+    {
+        using var log = HarbourIsles.Engine.Logging.CapturedLog.Attach();
+        _store.SetInt(GameManager.PREFS_GOLD_KEY, -2147483000);
+
+        _level.Start();
+
+        Assert.Equal(0, Manager.Gold);
+        Assert.Contains(log.Lines, line => line.Level == HarbourIsles.Engine.Logging.LogLevel.Error && line.Text.Contains("-2147483000", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Every_change_of_gold_is_booked_under_its_source_after_it_is_stored()
+    {
+        _level.Start();
+        Manager.Running = true;
+        var booked = new List<string>();
+        Manager.GoldBooked += (source, change) => booked.Add($"{source} {change} {Manager.Gold}");
+
+        Manager.AddGold(null, 30, GoldSource.Delivery);
+        _host.StepSeconds(1f);
+        Manager.TakeGold(null, payMode: 2);
+        Manager.Gold = 7;
+        Manager.AddGold(null, 1);
+        _host.StepSeconds(1f);
+        Manager.NextLevel();
+
+        Assert.Equal(
+            new[]
+            {
+                "Delivery 30 30", "CoinLanding 5 35", "CoinLanding 5 40", "FieldPayment -1 39", "Unbooked -32 7",
+                "Unbooked 1 8", "CoinLanding 5 13", "CoinLanding 5 18", "LevelEnd -18 0",
+            },
+            booked);
+    }
+
     [Fact]
     public void AddGold_of_nothing_still_pays_the_two_coins()
     {

@@ -3,6 +3,7 @@ using HarbourIsles.CommandLine;
 using HarbourIsles.Engine;
 using HarbourIsles.Engine.Logging;
 using HarbourIsles.Game.Core;
+using HarbourIsles.Ledger;
 using HarbourIsles.Session;
 
 namespace HarbourIsles.Tests.EndToEnd;
@@ -39,6 +40,9 @@ public sealed class CampaignTests : IDisposable
         string data = Path.Combine(_folder, "data");
         CampaignRun.Outcome outcome;
         CampaignRun run;
+        var ledgerReport = new StringWriter();
+        bool ledgerBalanced;
+        int ledgerLevels;
         using (var session = GameSession.Start(new CommandLineOptions { Headless = true, Autoplay = true, AutoplayLevels = GameBuild.LevelCount }, data, Path.Combine(RepositoryPaths.Root, "assets")))
         {
             var engine = session.Engine;
@@ -46,9 +50,13 @@ public sealed class CampaignTests : IDisposable
             // The game seeds its generator from the clock; a fixed seed before the level's first frame makes the run repeat.
             engine.Random.Reseed(1);
             Assert.Empty(session.Content!.LoadErrors);
+            using var ledger = new GoldLedger(engine);
             run = new CampaignRun(session.Autoplayer!);
             outcome = run.Play();
             Assert.True(session.Shutdown());
+            ledger.WriteReport(ledgerReport);
+            ledgerBalanced = ledger.IsBalanced;
+            ledgerLevels = ledger.Levels.Count;
         }
 
         var table = new StringWriter();
@@ -74,6 +82,9 @@ public sealed class CampaignTests : IDisposable
             Assert.True(level.GoldEarned > 0 && level.UpgradesPaid > 0, $"{level.SceneName}: nothing earned or paid.\n{table}");
         }
         Assert.True(_errors.Count == 0, string.Join("\n", _errors.Lines));
+        // Every coin of the campaign came from a known source and every level's purse adds up.
+        Assert.True(ledgerBalanced, ledgerReport.ToString());
+        Assert.Equal(GameBuild.LevelCount + 1, ledgerLevels);
     }
 
     [Fact]

@@ -20,6 +20,29 @@ public sealed class ExecutableTests : IDisposable
     }
 
     [Fact]
+    public void A_ledger_run_prints_each_levels_account_and_the_totals()
+    {
+        var outcome = ExecutableRun.Run(["--headless", "--reset", "--autoplay", "--frames", "3600", "--ledger", "--data-dir", _dataDirectory]);
+
+        Assert.True(outcome.ExitCode == 0, $"Exit code {outcome.ExitCode}; errors: {outcome.Error}\n{outcome.Output}");
+        Assert.Matches(@"(?m)^Gold ledger, Level1: started with 0; earned [1-9]\d* \(deliveries [1-9]\d*, coin landings [1-9]\d*, .*; balanced\.$", outcome.Output);
+        Assert.Matches(@"(?m)^Gold ledger, 1 level: earned [1-9]\d*, spent [1-9]\d*; every level balanced\.$", outcome.Output);
+    }
+
+    [Fact]
+    public void A_run_ended_by_its_frame_limit_keeps_the_gold_and_upgrades_it_earned()
+    {
+        // Forty game seconds are enough for the scripted player's first deliveries and payments.
+        var outcome = ExecutableRun.Run(["--headless", "--autoplay", "--sdk", "noad", "--frames", "2400", "--data-dir", _dataDirectory]);
+
+        Assert.True(outcome.ExitCode == 0, $"Exit code {outcome.ExitCode}; errors: {outcome.Error}");
+        var saved = new FilePreferencesStore(_dataDirectory);
+        Assert.Equal(1, saved.GetInt("scene"));
+        Assert.True(saved.GetInt("gold") > 0, "No gold was kept.");
+        Assert.Matches("\"[A-Za-z]+Field\":[1-9]", saved.GetString("upgrades"));
+    }
+
+    [Fact]
     public void A_headless_bench_plays_to_the_first_sailing_ship_and_prints_one_line_of_update_figures()
     {
         var outcome = ExecutableRun.Run(["--headless", "--bench-frames", "60", "--data-dir", _dataDirectory]);
@@ -101,6 +124,24 @@ public sealed class ExecutableTests : IDisposable
         Assert.Equal(2, outcome.ExitCode);
         Assert.Contains("--data-dir", outcome.Error);
         Assert.Equal("keep me", File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_created_or_written_is_refused_at_start()
+    {
+        // Below a file, no folder can be made.
+        string file = Path.Combine(_dataDirectory, "plain-file");
+        File.WriteAllText(file, "x");
+        var uncreatable = ExecutableRun.Run(["--headless", "--frames", "1", "--data-dir", Path.Combine(file, "data")]);
+        Assert.Equal(2, uncreatable.ExitCode);
+        Assert.Contains("cannot be created", uncreatable.Error);
+
+        // A folder that exists but takes no new file, whoever runs the test (the superuser included).
+        if (!OperatingSystem.IsLinux())
+            return;
+        var unwritable = ExecutableRun.Run(["--headless", "--frames", "1", "--data-dir", "/proc"]);
+        Assert.Equal(2, unwritable.ExitCode);
+        Assert.Contains("cannot be written", unwritable.Error);
     }
 
     [Fact]
