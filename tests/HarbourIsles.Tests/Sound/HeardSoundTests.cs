@@ -50,12 +50,14 @@ public sealed class HeardSoundTests : IDisposable
 
     /// <summary>One run of the game: what it is started with, and whether it should be heard.</summary>
     /// <param name="SettingsFile">The settings file the run starts with, or null for none.</param>
-    private sealed record SoundCase(string Name, string[] Options, string? SettingsFile, bool Heard);
+    /// <param name="LogSays">A line the log must have, showing the run took its setting; null for none.</param>
+    private sealed record SoundCase(string Name, string[] Options, string? SettingsFile, bool Heard, string? LogSays = null);
 
     private static readonly SoundCase[] Cases =
     {
         new("sound on", [], null, Heard: true),
-        new("--mute", ["--mute"], null, Heard: false),
+        new("--mute", ["--mute"], null, Heard: false, "Sound muted (--mute)."),
+        new("the pause menu's sound switch off", [], """{ "sound": false }""", Heard: false, "Sound off (the pause menu's switch"),
         new("the settings file's master volume at 0", [], """{ "masterVolume": 0 }""", Heard: false),
     };
 
@@ -188,6 +190,8 @@ public sealed class HeardSoundTests : IDisposable
         var recording = run.Recording;
         Assert.True(run.Stopped || run.ExitCode == 0, $"[{name}] The game failed with exit code {run.ExitCode}.\n{run.Output}");
         Assert.DoesNotContain(WindowAudio.NoDeviceMessage, run.Log, StringComparison.Ordinal);
+        if (run.Case.LogSays is { } said)
+            Assert.Contains(said, run.Log, StringComparison.Ordinal);
 
         // The silent cases must have come as far as the heard one, or their silence proves nothing.
         var paying = FirstLine(run.Log, PayingLine, DateTime.MinValue)
