@@ -12,7 +12,13 @@ namespace HarbourIsles.Engine.Logging;
 /// or a group of up to <see cref="LongestCycle"/> lines repeating the group above, is written once, and
 /// when the run of repeats ends (another line, or the sink closing) one line such as
 /// "(the 2 lines above came 1234 more times)" says how often it came again. The game writes some lines
-/// every frame, which would otherwise fill megabytes an hour. A line longer than
+/// every frame, which would otherwise fill megabytes an hour.</para>
+/// <para>A repeat may also differ in its numbers, as long as each number moves by the same step from one
+/// repeat to the next, as a countdown does; the count then gives the steps, one for each number of the
+/// group in the order they come: "(the 2 lines above came 21 more times, their numbers stepping by -1, 0, +5)"
+/// ("its numbers" for a single line). The numbers are the runs of ASCII digits without a leading zero
+/// ("0" itself is one) that fit in 64 bits; other digits, and a '-' in front, are fixed text. When every
+/// step is 0 the count reads as a plain repeat. A line longer than
 /// <see cref="LongestRememberedLine"/> characters is always written out. A crash loses only the
 /// repeats of the run going on, which are written when it ends.</para>
 /// <para>With a size cap the file is moved aside to "PATH.1" once it has grown past the cap, and a fresh
@@ -35,14 +41,18 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private readonly Func<DateTime> _clock;
     private readonly TextWriter _failureReport;
     private readonly char[] _prefix = new char[TimestampFormat.Length + 9];
-    private readonly char[] _countLine = new char[80];
+    private readonly char[] _countLine = new char[CountLineRoom];
     private long _rotationBytes;
     private StreamWriter? _writer;
     private long _fileBytes;
     private bool _disposed;
 
-    // Room for a whole group and the part of its next pass that is written out when the run ends.
-    private readonly RecentLines _recent = new(2 * LongestCycle, LongestRememberedLine);
+    // Every number a group of the longest remembered lines can hold (a digit and a separator each), and a
+    // count line that gives each one's step.
+    private const int MostNumbersInGroup = LongestCycle * ((LongestRememberedLine + 1) / 2);
+    private const int CountLineRoom = 96 + MostNumbersInGroup * 22;
+
+    private readonly RecentLines _recent = new(LongestCycle, LongestRememberedLine);
 
     // The run of repeats going on: the group is the newest _cycleLength lines of _recent (0: no run),
     // _cycleMatched lines of its next pass have come since the last whole pass, and _cycleRepeats
@@ -50,6 +60,16 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private int _cycleLength;
     private int _cycleMatched;
     private int _cycleRepeats;
+
+    // The lines of the pass going on, as they came, for writing out a pass the run ends in.
+    private readonly RecentLines _pass = new(LongestCycle, LongestRememberedLine);
+
+    // The group's numbers, numbered in the order they come: the first repeat fixes each one's step and
+    // where each line's numbers start; _numberValues holds their values in the newest pass.
+    private readonly long[] _numberValues = new long[MostNumbersInGroup];
+    private readonly long[] _numberSteps = new long[MostNumbersInGroup];
+    private readonly int[] _firstNumberOfLine = new int[LongestCycle];
+    private int _numbersInGroup;
 
     /// <summary>Opens (or creates, along with its directory) the file at <paramref name="path"/> for appending.</summary>
     /// <param name="path">The log file.</param>
@@ -102,9 +122,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
             {
                 if (_cycleLength > 0)
                 {
-                    if (_recent.Matches(_cycleLength - _cycleMatched, level, text))
+                    if (MatchesGroupLine(_cycleMatched, level, text))
                     {
-                        CountMatch();
+                        CountMatch(level, text);
                         return;
                     }
                     EndRun();
@@ -162,28 +182,81 @@ public sealed class FileLogSink : ILogSink, IDisposable
     }
 
     /// <summary>
-    /// Starts a run when <paramref name="text"/> equals a line written shortly before: the lines from that
-    /// one on are the group that repeats. The shortest such group wins.
+    /// Starts a run when <paramref name="text"/> repeats a line written shortly before, its numbers
+    /// allowed to differ: the lines from that one on are the group that repeats. The shortest such group wins.
     /// </summary>
     private bool StartsRun(LogLevel level, ReadOnlySpan<char> text)
     {
         int longest = Math.Min(LongestCycle, _recent.Count);
         for (int length = 1; length <= longest; length++)
         {
-            if (_recent.Matches(length, level, text))
+            _cycleLength = length;
+            _cycleMatched = 0;
+            _cycleRepeats = 0;
+            _numbersInGroup = 0;
+            if (MatchesGroupLine(0, level, text))
             {
-                _cycleLength = length;
-                _cycleMatched = 0;
-                _cycleRepeats = 0;
-                CountMatch();
+                CountMatch(level, text);
                 return true;
             }
         }
+        _cycleLength = 0;
         return false;
     }
 
-    private void CountMatch()
+    /// <summary>
+    /// True when <paramref name="text"/> is the group's line <paramref name="line"/> (0 is its first) in the
+    /// next pass: the same level and text apart from its numbers, each of which has moved by its step since
+    /// the pass before. In the first repeat the line fixes its numbers' steps instead.
+    /// </summary>
+    private bool MatchesGroupLine(int line, LogLevel level, ReadOnlySpan<char> text)
     {
+        int back = _cycleLength - line;
+        if (_recent.Level(back) != level || !_recent.Fits(text))
+            return false;
+
+        var written = _recent.Text(back);
+        bool firstRepeat = _cycleRepeats == 0;
+        int number = firstRepeat ? _numbersInGroup : _firstNumberOfLine[line];
+        int writtenAt = 0;
+        int textAt = 0;
+        while (true)
+        {
+            bool writtenHasNumber = LineNumbers.TryFindNext(written, writtenAt, out int writtenStart, out int writtenEnd, out long writtenValue);
+            bool textHasNumber = LineNumbers.TryFindNext(text, textAt, out int textStart, out int textEnd, out long value);
+            if (!written[writtenAt..writtenStart].SequenceEqual(text[textAt..textStart]))
+                return false;
+            if (!writtenHasNumber || !textHasNumber)
+            {
+                if (writtenHasNumber != textHasNumber)
+                    return false;
+                break;
+            }
+
+            // Both values are at least 0, so their difference always fits. A failed line ends the run, after
+            // which no value is read again, and steps past _numbersInGroup are not yet in use: neither
+            // needs undoing.
+            if (firstRepeat)
+                _numberSteps[number] = value - writtenValue;
+            else if (value - _numberValues[number] != _numberSteps[number])
+                return false;
+            _numberValues[number] = value;
+            number++;
+            writtenAt = writtenEnd;
+            textAt = textEnd;
+        }
+
+        if (firstRepeat)
+        {
+            _firstNumberOfLine[line] = _numbersInGroup;
+            _numbersInGroup = number;
+        }
+        return true;
+    }
+
+    private void CountMatch(LogLevel level, ReadOnlySpan<char> text)
+    {
+        _pass.Add(level, text);
         _cycleMatched++;
         if (_cycleMatched == _cycleLength)
         {
@@ -214,9 +287,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
             _recent.Forget();
         }
 
-        // Each line written moves the group one further back, so its next line is always `length` back.
-        for (int i = 0; i < matched; i++)
-            WriteRemembered(_recent.Level(length), _recent.Text(length));
+        for (int back = matched; back >= 1; back--)
+            WriteRemembered(_pass.Level(back), _pass.Text(back));
     }
 
     private void WriteCountLine(int length, int repeats)
@@ -236,8 +308,33 @@ public sealed class FileLogSink : ILogSink, IDisposable
         written += Append(count[written..], length == 1 ? " line above came " : " lines above came ");
         repeats.TryFormat(count[written..], out digits, provider: CultureInfo.InvariantCulture);
         written += digits;
-        written += Append(count[written..], repeats == 1 ? " more time)" : " more times)");
+        written += Append(count[written..], repeats == 1 ? " more time" : " more times");
+        if (HasSteps())
+        {
+            written += Append(count[written..], length == 1 ? ", its numbers stepping by " : ", their numbers stepping by ");
+            for (int number = 0; number < _numbersInGroup; number++)
+            {
+                if (number > 0)
+                    written += Append(count[written..], ", ");
+                long step = _numberSteps[number];
+                if (step > 0)
+                    count[written++] = '+';
+                step.TryFormat(count[written..], out digits, provider: CultureInfo.InvariantCulture);
+                written += digits;
+            }
+        }
+        count[written++] = ')';
         WriteLine(level, count[..written]);
+    }
+
+    private bool HasSteps()
+    {
+        for (int number = 0; number < _numbersInGroup; number++)
+        {
+            if (_numberSteps[number] != 0)
+                return true;
+        }
+        return false;
     }
 
     private static int Append(Span<char> destination, string text)

@@ -47,12 +47,8 @@ internal sealed class RecentLines
             Count++;
     }
 
-    /// <summary>Stops every kept line from counting for <see cref="Matches"/>; the texts stay readable.</summary>
+    /// <summary>Stops every kept line from counting in <see cref="Count"/>; the texts stay readable.</summary>
     public void Forget() => Count = 0;
-
-    /// <summary>True when the line <paramref name="back"/> lines ago (1 is the newest) counts and equals the given one.</summary>
-    public bool Matches(int back, LogLevel level, ReadOnlySpan<char> text) =>
-        back >= 1 && back <= Count && Level(back) == level && text.SequenceEqual(Text(back));
 
     /// <summary>The text of the line <paramref name="back"/> lines ago, counted or forgotten (1 is the newest).</summary>
     public ReadOnlySpan<char> Text(int back)

@@ -77,7 +77,10 @@ public sealed class LogTests : IDisposable
             Log.AddSink(new ConsoleLogSink(stdout, Stream.Null) { ShowsInformation = true });
             Log.AddSink(file);
             string name = "SpeedField";
+            // Two countdowns, so that ending one and counting it has been done once before measuring.
             for (int i = 0; i < 20; i++)
+                Log.Info($"还需要金币：{i}  物体名称：{name}");
+            for (int i = 500; i < 520; i++)
                 Log.Info($"还需要金币：{i}  物体名称：{name}");
 
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -90,7 +93,9 @@ public sealed class LogTests : IDisposable
         }
 
         string[] written = File.ReadAllText(path).Split('\n');
-        Assert.Equal("2024-03-05T14:07:09.045 [INFO] 还需要金币：1999  物体名称：SpeedField", written[^2]);
+        // The file counts the countdown's lines, its number stepping by one each time.
+        Assert.Equal("2024-03-05T14:07:09.045 [INFO] 还需要金币：1000  物体名称：SpeedField", written[^3]);
+        Assert.Equal("2024-03-05T14:07:09.045 [INFO] (the 1 line above came 999 more times, its numbers stepping by +1)", written[^2]);
         Assert.EndsWith("还需要金币：1999  物体名称：SpeedField\n", Encoding.UTF8.GetString(stdout.ToArray()));
     }
 
