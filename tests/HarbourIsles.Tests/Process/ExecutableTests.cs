@@ -47,13 +47,17 @@ public sealed class ExecutableTests : IDisposable
     [Fact]
     public void A_run_ended_by_its_frame_limit_keeps_the_gold_and_upgrades_it_earned()
     {
-        // Forty game seconds are enough for the scripted player's first deliveries and payments.
-        var outcome = ExecutableRun.Run(["--headless", "--autoplay", "--sdk", "noad", "--frames", "2400", "--data-dir", _dataDirectory]);
+        // Eighty game seconds are enough for the scripted player's first deliveries and payments; the
+        // ledger says what the purse held when the run ended, which may be anything down to 0.
+        var outcome = ExecutableRun.Run(["--headless", "--autoplay", "--sdk", "noad", "--frames", "4800", "--ledger", "--data-dir", _dataDirectory]);
 
         Assert.True(outcome.ExitCode == 0, $"Exit code {outcome.ExitCode}; errors: {outcome.Error}");
+        var purse = System.Text.RegularExpressions.Regex.Match(outcome.Output, @"Gold ledger, Level1: .*; stands at (\d+); balanced\.");
+        Assert.True(purse.Success, outcome.Output);
         var saved = new FilePreferencesStore(_dataDirectory);
         Assert.Equal(1, saved.GetInt("scene"));
-        Assert.True(saved.GetInt("gold") > 0, "No gold was kept.");
+        Assert.True(saved.HasKey("gold"), "No gold was kept.");
+        Assert.Equal(int.Parse(purse.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), saved.GetInt("gold"));
         Assert.Matches("\"[A-Za-z]+Field\":[1-9]", saved.GetString("upgrades"));
     }
 
