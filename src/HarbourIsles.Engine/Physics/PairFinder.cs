@@ -28,6 +28,7 @@ internal sealed class PairFinder
     private readonly SpatialGrid _grid = new();
     private MovingQuery[] _queries = new MovingQuery[16];
     private int[] _queryOrder = new int[16];
+    private int _lastQueryCount;
     private int[] _rowStarts = new int[65];
     private float _cellSize = PhysicsWorld.DefaultCellSize;
     private double _inverseCellSize = 1.0 / PhysicsWorld.DefaultCellSize;
@@ -90,7 +91,11 @@ internal sealed class PairFinder
         _grid.ClearMoving();
         PlacePending(broadphase);
         if (broadphase == BroadphaseKind.AllPairs)
+        {
+            Array.Clear(_queries, 0, _lastQueryCount);
+            _lastQueryCount = 0;
             SearchAllPairs();
+        }
         else
             SearchHashed();
     }
@@ -247,6 +252,10 @@ internal sealed class PairFinder
                 _oversizedMoving.Add(volume);
             }
         }
+        // Queries past this pass's count would hold on to volumes that have left.
+        if (queryCount < _lastQueryCount)
+            Array.Clear(_queries, queryCount, _lastQueryCount - queryCount);
+        _lastQueryCount = queryCount;
         OrderQueriesByRow(queryCount);
 
         var cells = _grid.Cells;
@@ -257,24 +266,28 @@ internal sealed class PairFinder
             int index = _queryOrder[k];
             ref var query = ref queries[index];
             var range = query.Cells;
+            // Locals: the calls below could write through any reference, so fields would be read again.
+            var bounds = query.Shape.Bounds;
+            var owner = query.Owner;
             for (int z = range.MinZ; z <= range.MaxZ; z++)
             {
                 for (int x = range.MinX; x <= range.MaxX; x++)
                 {
                     int cellIndex = _grid.CellIndex(x, z);
                     ref var cell = ref cells[cellIndex];
-                    TestStatics(query.Volume, query.VolumeId, query.Owner, query.Shape, range, x, z, statics, cell.StaticStart, cell.StaticEnd);
+                    if (cell.StaticStart < cell.StaticEnd)
+                        TestStatics(query.Volume, query.VolumeId, owner, query.Shape, range, x, z, statics, cell.StaticStart, cell.StaticEnd);
                     var moving = _grid.MovingEntries;
                     for (int e = cell.MovingHead; e >= 0; e = moving[e].Next)
                     {
                         ref var entry = ref moving[e];
-                        if (!query.Shape.Bounds.Intersects(entry.Bounds) || !IsFirstSharedCell(range, entry.MinX, entry.MinZ, x, z))
+                        if (!bounds.Intersects(entry.Bounds) || !IsFirstSharedCell(range, entry.MinX, entry.MinZ, x, z))
                             continue;
                         ref var other = ref queries[entry.Query];
-                        if (!ReferenceEquals(query.Owner, other.Owner) && ShapeOverlap.Overlaps(query.Shape, other.Shape))
+                        if (!ReferenceEquals(owner, other.Owner) && ShapeOverlap.Overlaps(query.Shape, other.Shape))
                             _contacts.Touch(query.Volume, query.VolumeId, other.Volume, other.VolumeId);
                     }
-                    _grid.AddMoving(cellIndex, index, query.Shape.Bounds, range);
+                    _grid.AddMoving(cellIndex, index, bounds, range);
                 }
             }
             if (_oversizedStatics.Count > 0)

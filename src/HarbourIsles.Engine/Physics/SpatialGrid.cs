@@ -156,10 +156,11 @@ internal sealed class SpatialGrid
         }
     }
 
-    /// <summary>Takes a static volume out of its cells (its details stay until the next rebuild); the cells keep their places in the shared array.</summary>
+    /// <summary>Takes a static volume out of its cells; the cells keep their places in the shared array.</summary>
     public void RemoveStatic(TriggerVolume volume, in CellRange range)
     {
         var entries = _staticEntries;
+        int detail = -1;
         for (int z = range.MinZ; z <= range.MaxZ; z++)
         {
             for (int x = range.MinX; x <= range.MaxX; x++)
@@ -170,6 +171,7 @@ internal sealed class SpatialGrid
                 {
                     if (!ReferenceEquals(_staticDetails[entries[i].Static].Volume, volume))
                         continue;
+                    detail = entries[i].Static;
                     entries[i] = entries[last];
                     entries[last] = default;
                     cell.StaticEnd = last;
@@ -177,6 +179,9 @@ internal sealed class SpatialGrid
                 }
             }
         }
+        // Nothing refers to the details any more; let go of the volume now, not at the next rebuild.
+        if (detail >= 0)
+            _staticDetails[detail] = default;
     }
 
     /// <summary>Files a moving volume, by its query, in a cell for the rest of this pass.</summary>
