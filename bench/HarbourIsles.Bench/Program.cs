@@ -15,10 +15,11 @@ internal static class Program
     private const string Usage = """
         usage: HarbourIsles.Bench [frame-loop [--frames N] [--rounds N]]
                HarbourIsles.Bench micro [BenchmarkDotNet arguments, e.g. --filter *Routines*]
-               HarbourIsles.Bench tweens | contacts | navigation | stacks
+               HarbourIsles.Bench teardown | tweens | contacts | navigation | stacks
 
           frame-loop  steps engines loaded with each case directly and prints ns and bytes per frame
                       with a verdict per target (default; exit code 1 when a target is missed)
+          teardown    only the frame loop's teardown scaling: quitting engines holding 10,000 and 40,000 of a case
           micro       BenchmarkDotNet benchmarks of one engine.Step per invocation for the same cases
           tweens      10,000 simultaneous tweens against a plain loop; allocation; frames where 1,000 complete
           contacts    1,000 moving trigger volumes among 10,000 static ones; broadphase against all pairs
@@ -34,6 +35,9 @@ internal static class Program
         {
             case "frame-loop":
                 return RunFrameLoop(args.AsSpan(Math.Min(1, args.Length)));
+            case "teardown":
+                new FrameLoopRun(new FrameLoopOptions(), Console.Out).PrintTeardownScaling();
+                return 0;
             case "micro":
                 return RunMicro(args[1..]);
             case "tweens":

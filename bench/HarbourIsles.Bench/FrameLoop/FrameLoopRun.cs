@@ -29,6 +29,7 @@ public sealed class FrameLoopRun
     private const int MinimumWarmupFrames = 100;
     private const int TeardownScalingSize = 10_000;
     private const int TeardownScalingFactor = 4;
+    private const int TeardownRounds = 5;
 
     private static readonly ScenarioKind[] TeardownScalingCases =
     [
@@ -255,23 +256,55 @@ public sealed class FrameLoopRun
 
     /// <summary>
     /// Quits engines of one case at two sizes, four times apart: about four times the time is linear,
-    /// about sixteen times means unloading a level grows with the square of what it holds.
+    /// about sixteen times means unloading a level grows with the square of what it holds. The sizes
+    /// alternate over a few rounds, so both see the same machine state; the medians are compared.
     /// </summary>
-    private void PrintTeardownScaling()
+    public void PrintTeardownScaling()
     {
         int large = TeardownScalingSize * TeardownScalingFactor;
-        _output.WriteLine(Invariant($"Teardown scaling (information, no target): time to quit an engine holding the case, at {TeardownScalingSize:N0} and {large:N0}"));
+        _output.WriteLine(Invariant($"Teardown scaling (information, no target): time to quit an engine holding the case, at {TeardownScalingSize:N0} and {large:N0}, median of {TeardownRounds} alternating rounds"));
         foreach (var kind in TeardownScalingCases)
         {
-            double smallMilliseconds = MeasureTeardown(kind, TeardownScalingSize);
-            double largeMilliseconds = MeasureTeardown(kind, large);
+            var small = new double[TeardownRounds];
+            var big = new double[TeardownRounds];
+            for (int round = 0; round < TeardownRounds; round++)
+            {
+                small[round] = MeasureTeardown(kind, TeardownScalingSize);
+                big[round] = MeasureTeardown(kind, large);
+            }
+            double smallMilliseconds = MedianOf(small);
+            double largeMilliseconds = MedianOf(big);
             double ratio = largeMilliseconds / smallMilliseconds;
             // Between the two lies the drift of a linear teardown that outgrows the caches.
             string growth = ratio >= 2.5 * TeardownScalingFactor ? "grows with the square of the count" : "about linear";
             _output.WriteLine(Invariant(
-                $"  {CaseLabel(kind),-26}{smallMilliseconds,9:N1} ms {largeMilliseconds,10:N1} ms   ratio {ratio,5:0.0} ({growth})"));
+                $"  {CaseLabel(kind),-26}{smallMilliseconds,9:N1} ms {largeMilliseconds,10:N1} ms   ratio {ratio,5:0.0} ({growth}); rounds {Min(small):N1}–{Max(small):N1} / {Min(big):N1}–{Max(big):N1} ms"));
         }
         _output.WriteLine();
+    }
+
+    private static double MedianOf(double[] values)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        int middle = sorted.Length / 2;
+        return sorted.Length % 2 == 1 ? sorted[middle] : (sorted[middle - 1] + sorted[middle]) / 2;
+    }
+
+    private static double Min(double[] values)
+    {
+        double min = double.MaxValue;
+        foreach (double value in values)
+            min = Math.Min(min, value);
+        return min;
+    }
+
+    private static double Max(double[] values)
+    {
+        double max = double.MinValue;
+        foreach (double value in values)
+            max = Math.Max(max, value);
+        return max;
     }
 
     private static double MeasureTeardown(ScenarioKind kind, int count)

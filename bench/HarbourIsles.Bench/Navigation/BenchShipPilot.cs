@@ -20,7 +20,7 @@ internal sealed class BenchShipPilot : Component, IFrameUpdate
     private NavigationAgent? _agent;
     private float _nextRetarget;
 
-    protected override void OnFirstRun()
+    protected internal override void OnFirstRun()
     {
         _agent = Get<NavigationAgent>();
         _nextRetarget = Time.Time + Engine.Random.Between(0f, MaximumInterval);

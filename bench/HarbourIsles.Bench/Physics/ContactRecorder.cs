@@ -16,7 +16,7 @@ public sealed class ContactRecorder : Component
     public static long Pack(bool begin, int own, int other) =>
         (begin ? 1L << 62 : 0L) | ((long)own << 31) | (uint)other;
 
-    protected override void OnContactBegin(TriggerVolume other) => Events?.Add(Pack(true, OwnVolumeId, other.VolumeId));
+    protected internal override void OnContactBegin(TriggerVolume other) => Events?.Add(Pack(true, OwnVolumeId, other.VolumeId));
 
-    protected override void OnContactEnd(TriggerVolume other) => Events?.Add(Pack(false, OwnVolumeId, other.VolumeId));
+    protected internal override void OnContactEnd(TriggerVolume other) => Events?.Add(Pack(false, OwnVolumeId, other.VolumeId));
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using HarbourIsles.Engine;
 using HarbourIsles.Engine.Physics;
@@ -22,6 +23,7 @@ public sealed class WanderingCrowd
     private readonly float _area;
     private readonly Transform[] _movers;
     private readonly float[] _headings;
+    private readonly List<TriggerVolume> _volumes = new();
 
     public WanderingCrowd(int seed, int movingCount, int staticCount, float area, BroadphaseKind broadphase, List<long>? events)
     {
@@ -47,6 +49,9 @@ public sealed class WanderingCrowd
 
     public GameEngine Engine { get; }
 
+    /// <summary>Every volume of the crowd, static and moving, in the order they were made.</summary>
+    public IReadOnlyList<TriggerVolume> Volumes => _volumes;
+
     /// <summary>Moves every wanderer one step along its path; this is the game's work, not the contact pass.</summary>
     public void Move()
     {
@@ -71,6 +76,27 @@ public sealed class WanderingCrowd
 
     public void Step() => Engine.Step(FrameDelta);
 
+    /// <summary>
+    /// One contact pass run directly instead of through a frame, with the search timed apart from
+    /// ending, beginning and delivering the contacts: the engine's own search, or
+    /// <paramref name="baseline"/>'s in its place. Returns the search's milliseconds and, in
+    /// <paramref name="passMilliseconds"/>, the whole pass's.
+    /// </summary>
+    public double SearchPass(SortAndSweep? baseline, out double passMilliseconds)
+    {
+        var world = Engine.Physics;
+        long start = Stopwatch.GetTimestamp();
+        world.Contacts.StartPass();
+        if (baseline is null)
+            world.Pairs.FindPairs(world.Broadphase);
+        else
+            baseline.FindPairs(world.Contacts);
+        double search = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        world.FinishContactPass();
+        passMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        return search;
+    }
+
     private TriggerVolume AddVolume(SceneObject group, string name, bool isStatic, List<long>? events)
     {
         var sceneObject = Engine.Objects.CreateChild(group, name);
@@ -90,6 +116,7 @@ public sealed class WanderingCrowd
             volume = box;
         }
         volume.IsStatic = isStatic;
+        _volumes.Add(volume);
         var recorder = sceneObject.Add<ContactRecorder>();
         recorder.Events = events;
         recorder.OwnVolumeId = volume.VolumeId;

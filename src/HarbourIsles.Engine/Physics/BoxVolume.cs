@@ -1,6 +1,5 @@
 using System.Numerics;
 using HarbourIsles.Engine.Scenes;
-using HarbourIsles.Engine.Mathematics;
 
 namespace HarbourIsles.Engine.Physics;
 
@@ -19,10 +18,15 @@ public sealed class BoxVolume : TriggerVolume
     internal override VolumeShape ComputeShape()
     {
         var transform = Transform;
-        var rotation = transform.Rotation;
-        var axisX = Vector3.Transform(Vector3.UnitX, rotation);
-        var axisY = Vector3.Transform(Axes.Up, rotation);
-        var axisZ = Vector3.Transform(Vector3.UnitZ, rotation);
+        // The rotated unit axes are the columns of the rotation's matrix, written out once here
+        // instead of rotating three vectors (this runs for every moving box on every physics step).
+        var q = transform.Rotation;
+        float xx = q.X * q.X, yy = q.Y * q.Y, zz = q.Z * q.Z;
+        float xy = q.X * q.Y, xz = q.X * q.Z, yz = q.Y * q.Z;
+        float wx = q.W * q.X, wy = q.W * q.Y, wz = q.W * q.Z;
+        var axisX = new Vector3(1f - 2f * (yy + zz), 2f * (xy + wz), 2f * (xz - wy));
+        var axisY = new Vector3(2f * (xy - wz), 1f - 2f * (xx + zz), 2f * (yz + wx));
+        var axisZ = new Vector3(2f * (xz + wy), 2f * (yz - wx), 1f - 2f * (xx + yy));
         var half = Vector3.Abs(Size * transform.WorldScale) * 0.5f;
         var center = transform.LocalToWorld(Center);
         var reach = Vector3.Abs(axisX) * half.X + Vector3.Abs(axisY) * half.Y + Vector3.Abs(axisZ) * half.Z;

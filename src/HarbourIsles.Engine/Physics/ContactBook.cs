@@ -35,15 +35,22 @@ internal sealed class ContactBook
     public void StartPass() => _pass++;
 
     /// <summary>Records that two volumes of different objects overlap in this pass; a pair not yet in contact begins.</summary>
-    public void Touch(TriggerVolume a, TriggerVolume b)
+    public void Touch(TriggerVolume a, TriggerVolume b) => Touch(a, a.VolumeId, b, b.VolumeId);
+
+    /// <summary>
+    /// <see cref="Touch(TriggerVolume, TriggerVolume)"/> with the ids the caller has at hand, so a
+    /// contact that goes on reads neither volume.
+    /// </summary>
+    public void Touch(TriggerVolume a, int aId, TriggerVolume b, int bId)
     {
-        var first = a.VolumeId < b.VolumeId ? a : b;
-        var second = ReferenceEquals(first, a) ? b : a;
-        long key = PairKey(first, second);
+        bool aFirst = aId < bId;
+        long key = aFirst ? ((long)aId << 32) | (uint)bId : ((long)bId << 32) | (uint)aId;
         ref var record = ref CollectionsMarshal.GetValueRefOrAddDefault(_contacts, key, out bool exists);
         record.LastSeenPass = _pass;
         if (exists)
             return;
+        var first = aFirst ? a : b;
+        var second = aFirst ? b : a;
         record.First = first;
         record.Second = second;
         record.Serial = ++_serial;

@@ -1,10 +1,13 @@
+using System.Runtime.CompilerServices;
+using HarbourIsles.Engine.Scenes;
+
 namespace HarbourIsles.Engine.Physics;
 
 /// <summary>
 /// The broadphase: files the volumes taking part (newly enabled, moving and static ones) into the
-/// cells of a spatial hash, or tests them against everything, and reports each pair that overlaps
-/// to the <see cref="ContactBook"/>. Moving volumes are filed afresh every pass; static ones stay
-/// in the cells they were put in until they leave or the cell size changes.
+/// cells of a <see cref="SpatialGrid"/>, or tests them against everything, and reports each pair
+/// that overlaps to the <see cref="ContactBook"/>. Moving volumes are filed afresh every pass;
+/// static ones stay in the cells they were put in until they leave or the cell size changes.
 /// </summary>
 internal sealed class PairFinder
 {
@@ -12,11 +15,8 @@ internal sealed class PairFinder
     // instead of being written into hundreds of cells every pass.
     private const int MaxCellsPerVolume = 256;
 
-    // Cell coordinates beyond this do not fit the packed key; such far-flung volumes count as oversized.
+    // Cell coordinates beyond this do not fit an int; such far-flung volumes count as oversized.
     private const double MaxCellCoordinate = 1e9;
-
-    // The rectangle around the placed volumes is made up front only while it stays this small.
-    private const long MaxPreparedCells = 4096;
 
     private readonly ContactBook _contacts;
     private readonly VolumeList _pending = new();
@@ -24,7 +24,12 @@ internal sealed class PairFinder
     private readonly VolumeList _statics = new();
     private readonly List<TriggerVolume> _oversizedStatics = new();
     private readonly List<TriggerVolume> _oversizedMoving = new();
-    private readonly SpatialHash _hash = new();
+    private readonly List<TriggerVolume> _newStatics = new();
+    private readonly SpatialGrid _grid = new();
+    private MovingQuery[] _queries = new MovingQuery[16];
+    private int[] _queryOrder = new int[16];
+    private int _lastQueryCount;
+    private int[] _rowStarts = new int[65];
     private float _cellSize = PhysicsWorld.DefaultCellSize;
     private double _inverseCellSize = 1.0 / PhysicsWorld.DefaultCellSize;
     private long _queryStamp;
@@ -62,7 +67,7 @@ internal sealed class PairFinder
             case VolumeRole.Static:
                 _statics.Remove(volume);
                 if (volume.Placement == CellPlacement.Cells)
-                    _hash.RemoveStatic(volume, volume.Cells);
+                    _grid.RemoveStatic(volume, volume.Cells);
                 else if (volume.Placement == CellPlacement.Oversized)
                     _oversizedStatics.Remove(volume);
                 break;
@@ -83,25 +88,42 @@ internal sealed class PairFinder
     public void FindPairs(BroadphaseKind broadphase)
     {
         // Moving volumes are filed afresh by this pass's search.
-        _hash.ClearMoving();
+        _grid.ClearMoving();
         PlacePending(broadphase);
         if (broadphase == BroadphaseKind.AllPairs)
+        {
+            Array.Clear(_queries, 0, _lastQueryCount);
+            _lastQueryCount = 0;
             SearchAllPairs();
+        }
         else
             SearchHashed();
     }
 
     private void PlacePending(BroadphaseKind broadphase)
     {
+        if (_pending.Count == 0)
+            return;
+        bool areaGrew = false;
+        bool staticsInCells = false;
         while (_pending.Count > 0)
         {
             var volume = _pending[_pending.Count - 1];
             _pending.Remove(volume);
             volume.Shape = volume.ComputeShape();
-            CoverPlacedArea(volume.Shape.Bounds);
+            areaGrew |= CoverPlacedArea(volume.Shape.Bounds);
             if (volume.IsStatic)
             {
-                PlaceStatic(volume, broadphase);
+                volume.Role = VolumeRole.Static;
+                _statics.Add(volume);
+                volume.Placement = Locate(volume.Shape.Bounds, out volume.Cells);
+                if (volume.Placement == CellPlacement.Nowhere)
+                    continue;
+                _newStatics.Add(volume);
+                if (volume.Placement == CellPlacement.Cells)
+                    staticsInCells = true;
+                else
+                    _oversizedStatics.Add(volume);
             }
             else
             {
@@ -109,17 +131,18 @@ internal sealed class PairFinder
                 _moving.Add(volume);
             }
         }
+
+        bool gridChanged = areaGrew && CoverGrid();
+        if (gridChanged || staticsInCells)
+            _grid.RebuildStatics(_statics);
+        for (int i = 0; i < _newStatics.Count; i++)
+            FindStaticPairs(_newStatics[i], broadphase);
+        _newStatics.Clear();
     }
 
-    /// <summary>Files a newly enabled static volume and looks for the static volumes it already touches.</summary>
-    private void PlaceStatic(TriggerVolume volume, BroadphaseKind broadphase)
+    /// <summary>Looks for the static volumes a newly placed static one touches; no later pass tests such pairs again.</summary>
+    private void FindStaticPairs(TriggerVolume volume, BroadphaseKind broadphase)
     {
-        volume.Role = VolumeRole.Static;
-        _statics.Add(volume);
-        volume.Placement = Locate(volume.Shape.Bounds, out volume.Cells);
-        if (volume.Placement == CellPlacement.Nowhere)
-            return;
-
         long stamp = ++_queryStamp;
         volume.QueryStamp = stamp;
         if (broadphase == BroadphaseKind.AllPairs || volume.Placement == CellPlacement.Oversized)
@@ -130,57 +153,53 @@ internal sealed class PairFinder
                 if (other.Placement != CellPlacement.Nowhere)
                     Test(volume, other, stamp);
             }
-        }
-        else
-        {
-            var range = volume.Cells;
-            for (int x = range.MinX; x <= range.MaxX; x++)
-            {
-                for (int z = range.MinZ; z <= range.MaxZ; z++)
-                {
-                    int slot = _hash.Find(x, z);
-                    if (slot < 0)
-                        continue;
-                    ref var cell = ref _hash.CellAt(slot);
-                    TestEntries(volume, cell.Entries!, cell.StaticCount, stamp);
-                }
-            }
-            for (int i = 0; i < _oversizedStatics.Count; i++)
-                Test(volume, _oversizedStatics[i], stamp);
+            return;
         }
 
-        if (volume.Placement == CellPlacement.Cells)
-            _hash.InsertStatic(volume, volume.Cells);
-        else
-            _oversizedStatics.Add(volume);
+        var range = volume.Cells;
+        var owner = volume.SceneObject;
+        var cells = _grid.Cells;
+        var entries = _grid.StaticEntries;
+        for (int z = range.MinZ; z <= range.MaxZ; z++)
+        {
+            for (int x = range.MinX; x <= range.MaxX; x++)
+            {
+                ref var cell = ref cells[_grid.CellIndex(x, z)];
+                TestStatics(volume, volume.VolumeId, owner, volume.Shape, range, x, z, entries, cell.StaticStart, cell.StaticEnd);
+            }
+        }
+        for (int i = 0; i < _oversizedStatics.Count; i++)
+            Test(volume, _oversizedStatics[i], stamp);
     }
 
     /// <summary>
-    /// Volumes move among the places where volumes were put (ships between docks, the player
-    /// between spawners), so every cell of the rectangle around all placed volumes is made when
-    /// that rectangle grows, not later in the middle of play when something first moves into it.
+    /// Grows the rectangle around all placed volumes; volumes move among the places where volumes
+    /// were put (ships between docks, the player between spawners), so the grid is sized to cover it.
     /// </summary>
-    private void CoverPlacedArea(in AxisAlignedBox bounds)
+    private bool CoverPlacedArea(in AxisAlignedBox bounds)
     {
         if (Locate(bounds, out var cells) != CellPlacement.Cells)
-            return;
+            return false;
         var area = !_hasPlacedArea ? cells : new CellRange(
             Math.Min(_placedArea.MinX, cells.MinX),
             Math.Min(_placedArea.MinZ, cells.MinZ),
             Math.Max(_placedArea.MaxX, cells.MaxX),
             Math.Max(_placedArea.MaxZ, cells.MaxZ));
         if (_hasPlacedArea && area == _placedArea)
-            return;
+            return false;
         _placedArea = area;
         _hasPlacedArea = true;
-        long count = ((long)area.MaxX - area.MinX + 1) * ((long)area.MaxZ - area.MinZ + 1);
-        if (count <= MaxPreparedCells)
-            _hash.Prepare(area);
+        return true;
     }
+
+    private bool CoverGrid() => _hasPlacedArea && _grid.Cover(
+        (long)_placedArea.MaxX - _placedArea.MinX + 1,
+        (long)_placedArea.MaxZ - _placedArea.MinZ + 1,
+        VolumeCount);
 
     private void RefileStatics()
     {
-        _hash.Reset();
+        _grid.Reset();
         _hasPlacedArea = false;
         _oversizedStatics.Clear();
         for (int i = 0; i < _statics.Count; i++)
@@ -190,51 +209,95 @@ internal sealed class PairFinder
                 continue;
             volume.Placement = Locate(volume.Shape.Bounds, out volume.Cells);
             if (volume.Placement == CellPlacement.Cells)
-            {
-                _hash.InsertStatic(volume, volume.Cells);
                 CoverPlacedArea(volume.Shape.Bounds);
-            }
             else
-            {
                 _oversizedStatics.Add(volume);
-            }
         }
+        CoverGrid();
+        _grid.RebuildStatics(_statics);
     }
 
     /// <summary>
     /// Each moving volume is tested against the static cells it covers and against the moving
-    /// volumes filed before it in this pass, then filed itself, so every pair is met once.
+    /// volumes filed before it in this pass, then filed itself, so every pair is met once. The
+    /// volumes are taken row by row of the grid, so a large world's cells and entries are read in
+    /// order instead of all over memory; the tests read copies kept in the grid and the queries, and
+    /// a volume itself is only read once a contact is found.
     /// </summary>
     private void SearchHashed()
     {
         _oversizedMoving.Clear();
+        if (_queries.Length < _moving.Count)
+        {
+            _queries = new MovingQuery[Math.Max(_moving.Count, _queries.Length * 2)];
+            _queryOrder = new int[_queries.Length];
+        }
+        int queryCount = 0;
         for (int i = 0; i < _moving.Count; i++)
         {
             var volume = _moving[i];
             volume.Shape = volume.ComputeShape();
             volume.Placement = Locate(volume.Shape.Bounds, out volume.Cells);
-            if (volume.Placement != CellPlacement.Cells)
+            if (volume.Placement == CellPlacement.Cells)
             {
-                if (volume.Placement == CellPlacement.Oversized)
-                    _oversizedMoving.Add(volume);
-                continue;
+                ref var query = ref _queries[queryCount++];
+                query.Shape = volume.Shape;
+                query.Cells = volume.Cells;
+                query.VolumeId = volume.VolumeId;
+                query.Volume = volume;
+                query.Owner = volume.SceneObject;
             }
-
-            long stamp = ++_queryStamp;
-            volume.QueryStamp = stamp;
-            var range = volume.Cells;
-            for (int x = range.MinX; x <= range.MaxX; x++)
+            else if (volume.Placement == CellPlacement.Oversized)
             {
-                for (int z = range.MinZ; z <= range.MaxZ; z++)
+                _oversizedMoving.Add(volume);
+            }
+        }
+        // Queries past this pass's count would hold on to volumes that have left.
+        if (queryCount < _lastQueryCount)
+            Array.Clear(_queries, queryCount, _lastQueryCount - queryCount);
+        _lastQueryCount = queryCount;
+        OrderQueriesByRow(queryCount);
+
+        var cells = _grid.Cells;
+        var statics = _grid.StaticEntries;
+        var queries = _queries;
+        for (int k = 0; k < queryCount; k++)
+        {
+            int index = _queryOrder[k];
+            ref var query = ref queries[index];
+            var range = query.Cells;
+            // Locals: the calls below could write through any reference, so fields would be read again.
+            var bounds = query.Shape.Bounds;
+            var owner = query.Owner;
+            for (int z = range.MinZ; z <= range.MaxZ; z++)
+            {
+                for (int x = range.MinX; x <= range.MaxX; x++)
                 {
-                    int slot = _hash.ClaimForMoving(x, z);
-                    ref var cell = ref _hash.CellAt(slot);
-                    TestEntries(volume, cell.Entries!, cell.Count, stamp);
-                    _hash.AddMoving(slot, volume);
+                    int cellIndex = _grid.CellIndex(x, z);
+                    ref var cell = ref cells[cellIndex];
+                    if (cell.StaticStart < cell.StaticEnd)
+                        TestStatics(query.Volume, query.VolumeId, owner, query.Shape, range, x, z, statics, cell.StaticStart, cell.StaticEnd);
+                    var moving = _grid.MovingEntries;
+                    for (int e = cell.MovingHead; e >= 0; e = moving[e].Next)
+                    {
+                        ref var entry = ref moving[e];
+                        if (!bounds.Intersects(entry.Bounds) || !IsFirstSharedCell(range, entry.MinX, entry.MinZ, x, z))
+                            continue;
+                        ref var other = ref queries[entry.Query];
+                        if (!ReferenceEquals(owner, other.Owner) && ShapeOverlap.Overlaps(query.Shape, other.Shape))
+                            _contacts.Touch(query.Volume, query.VolumeId, other.Volume, other.VolumeId);
+                    }
+                    _grid.AddMoving(cellIndex, index, bounds, range);
                 }
             }
-            for (int s = 0; s < _oversizedStatics.Count; s++)
-                Test(volume, _oversizedStatics[s], stamp);
+            if (_oversizedStatics.Count > 0)
+            {
+                var volume = query.Volume;
+                long stamp = ++_queryStamp;
+                volume.QueryStamp = stamp;
+                for (int s = 0; s < _oversizedStatics.Count; s++)
+                    Test(volume, _oversizedStatics[s], stamp);
+            }
         }
 
         for (int k = 0; k < _oversizedMoving.Count; k++)
@@ -301,20 +364,58 @@ internal sealed class PairFinder
         double maxZ = Math.Floor(bounds.Max.Z * _inverseCellSize);
         if (minX < -MaxCellCoordinate || minZ < -MaxCellCoordinate || maxX > MaxCellCoordinate || maxZ > MaxCellCoordinate)
             return CellPlacement.Oversized;
-        if ((maxX - minX + 1) * (maxZ - minZ + 1) > MaxCellsPerVolume)
+        double spanX = maxX - minX + 1;
+        double spanZ = maxZ - minZ + 1;
+        if (spanX * spanZ > MaxCellsPerVolume || spanX > SpatialGrid.MaxSpan || spanZ > SpatialGrid.MaxSpan)
             return CellPlacement.Oversized;
         range = new CellRange((int)minX, (int)minZ, (int)maxX, (int)maxZ);
         return CellPlacement.Cells;
     }
 
-    private void TestEntries(TriggerVolume volume, CellEntry[] entries, int count, long stamp)
+    /// <summary>A counting sort of this pass's queries by the grid row of their first cells, into <see cref="_queryOrder"/>.</summary>
+    private void OrderQueriesByRow(int queryCount)
     {
-        for (int i = 0; i < count; i++)
+        int rows = _grid.Rows;
+        if (_rowStarts.Length < rows + 1)
+            _rowStarts = new int[rows + 1];
+        var starts = _rowStarts;
+        Array.Clear(starts, 0, rows + 1);
+        for (int q = 0; q < queryCount; q++)
+            starts[_grid.Row(_queries[q].Cells.MinZ) + 1]++;
+        for (int r = 1; r <= rows; r++)
+            starts[r] += starts[r - 1];
+        for (int q = 0; q < queryCount; q++)
+            _queryOrder[starts[_grid.Row(_queries[q].Cells.MinZ)]++] = q;
+    }
+
+    /// <summary>Tests a volume in cell (<paramref name="x"/>, <paramref name="z"/>) against the static entries of that cell.</summary>
+    private void TestStatics(
+        TriggerVolume volume, int volumeId, SceneObject owner, in VolumeShape shape, in CellRange range, int x, int z,
+        CellEntry[] entries, int start, int end)
+    {
+        var details = _grid.StaticDetails;
+        ref readonly var bounds = ref shape.Bounds;
+        for (int i = start; i < end; i++)
         {
-            if (volume.Shape.Bounds.Intersects(entries[i].Bounds))
-                TestCandidate(volume, entries[i].Volume, stamp);
+            ref var entry = ref entries[i];
+            if (bounds.Min.X > entry.MaxX || entry.MinX > bounds.Max.X || bounds.Min.Z > entry.MaxZ || entry.MinZ > bounds.Max.Z)
+                continue;
+            ref var detail = ref details[entry.Static];
+            if (bounds.Min.Y <= detail.Shape.Bounds.Max.Y && detail.Shape.Bounds.Min.Y <= bounds.Max.Y
+                && IsFirstSharedCell(range, detail.MinCellX, detail.MinCellZ, x, z)
+                && !ReferenceEquals(owner, detail.Owner)
+                && ShapeOverlap.Overlaps(shape, detail.Shape))
+                _contacts.Touch(volume, volumeId, detail.Volume, detail.VolumeId);
         }
     }
+
+    /// <summary>
+    /// Two volumes whose bounds meet share a rectangle of cells; the pair counts only in the lowest
+    /// corner of it, so volumes that share several cells are tested once, without marking either.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool IsFirstSharedCell(in CellRange range, int otherMinX, int otherMinZ, int x, int z) =>
+        x == Math.Max(range.MinX, otherMinX) && z == Math.Max(range.MinZ, otherMinZ);
 
     private void Test(TriggerVolume volume, TriggerVolume other, long stamp)
     {

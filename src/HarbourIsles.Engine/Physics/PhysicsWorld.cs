@@ -59,11 +59,21 @@ public sealed class PhysicsWorld
     /// <summary>Pairs of volumes in contact now.</summary>
     public int ContactCount => _contacts.Count;
 
+    internal ContactBook Contacts => _contacts;
+
+    internal PairFinder Pairs => _pairs;
+
     /// <summary>The contact pass of one physics step; the engine runs it after the physics-step components.</summary>
     internal void RunContactPass()
     {
         _contacts.StartPass();
         _pairs.FindPairs(Broadphase);
+        FinishContactPass();
+    }
+
+    /// <summary>What follows the search: ending the pairs not found again, beginning the new ones, delivering both.</summary>
+    internal void FinishContactPass()
+    {
         _contacts.EndLostContacts();
         _contacts.BeginFoundContacts();
         _contacts.Deliver();

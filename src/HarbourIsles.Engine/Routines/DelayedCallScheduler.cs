@@ -6,98 +6,140 @@ namespace HarbourIsles.Engine.Routines;
 /// "Run this operation of the component N seconds of game time later". Calls fire in the routine
 /// phase in the order they were scheduled, also while the component's object is inactive, and are
 /// dropped when the component is destroyed. A call scheduled from inside a call fires on a later frame.
+/// <para>The entries sit in one array in scheduling order. Each component chains its own entries
+/// (newest first), so cancelling them reads only those; a cancelled or fired entry is left as a
+/// hole and the holes are closed once per frame, after the calls, so unloading many components
+/// costs each one its own entries and not a pass over everyone's.</para>
 /// </summary>
 public sealed class DelayedCallScheduler
 {
     private const double TimeEpsilon = 1e-6;
 
     private readonly GameEngine _engine;
-    private readonly List<Entry> _entries = new();
+    private Entry[] _entries = new Entry[16];
+    private int _count;
+    private int _live;
     private bool _ticking;
-    private int _removed;
 
     internal DelayedCallScheduler(GameEngine engine)
     {
         _engine = engine;
     }
 
-    public int PendingCount => _entries.Count;
+    public int PendingCount => _live;
 
     public void Schedule(Component owner, float seconds, Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        owner.Slots.DelayedCallCount++;
-        _entries.Add(new Entry(owner, action, _engine.Time.TimeExact + seconds));
+        if (_count == _entries.Length)
+            Array.Resize(ref _entries, _entries.Length * 2);
+        ref var slots = ref owner.Slots;
+        // Without live calls the chain holds only holes, which the next compaction drops anyway.
+        if (slots.DelayedCallCount == 0)
+            slots.FirstDelayedCall = -1;
+        _entries[_count] = new Entry
+        {
+            Owner = owner,
+            Action = action,
+            Due = _engine.Time.TimeExact + seconds,
+            NextOfOwner = slots.FirstDelayedCall,
+        };
+        slots.FirstDelayedCall = _count;
+        slots.DelayedCallCount++;
+        _count++;
+        _live++;
     }
 
     public void CancelAll(Component owner)
     {
-        if (owner.Slots.DelayedCallCount == 0)
-            return;
-        for (int i = 0; i < _entries.Count && owner.Slots.DelayedCallCount > 0; i++)
+        ref var slots = ref owner.Slots;
+        for (int i = slots.FirstDelayedCall; i >= 0 && slots.DelayedCallCount > 0; i = _entries[i].NextOfOwner)
         {
-            if (_entries[i].Action is not null && ReferenceEquals(_entries[i].Owner, owner))
+            if (_entries[i].Action is not null)
                 Remove(i);
         }
-        if (!_ticking)
-            Compact();
     }
 
     internal void Tick()
     {
-        if (_entries.Count == 0)
+        if (_count == 0)
             return;
         _ticking = true;
         double now = _engine.Time.TimeExact + TimeEpsilon;
-        int count = _entries.Count;
-        for (int i = 0; i < count; i++)
+        // Calls scheduled by these calls are appended and wait for a later frame.
+        int count = _count;
+        try
         {
-            var entry = _entries[i];
-            if (entry.Action is null)
-                continue;
-            if (entry.Owner.IsDestroyed)
+            for (int i = 0; i < count; i++)
             {
+                ref var entry = ref _entries[i];
+                if (entry.Action is null)
+                    continue;
+                if (entry.Owner.IsDestroyed)
+                {
+                    Remove(i);
+                    continue;
+                }
+                if (now < entry.Due)
+                    continue;
+                var owner = entry.Owner;
+                var action = entry.Action;
                 Remove(i);
-                continue;
-            }
-            if (now < entry.Due)
-                continue;
-            Remove(i);
-            try
-            {
-                entry.Action();
-            }
-            catch (Exception ex)
-            {
-                _engine.ReportComponentException(entry.Owner, "delayed call", ex);
+                try
+                {
+                    action();
+                }
+                catch (Exception ex)
+                {
+                    _engine.ReportComponentException(owner, "delayed call", ex);
+                }
             }
         }
-        _ticking = false;
+        finally
+        {
+            _ticking = false;
+        }
         Compact();
     }
 
+    /// <summary>Leaves a hole; the owner's chain still runs through it until the next compaction.</summary>
     private void Remove(int index)
     {
-        _entries[index].Owner.Slots.DelayedCallCount--;
-        _entries[index] = default;
-        _removed++;
+        ref var entry = ref _entries[index];
+        entry.Owner.Slots.DelayedCallCount--;
+        entry.Action = null;
+        _live--;
     }
 
+    /// <summary>Closes the holes, keeping the order, and links each owner's surviving entries again.</summary>
     private void Compact()
     {
-        if (_removed == 0)
+        if (_ticking || _live == _count)
             return;
-        _removed = 0;
+        var entries = _entries;
         int write = 0;
-        for (int read = 0; read < _entries.Count; read++)
+        for (int read = 0; read < _count; read++)
         {
-            if (_entries[read].Action is null)
+            if (entries[read].Action is null)
                 continue;
-            _entries[write++] = _entries[read];
+            entries[read].Owner.Slots.FirstDelayedCall = -1;
+            entries[write++] = entries[read];
         }
-        if (write < _entries.Count)
-            _entries.RemoveRange(write, _entries.Count - write);
+        for (int i = 0; i < write; i++)
+        {
+            ref var slots = ref entries[i].Owner.Slots;
+            entries[i].NextOfOwner = slots.FirstDelayedCall;
+            slots.FirstDelayedCall = i;
+        }
+        Array.Clear(entries, write, _count - write);
+        _count = write;
     }
 
-    private readonly record struct Entry(Component Owner, Action? Action, double Due);
+    private struct Entry
+    {
+        public Component Owner;
+        public Action? Action;
+        public double Due;
+        public int NextOfOwner;
+    }
 }

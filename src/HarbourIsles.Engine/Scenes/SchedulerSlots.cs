@@ -15,6 +15,9 @@ internal struct SchedulerSlots
     public int RoutineCount;
     public int DelayedCallCount;
 
+    /// <summary>The newest of the component's delayed-call entries, the head of a chain through all of them.</summary>
+    public int FirstDelayedCall;
+
     /// <summary>In no list, owning nothing.</summary>
     public static SchedulerSlots Unscheduled => new()
     {
@@ -23,5 +26,6 @@ internal struct SchedulerSlots
         LateFrame = -1,
         ImmediateGui = -1,
         FirstRoutine = -1,
+        FirstDelayedCall = -1,
     };
 }

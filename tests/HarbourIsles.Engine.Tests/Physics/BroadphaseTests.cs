@@ -19,6 +19,17 @@ public sealed class BroadphaseTests
         Assert.Equal(reference, hashed);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(10f)]
+    public void Far_jumps_negative_places_and_volumes_of_no_or_enormous_size_meet_the_same_contacts_as_testing_all_pairs(float cellSize)
+    {
+        var reference = Scatter(BroadphaseKind.AllPairs, cellSize);
+        var hashed = Scatter(BroadphaseKind.SpatialHash, cellSize);
+        Assert.True(reference.Count > 200, $"only {reference.Count} contact lines; the scene does not exercise the broadphase");
+        Assert.Equal(reference, hashed);
+    }
+
     [Fact]
     public void Contacts_that_keep_beginning_and_ending_allocate_nothing_once_warmed_up()
     {
@@ -198,6 +209,73 @@ public sealed class BroadphaseTests
                     break;
                 case 20:
                     sentAway!.Transform.Position = new Vector3(20f, 0f, 20f);
+                    break;
+            }
+            scene.Step();
+        }
+        return scene.Journal;
+    }
+
+    /// <summary>
+    /// A seeded crowd around the origin, half of it below zero, among statics of every size: points
+    /// of no size, volumes spanning dozens of cells, and one larger than the grid could hold. Now and
+    /// then a volume jumps thousands of cells away (onto cells that wrap onto the crowd's) and back.
+    /// </summary>
+    private static List<string> Scatter(BroadphaseKind broadphase, float cellSize)
+    {
+        using var scene = new ContactScene();
+        scene.Engine.Physics.Broadphase = broadphase;
+        scene.Engine.Physics.CellSize = cellSize;
+        var random = new Random(19);
+        float[] sizes = [0f, 0f, 0.5f, 1.5f, 3f, 12f * cellSize, 40f * cellSize];
+        for (int i = 0; i < 40; i++)
+        {
+            var position = new Vector3(Next(random, -60f, 30f), Next(random, -1f, 1f), Next(random, -60f, 30f));
+            float size = sizes[i % sizes.Length];
+            if (i % 2 == 0)
+                scene.Sphere($"s{i}", position, size * 0.5f, isStatic: true);
+            else
+                scene.Box($"s{i}", position, new Vector3(size, 1f, size * 0.3f), Quaternion.CreateFromAxisAngle(Axes.Up, i), isStatic: true);
+        }
+        scene.Sphere("whole sea", new Vector3(-15f, 0f, -15f), 5_000f * cellSize, isStatic: true);
+
+        var moving = new List<TriggerVolume>();
+        for (int i = 0; i < 60; i++)
+        {
+            var position = new Vector3(Next(random, -60f, 30f), Next(random, -1f, 1f), Next(random, -60f, 30f));
+            float size = i % 9 == 0 ? 0f : i % 13 == 0 ? 20f * cellSize : Next(random, 0.2f, 3f);
+            moving.Add(i % 3 == 0
+                ? scene.Box($"m{i}", position, new Vector3(size, 1f, size), Quaternion.CreateFromAxisAngle(Axes.Up, i * 0.7f))
+                : scene.Sphere($"m{i}", position, size * 0.5f));
+        }
+        var velocities = new Vector3[moving.Count];
+        for (int i = 0; i < velocities.Length; i++)
+            velocities[i] = new Vector3(Next(random, -1.5f, 1.5f), 0f, Next(random, -1.5f, 1.5f));
+
+        for (int step = 0; step < 200; step++)
+        {
+            for (int i = 0; i < moving.Count; i++)
+            {
+                var transform = moving[i].Transform;
+                var position = transform.Position + velocities[i];
+                if (position.X < -60f || position.X > 30f)
+                    velocities[i].X = -velocities[i].X;
+                if (position.Z < -60f || position.Z > 30f)
+                    velocities[i].Z = -velocities[i].Z;
+                transform.Position = position;
+            }
+            var jumper = moving[(step * 7) % moving.Count].Transform;
+            switch (step % 10)
+            {
+                case 2:
+                    // Exactly a multiple of a large power of two cells away: lands on the same grid cells.
+                    jumper.Position += new Vector3(4096f * cellSize, 0f, -8192f * cellSize);
+                    break;
+                case 5:
+                    jumper.Position = new Vector3(-3e7f, 0f, 2e6f);
+                    break;
+                case 7:
+                    jumper.Position = new Vector3(Next(random, -60f, 30f), 0f, Next(random, -60f, 30f));
                     break;
             }
             scene.Step();

@@ -234,6 +234,41 @@ public sealed class RoutineSchedulerTests : IDisposable
     }
 
     [Fact]
+    public void Cancelling_one_components_delayed_calls_leaves_the_others_in_their_order_across_frames()
+    {
+        var log = new List<string>();
+        var a = _owner;
+        var b = _host.Engine.Objects.Create("b").Add<Owner>();
+        var c = _host.Engine.Objects.Create("c").Add<Owner>();
+        a.CallAfter(0.2f, () => log.Add("a1"));
+        b.CallAfter(0.2f, () => log.Add("b1"));
+        a.CallAfter(0.05f, () =>
+        {
+            log.Add("a0");
+            // From inside a call: drop b's calls, and schedule one that waits for a later frame.
+            b.CancelDelayedCalls();
+            a.CallAfter(0f, () => log.Add("a-next"));
+        });
+        c.CallAfter(0.2f, () => log.Add("c1"));
+        b.CallAfter(0.3f, () => log.Add("b2"));
+        Assert.Equal(5, _host.Engine.DelayedCalls.PendingCount);
+
+        _host.StepSeconds(0.1f);
+        Assert.Equal(new[] { "a0", "a-next" }, log);
+        Assert.Equal(2, _host.Engine.DelayedCalls.PendingCount);
+
+        // The holes are closed by now; cancelling again and scheduling anew must still find the right entries.
+        b.CancelDelayedCalls();
+        b.CallAfter(0.05f, () => log.Add("b3"));
+        c.CallAfter(0.05f, () => log.Add("c2"));
+        c.CancelDelayedCalls();
+        Assert.Equal(2, _host.Engine.DelayedCalls.PendingCount);
+        _host.StepSeconds(0.3f);
+        Assert.Equal(new[] { "a0", "a-next", "b3", "a1" }, log);
+        Assert.Equal(0, _host.Engine.DelayedCalls.PendingCount);
+    }
+
+    [Fact]
     public void A_failing_routine_is_reported_and_freed()
     {
         _host.Engine.ExceptionPolicy = ComponentExceptionPolicy.Log;

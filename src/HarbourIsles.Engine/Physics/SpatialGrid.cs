@@ -1,0 +1,247 @@
+namespace HarbourIsles.Engine.Physics;
+
+/// <summary>
+/// Square cells over the XZ plane in one dense array whose sides are powers of two; cell
+/// coordinates wrap around it, so any coordinate, negative or far away, has a cell, and cells far
+/// apart that share one only cost a few bounds tests. The sides are chosen to cover the area where
+/// volumes were placed, within a limit that grows with their number.
+/// <para>Static volumes sit in one shared entry array, each cell's entries side by side and the
+/// cells in row order; it is rebuilt when statics are added, and a removed static leaves its cells
+/// at once. Moving volumes are filed afresh every pass into a second shared array, each cell
+/// chaining its entries from the newest back, so a volume filed now meets exactly those filed before it.</para>
+/// </summary>
+internal sealed class SpatialGrid
+{
+    /// <summary>
+    /// The widest cell range, along either axis, a volume may have in the grid: no side is shorter,
+    /// so a volume's cells never wrap onto one another.
+    /// </summary>
+    public const int MaxSpan = 1 << MinSideBits;
+
+    private const int MinSideBits = 6;
+    private const int MinCellBits = 12;
+    private const int MaxCellBits = 20;
+
+    private int _bitsX = MinSideBits;
+    private int _bitsZ = MinSideBits;
+    private int _maskX = (1 << MinSideBits) - 1;
+    private int _maskZ = (1 << MinSideBits) - 1;
+
+    private GridCell[] _cells = NewCells(1 << (2 * MinSideBits));
+    private CellEntry[] _staticEntries = new CellEntry[64];
+    private StaticDetail[] _staticDetails = new StaticDetail[16];
+    private MovingCellEntry[] _movingEntries = new MovingCellEntry[64];
+    private int _movingCount;
+    private int[] _filledCells = new int[64];
+    private int _filledCount;
+
+    /// <summary>Rows of cells along Z.</summary>
+    public int Rows => 1 << _bitsZ;
+
+    public GridCell[] Cells => _cells;
+
+    public CellEntry[] StaticEntries => _staticEntries;
+
+    public StaticDetail[] StaticDetails => _staticDetails;
+
+    /// <summary>Follow <see cref="MovingCellEntry.Next"/> from a cell's <see cref="GridCell.MovingHead"/> for the older ones.</summary>
+    public MovingCellEntry[] MovingEntries => _movingEntries;
+
+    public int CellIndex(int x, int z) => ((z & _maskZ) << _bitsX) | (x & _maskX);
+
+    public int Row(int z) => z & _maskZ;
+
+    /// <summary>
+    /// Makes the grid cover an area of <paramref name="cellsX"/> by <paramref name="cellsZ"/> cells
+    /// holding about <paramref name="volumeCount"/> volumes, growing it only when one side wants to
+    /// grow. Returns true when it changed, after which the statics must be filed again and the moving
+    /// volumes of this pass are gone.
+    /// </summary>
+    public bool Cover(long cellsX, long cellsZ, int volumeCount)
+    {
+        int bitsX = BitsFor(cellsX);
+        int bitsZ = BitsFor(cellsZ);
+        // About four cells a volume at most, so a volume placed far out cannot make the grid huge;
+        // the area beyond then wraps onto cells that are mostly empty.
+        int limit = Math.Clamp(BitsFor(4L * volumeCount), MinCellBits, MaxCellBits);
+        while (bitsX + bitsZ > limit)
+        {
+            if (bitsX >= bitsZ)
+                bitsX--;
+            else
+                bitsZ--;
+        }
+        bitsX = Math.Max(bitsX, MinSideBits);
+        bitsZ = Math.Max(bitsZ, MinSideBits);
+        if (bitsX <= _bitsX && bitsZ <= _bitsZ)
+            return false;
+        Resize(bitsX, bitsZ);
+        return true;
+    }
+
+    /// <summary>Back to the smallest grid with nothing filed (after a change of cell size).</summary>
+    public void Reset()
+    {
+        Resize(MinSideBits, MinSideBits);
+        Array.Clear(_staticDetails);
+    }
+
+    /// <summary>Files every static volume placed in cells afresh, in one pass over them.</summary>
+    public void RebuildStatics(VolumeList statics)
+    {
+        var cells = _cells;
+        for (int c = 0; c < cells.Length; c++)
+            cells[c].StaticEnd = 0;
+        int total = 0;
+        int filed = 0;
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var volume = statics[i];
+            if (volume.Placement != CellPlacement.Cells)
+                continue;
+            filed++;
+            var range = volume.Cells;
+            for (int z = range.MinZ; z <= range.MaxZ; z++)
+            {
+                for (int x = range.MinX; x <= range.MaxX; x++)
+                    cells[CellIndex(x, z)].StaticEnd++;
+            }
+            total += (range.MaxX - range.MinX + 1) * (range.MaxZ - range.MinZ + 1);
+        }
+
+        if (_staticEntries.Length < total)
+            _staticEntries = new CellEntry[Math.Max(total, _staticEntries.Length * 2)];
+        if (_staticDetails.Length < filed)
+            _staticDetails = new StaticDetail[Math.Max(filed, _staticDetails.Length * 2)];
+        else
+            Array.Clear(_staticDetails);
+        int running = 0;
+        for (int c = 0; c < cells.Length; c++)
+        {
+            int count = cells[c].StaticEnd;
+            cells[c].StaticStart = running;
+            cells[c].StaticEnd = running;
+            running += count;
+        }
+
+        var entries = _staticEntries;
+        int index = 0;
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var volume = statics[i];
+            if (volume.Placement != CellPlacement.Cells)
+                continue;
+            var range = volume.Cells;
+            ref var detail = ref _staticDetails[index];
+            detail.Shape = volume.Shape;
+            detail.MinCellX = range.MinX;
+            detail.MinCellZ = range.MinZ;
+            detail.VolumeId = volume.VolumeId;
+            detail.Volume = volume;
+            detail.Owner = volume.SceneObject;
+            var bounds = volume.Shape.Bounds;
+            for (int z = range.MinZ; z <= range.MaxZ; z++)
+            {
+                for (int x = range.MinX; x <= range.MaxX; x++)
+                {
+                    ref var entry = ref entries[cells[CellIndex(x, z)].StaticEnd++];
+                    entry.MinX = bounds.Min.X;
+                    entry.MinZ = bounds.Min.Z;
+                    entry.MaxX = bounds.Max.X;
+                    entry.MaxZ = bounds.Max.Z;
+                    entry.Static = index;
+                }
+            }
+            index++;
+        }
+    }
+
+    /// <summary>Takes a static volume out of its cells; the cells keep their places in the shared array.</summary>
+    public void RemoveStatic(TriggerVolume volume, in CellRange range)
+    {
+        var entries = _staticEntries;
+        int detail = -1;
+        for (int z = range.MinZ; z <= range.MaxZ; z++)
+        {
+            for (int x = range.MinX; x <= range.MaxX; x++)
+            {
+                ref var cell = ref _cells[CellIndex(x, z)];
+                int last = cell.StaticEnd - 1;
+                for (int i = cell.StaticStart; i <= last; i++)
+                {
+                    if (!ReferenceEquals(_staticDetails[entries[i].Static].Volume, volume))
+                        continue;
+                    detail = entries[i].Static;
+                    entries[i] = entries[last];
+                    entries[last] = default;
+                    cell.StaticEnd = last;
+                    break;
+                }
+            }
+        }
+        // Nothing refers to the details any more; let go of the volume now, not at the next rebuild.
+        if (detail >= 0)
+            _staticDetails[detail] = default;
+    }
+
+    /// <summary>Files a moving volume, by its query, in a cell for the rest of this pass.</summary>
+    public void AddMoving(int cell, int query, in AxisAlignedBox bounds, in CellRange range)
+    {
+        if (_movingCount == _movingEntries.Length)
+            Array.Resize(ref _movingEntries, _movingEntries.Length * 2);
+        ref var gridCell = ref _cells[cell];
+        if (gridCell.MovingHead < 0)
+        {
+            if (_filledCount == _filledCells.Length)
+                Array.Resize(ref _filledCells, _filledCells.Length * 2);
+            _filledCells[_filledCount++] = cell;
+        }
+        ref var entry = ref _movingEntries[_movingCount];
+        entry.Bounds = bounds;
+        entry.MinX = range.MinX;
+        entry.MinZ = range.MinZ;
+        entry.Query = query;
+        entry.Next = gridCell.MovingHead;
+        gridCell.MovingHead = _movingCount++;
+    }
+
+    /// <summary>Empties every cell of its moving volumes.</summary>
+    public void ClearMoving()
+    {
+        for (int i = 0; i < _filledCount; i++)
+            _cells[_filledCells[i]].MovingHead = -1;
+        _filledCount = 0;
+        _movingCount = 0;
+    }
+
+    private void Resize(int bitsX, int bitsZ)
+    {
+        _bitsX = bitsX;
+        _bitsZ = bitsZ;
+        _maskX = (1 << bitsX) - 1;
+        _maskZ = (1 << bitsZ) - 1;
+        int count = 1 << (bitsX + bitsZ);
+        if (_cells.Length != count)
+            _cells = NewCells(count);
+        else
+            Array.Fill(_cells, new GridCell { MovingHead = -1 });
+        _filledCount = 0;
+        _movingCount = 0;
+    }
+
+    /// <summary>The smallest power of two, as a bit count, that is at least <paramref name="count"/> (at most 2^20).</summary>
+    private static int BitsFor(long count)
+    {
+        int bits = 0;
+        while (bits < MaxCellBits && (1L << bits) < count)
+            bits++;
+        return bits;
+    }
+
+    private static GridCell[] NewCells(int count)
+    {
+        var cells = new GridCell[count];
+        Array.Fill(cells, new GridCell { MovingHead = -1 });
+        return cells;
+    }
+}
