@@ -57,6 +57,19 @@ internal sealed class ContentValueReader
     }
 
     /// <summary>
+    /// Refuses a filled asset or component whose <see cref="ConfigRequiredAttribute"/> fields are still
+    /// unset; the error points at the path of its "fields" object, where the missing field belongs.
+    /// </summary>
+    public static void RequireSetFields(object target, string fieldsPath, BuildContext context)
+    {
+        foreach (var field in ObjectCloner.GetConfigFields(target.GetType()))
+        {
+            if (field.IsDefined(typeof(ConfigRequiredAttribute), inherit: true) && field.GetValue(target) is null or EngineObject { IsDestroyed: true })
+                throw context.Error(JsonPath.Property(fieldsPath, field.Name), $"{target.GetType().Name} needs \"{field.Name}\", which is not set");
+        }
+    }
+
+    /// <summary>
     /// Reads one value as <paramref name="type"/>; <paramref name="owner"/> is the object "." stands for,
     /// <paramref name="range"/> what its numbers (those of its elements too) may be.
     /// </summary>

@@ -25,6 +25,7 @@ internal sealed class ObjectTreeBuilder
 
     private readonly ContentLibrary _library;
     private readonly List<PendingFill> _fills = new();
+    private readonly List<PendingFill> _made = new();
     private int _objects;
     private int _components;
 
@@ -73,6 +74,10 @@ internal sealed class ObjectTreeBuilder
             _library.Values.FillConfigFields(fill.Target, fill.Fields, fill.Path, fill.Context, fill.Owner);
         }
         _fills.Clear();
+        // Overrides of template copies come last, so only now is every field as the file leaves it.
+        for (int i = 0; i < _made.Count; i++)
+            ContentValueReader.RequireSetFields(_made[i].Target, _made[i].Path, _made[i].Context);
+        _made.Clear();
     }
 
     private SceneObject BuildInstance(JsonElement node, JsonElement instance, string path, BuildContext context, SceneObject? parent)
@@ -159,8 +164,11 @@ internal sealed class ObjectTreeBuilder
             sceneObject.Attach(component);
             if (node.TryGetProperty("enabled", out var enabled))
                 component.Enabled = (bool)_library.Values.Read(typeof(bool), enabled, JsonPath.Property(componentPath, "enabled"), context, null, NumberRange.Default)!;
+            var fieldsPath = JsonPath.Property(componentPath, "fields");
             if (node.TryGetProperty("fields", out var fields))
-                _fills.Add(new PendingFill(component, fields, JsonPath.Property(componentPath, "fields"), context, sceneObject));
+                _fills.Add(new PendingFill(component, fields, fieldsPath, context, sceneObject));
+            if (HasRequiredFields(type))
+                _made.Add(new PendingFill(component, default, fieldsPath, context, sceneObject));
         }
     }
 
@@ -192,6 +200,16 @@ internal sealed class ObjectTreeBuilder
                 ?? throw context.Error(keyPath, $"\"{target.Name}\" of the instance has no {type.Name}");
             _fills.Add(new PendingFill(component, property.Value, keyPath, context, target));
         }
+    }
+
+    private static bool HasRequiredFields(Type type)
+    {
+        foreach (var field in ObjectCloner.GetConfigFields(type))
+        {
+            if (field.IsDefined(typeof(ConfigRequiredAttribute), inherit: true))
+                return true;
+        }
+        return false;
     }
 
     private SceneObject CreateObject(string name, SceneObject? parent, string path, BuildContext context)

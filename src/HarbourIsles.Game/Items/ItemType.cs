@@ -17,7 +17,7 @@ public sealed class ItemType : Asset
     [Config, ConfigRange(0, 10_000)] public int _startPoolSize = 50;
 
     /// <summary>The template that instances of this kind are copied from.</summary>
-    [Config] public SceneObject? template;
+    [Config, ConfigRequired] public SceneObject? template;
 
     /// <summary>Gold value of one item, read by demand points.</summary>
     [Config, ConfigRange(0, 100_000)] public int reward = 1;

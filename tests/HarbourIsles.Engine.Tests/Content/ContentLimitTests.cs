@@ -141,6 +141,39 @@ public sealed class ContentLimitTests : IDisposable
         Assert.NotNull(library.GetTemplate("Stack"));
     }
 
+    public static TheoryData<string, string> FoundByFuzzing => new()
+    {
+        // Escaped halves of surrogate pairs pass the parser and used to throw, without a place, when read.
+        { "{ \"name\": \"A\\ud800\" }", "objects[0].name: a text holds half of a surrogate pair, which is no Unicode text" },
+        { "{ \"name\": \"A\", \"\\udc00\": 1 }", "objects[0]: a text holds half of a surrogate pair, which is no Unicode text" },
+        // A value written over several lines is quoted on one.
+        { Probe("\"costs\": {\n  \"a\": 1\n}"), "objects[0].components[0].fields.costs: expected an array, got { \"a\": 1 }" },
+        // The parser quotes the rest of a broken literal, newlines and all.
+        { "{ \"name\": \"A\", \"active\": tru\n }, { \"name\": \"B\" }", "line 1, column " },
+    };
+
+    [Theory]
+    [MemberData(nameof(FoundByFuzzing))]
+    public void Damage_the_fuzzing_found_is_one_line_that_names_the_place(string objects, string expected)
+    {
+        Write("scenes/Level1.scene.json", $$"""{ "objects": [ {{objects}} ] }""");
+
+        var error = Assert.Throws<ContentException>(() => Load().BuildScene(new Scene(Engine, "Level1", 1)));
+
+        Assert.StartsWith("scenes/Level1.scene.json: " + expected, error.Message);
+        Assert.DoesNotContain('\n', error.Message);
+    }
+
+    [Fact]
+    public void An_asset_name_that_is_no_unicode_text_is_its_files_one_line()
+    {
+        Write("items/Wood.asset.json", "{ \"type\": \"CargoKind\", \"name\": \"Wo\\ud800od\" }");
+
+        var library = Load();
+
+        Assert.Equal(["items/Wood.asset.json: name: a text holds half of a surrogate pair, which is no Unicode text"], library.LoadErrors);
+    }
+
     private static string Copies(string template, int count) =>
         $$"""{ "children": [ {{string.Join(", ", Enumerable.Repeat($$"""{ "instance": "{{template}}" }""", count))}} ] }""";
 

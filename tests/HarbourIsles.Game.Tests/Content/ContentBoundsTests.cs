@@ -55,8 +55,10 @@ public sealed class ContentBoundsTests : IDisposable
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore < 1L << 30, "Loading the broken content allocated a gigabyte or more.");
     }
 
-    public static TheoryData<string, string> OutOfRange => new()
+    public static TheoryData<string, string> Refused => new()
     {
+        // An item kind without its template would fail at its first spawn; it fails at load instead.
+        { Asset("ItemType", "\"reward\": 3"), "fields.template: ItemType needs \"template\", which is not set" },
         { Asset("ItemType", "\"_startPoolSize\": 10001"), "fields._startPoolSize: 10001 is out of the allowed range 0 to 10000" },
         { Asset("ItemType", "\"reward\": -1"), "fields.reward: -1 is out of the allowed range 0 to 100000" },
         { Asset("Noise", "\"_size\": 0"), "fields._size: 0 is out of the allowed range 1 to 2048" },
@@ -72,8 +74,8 @@ public sealed class ContentBoundsTests : IDisposable
     };
 
     [Theory]
-    [MemberData(nameof(OutOfRange))]
-    public void A_game_number_out_of_its_range_is_refused_with_the_range(string fileAndText, string expected)
+    [MemberData(nameof(Refused))]
+    public void A_game_value_out_of_its_range_or_left_unset_is_refused_with_its_line(string fileAndText, string expected)
     {
         var error = LoadOne(fileAndText);
 
@@ -83,7 +85,7 @@ public sealed class ContentBoundsTests : IDisposable
 
     public static TheoryData<string> MeaningfulValues => new()
     {
-        Asset("ItemType", "\"_startPoolSize\": 0, \"reward\": 0"),
+        Asset("ItemType", "\"template\": { \"template\": \"Crate\" }, \"_startPoolSize\": 0, \"reward\": 0"),
         Asset("Noise", "\"_octaves\": -3, \"_size\": 1"),
         Asset("ProceduralMesh", "\"_width\": 1, \"_height\": 1"),
         Component("ItemStack", "\"_totalCapacity\": -1"),
@@ -114,6 +116,7 @@ public sealed class ContentBoundsTests : IDisposable
     {
         var parts = fileAndText.Split('|', 2);
         Write(parts[0], parts[1]);
+        Write("templates/Crate.template.json", "{}");
         var library = new ContentLibrary(Engine, _folder.FullName, typeof(GameManager).Assembly);
         if (!library.SceneFileExists("Probe"))
             return library.LoadErrors.Count == 0 ? null : Assert.Single(library.LoadErrors);
