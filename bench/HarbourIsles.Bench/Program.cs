@@ -26,7 +26,8 @@ internal static class Program
           stacks      200 stacks exchanging items with about 5,000 in flight: frame time, bytes per frame
           navigation  50 ships over a 200 x 200 sea with 20 islands: path-request cost, frame time, bytes per frame
           receiver-fuzz  a million fuzzed messages into the SDK's message receiver: nothing escapes, one error line at most each
-          loader-fuzz    50,000 damaged content files and 200,000 damaged saves: nothing escapes, one line per damaged file, nothing saved lost
+          loader-fuzz [content saves]  50,000 damaged content files and 200,000 damaged saves (or the counts given):
+                      nothing escapes, one line per damaged file, nothing saved lost
         """;
 
     private static int Main(string[] args)

@@ -52,5 +52,5 @@ internal sealed class FuzzReport
 
     public override string ToString() =>
         string.Create(CultureInfo.InvariantCulture,
-            $"{Reader} fuzz, seed {Seed}: {Inputs:N0} inputs in {Elapsed.TotalSeconds:0.0} s, {Refused:N0} refused, {SoundLoads:N0} sound, {ErrorLines:N0} error lines ({RuntimeLines:N0} of them from components), {Escaped} exceptions escaped, {ViolationCount} rules broken");
+            $"{Reader} fuzz, seed {Seed}: {Inputs:N0} inputs in {Elapsed.TotalSeconds:0.0} s, {Refused:N0} refused, {SoundLoads:N0} sound, {ErrorLines:N0} error lines{(RuntimeLines == 0 ? "" : $" ({RuntimeLines:N0} of them from components)")}, {Escaped} exceptions escaped, {ViolationCount} rules broken");
 }

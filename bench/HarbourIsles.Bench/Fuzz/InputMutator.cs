@@ -5,17 +5,6 @@ using HarbourIsles.Engine.Mathematics;
 
 namespace HarbourIsles.Bench.Fuzz;
 
-/// <summary>The ways <see cref="InputMutator"/> damages a file.</summary>
-internal enum MutationKind
-{
-    Truncation,
-    ByteFlips,
-    WrongType,
-    HugeNumber,
-    DeepNesting,
-    KeyDamage,
-}
-
 /// <summary>
 /// Damages a good JSON file the ways files get damaged or mistyped: cut short, bytes flipped, a value
 /// of the wrong kind, a number far too large, a value nested 10,000 deep, a key lost or misspelt.
@@ -41,8 +30,6 @@ internal static class InputMutator
         "\"\"", "\"x\"", "\"#FFFFFF\"", "\"\\ud800\"", "\"\\u0000\"", "\"Storm\"", "null", "true", "false", "0", "-1", "1.5",
         "[]", "{}", "[1, \"a\", null]", "{\"a\": 1}", "[0, 0, 0]", "{\"template\": \"x\"}", "{\"asset\": 1}",
     ];
-
-    public static int KindCount => Enum.GetValues<MutationKind>().Length;
 
     /// <summary>A damaged copy of <paramref name="good"/> (which must not be empty); <paramref name="kind"/> says how.</summary>
     public static byte[] Mutate(byte[] good, RandomGenerator random, out MutationKind kind)

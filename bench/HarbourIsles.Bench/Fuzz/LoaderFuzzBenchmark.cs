@@ -30,7 +30,8 @@ internal static class LoaderFuzzBenchmark
             output.WriteLine(report);
             foreach (var violation in report.Violations)
                 output.WriteLine("  " + violation);
-            output.WriteLine($"{report.Reader} fuzz: nothing escaped, one clear line per damaged file, nothing saved lost: {(report.ViolationCount == 0 ? "met" : "MISSED")}");
+            string rules = ReferenceEquals(report, save) ? "nothing escaped, one clear line per damaged file, nothing saved lost" : "nothing escaped, one clear line per damaged file";
+            output.WriteLine($"{report.Reader} fuzz: {rules}: {(report.ViolationCount == 0 ? "met" : "MISSED")}");
             met &= report.ViolationCount == 0;
         }
         return met ? 0 : 1;
