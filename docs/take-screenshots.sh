@@ -11,3 +11,6 @@ for level in 1 2 3 4 5 6 7 8 9 10; do
     xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$game" --data-dir "$data/$level" --reset --level "$level" \
         --autoplay --mute --sdk noad --screenshot "docs/levels/level$level.png"
 done
+# The ground markers of the trigger areas (yards, markets, upgrade fields), on Level 6 where four show at once.
+xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$game" --data-dir "$data/markers" --reset --level 6 \
+    --autoplay --mute --sdk noad --screenshot docs/ground-markers.png

@@ -2,6 +2,7 @@ using HarbourIsles.Benchmarks;
 using HarbourIsles.CommandLine;
 using HarbourIsles.Engine.Logging;
 using HarbourIsles.Ledger;
+using HarbourIsles.NativeOutput;
 using HarbourIsles.ScriptedPlayer;
 using HarbourIsles.Session;
 using HarbourIsles.Window;
@@ -21,6 +22,7 @@ internal static class Program
         }
 
         var options = parsed.Options!;
+        Log.Verbose = options.Verbose;
         if (options.ShowHelp)
         {
             Console.Out.WriteLine(CommandLineParser.HelpText);
@@ -39,6 +41,10 @@ internal static class Program
             return ExitCodes.NoDisplay;
         }
 
+        // The window library's own lines go to the log like the game's, not straight to the console.
+        if (!options.Headless)
+            WindowLibraryTrace.Install();
+
         if (options.RenderBench)
             return RenderBenchmark.Run(options);
         if (options.CampaignBench)
@@ -51,6 +57,12 @@ internal static class Program
         if (File.Exists(dataDirectory))
         {
             Console.Error.WriteLine(CommandLineParser.FormatError($"the data folder '{dataDirectory}' is a file; choose a folder with --data-dir DIR."));
+            return ExitCodes.Usage;
+        }
+
+        if (DataFolderProblem(dataDirectory) is string problem)
+        {
+            Console.Error.WriteLine(CommandLineParser.FormatError($"the data folder '{dataDirectory}' {problem}; choose another with --data-dir DIR."));
             return ExitCodes.Usage;
         }
 
@@ -92,7 +104,35 @@ internal static class Program
             return WindowHost.Run(session, options, screenshotPath);
         return options.BenchFrames is int benchFrames
             ? HeadlessBench.Run(session, benchFrames)
-            : HeadlessRunner.Run(session, options.FrameLimit ?? int.MaxValue);
+            : HeadlessRunner.Run(session, options.FrameLimit ?? int.MaxValue, options.SaveEveryFrames);
+    }
+
+    /// <summary>
+    /// Why the data folder cannot hold the progress and the log, or null when it can: found out before
+    /// the run, so a player does not play a whole session whose progress is then lost.
+    /// </summary>
+    private static string? DataFolderProblem(string dataDirectory)
+    {
+        try
+        {
+            Directory.CreateDirectory(dataDirectory);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return $"cannot be created ({ex.Message.TrimEnd('.')})";
+        }
+        string probe = Path.Combine(dataDirectory, $".write-check-{Environment.ProcessId}");
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot be written ({ex.Message.TrimEnd('.')})";
+        }
     }
 
     /// <summary>Prints the ledger's accounts; a level that does not balance fails the run.</summary>

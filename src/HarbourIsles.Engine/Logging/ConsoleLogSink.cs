@@ -3,8 +3,10 @@ using System.Text;
 namespace HarbourIsles.Engine.Logging;
 
 /// <summary>
-/// Writes information lines to standard output and error lines to standard error, always as UTF-8
-/// whatever the console's own encoding, so Chinese text survives redirection to a file.
+/// Writes error lines to standard error and, when <see cref="ShowsInformation"/> is on, information
+/// lines to standard output, always as UTF-8 whatever the console's own encoding, so Chinese text
+/// survives redirection to a file. The game writes information lines every frame; they belong in the
+/// log file, and the console stays quiet unless asked for them.
 /// </summary>
 public sealed class ConsoleLogSink : ILogSink
 {
@@ -34,9 +36,19 @@ public sealed class ConsoleLogSink : ILogSink
         _error = new StreamWriter(standardError, Utf8NoBom) { AutoFlush = true, NewLine = "\n" };
     }
 
+    /// <summary>Whether information lines are shown too; off, only errors and <see cref="WriteShown"/> lines reach the console.</summary>
+    public bool ShowsInformation { get; set; }
+
     public void Write(in LogLine line) => Write(line.Level, line.Text.AsSpan());
 
     public void Write(LogLevel level, ReadOnlySpan<char> text)
+    {
+        if (level == LogLevel.Error || ShowsInformation)
+            WriteShown(level, text);
+    }
+
+    /// <summary>Writes the line whatever <see cref="ShowsInformation"/> says: information to standard output, errors to standard error.</summary>
+    public void WriteShown(LogLevel level, ReadOnlySpan<char> text)
     {
         var writer = level == LogLevel.Error ? _error : _out;
         lock (_gate)

@@ -1,7 +1,8 @@
 namespace HarbourIsles.Engine.Logging;
 
 /// <summary>
-/// The process-wide log. Starts with one console sink; safe to call from any thread.
+/// The process-wide log. Starts with one console sink, which shows only errors (and start-up lines)
+/// unless <see cref="Verbose"/> is on; safe to call from any thread.
 /// </summary>
 public static class Log
 {
@@ -26,6 +27,37 @@ public static class Log
 
     /// <summary>Writes an error line from an interpolated text, formatted as for <see cref="Info(ref LogInterpolatedStringHandler)"/>.</summary>
     public static void Error(ref LogInterpolatedStringHandler text) => Write(LogLevel.Error, ref text);
+
+    /// <summary>Whether the console shows information lines as well as errors; off at start.</summary>
+    public static bool Verbose
+    {
+        get => DefaultConsole.ShowsInformation;
+        set => DefaultConsole.ShowsInformation = value;
+    }
+
+    /// <summary>
+    /// Writes one of the host's own start-up lines (what runs, where its data lives): an information
+    /// line to every sink that the console shows even when it shows only errors.
+    /// </summary>
+    public static void Startup(string text)
+    {
+        if (Volatile.Read(ref _sinks).Length == 0)
+        {
+            return;
+        }
+
+        var line = new LogLine(LogLevel.Information, text ?? string.Empty);
+        lock (Gate)
+        {
+            foreach (var sink in _sinks)
+            {
+                if (sink is ConsoleLogSink console)
+                    console.WriteShown(line.Level, line.Text);
+                else
+                    sink.Write(in line);
+            }
+        }
+    }
 
     /// <summary>Adds a sink; adding one that is already present does nothing.</summary>
     public static void AddSink(ILogSink sink)
@@ -73,12 +105,13 @@ public static class Log
         }
     }
 
-    /// <summary>Goes back to the start-up state: only the console sink.</summary>
+    /// <summary>Goes back to the start-up state: only the console sink, showing only errors.</summary>
     public static void ResetToConsole()
     {
         lock (Gate)
         {
             _sinks = [DefaultConsole];
+            DefaultConsole.ShowsInformation = false;
         }
     }
 

@@ -8,7 +8,7 @@ public sealed class TextLabel : Component
 {
     [Config] public string Text = "";
 
-    /// <summary>Height of the letters in pixels.</summary>
+    /// <summary>Height of the letters in layout units (pixels on a screen of the reference height, see <see cref="UiScale"/>).</summary>
     [Config] public float FontSize = 24f;
 
     [Config] public Color Color = Color.White;
@@ -21,7 +21,7 @@ public sealed class TextLabel : Component
     /// <summary>
     /// Shows a whole number (culture-invariant). Counters call this every frame, so the text is only
     /// changed when the number or the text changed since the last call, and numbers below
-    /// <see cref="NumberText.SharedLimit"/> take a shared text, made once per process.
+    /// <see cref="NumberText.SharedLimit"/> take a shared text, made ahead once per process.
     /// </summary>
     public void ShowInteger(int value)
     {

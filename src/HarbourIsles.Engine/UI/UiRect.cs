@@ -4,10 +4,12 @@ using HarbourIsles.Engine.Scenes;
 namespace HarbourIsles.Engine.UI;
 
 /// <summary>
-/// Places a user-interface object on the screen: a rectangle of <see cref="Size"/> pixels whose
-/// <see cref="Pivot"/> sits <see cref="AnchoredPosition"/> pixels away from the <see cref="Anchor"/>
+/// Places a user-interface object on the screen: a rectangle of <see cref="Size"/> whose
+/// <see cref="Pivot"/> sits <see cref="AnchoredPosition"/> away from the <see cref="Anchor"/>
 /// point of the parent rectangle (the nearest <see cref="UiRect"/> above it, else the whole screen).
 /// Anchor and pivot are fractions of a rectangle: (0, 0) its bottom-left, (1, 1) its top-right corner.
+/// <para>Size and position are layout units: on the screen they are multiplied by the screen's
+/// <see cref="UiScale"/>, so the same layout fills the same share of any screen.</para>
 /// </summary>
 public sealed class UiRect : Component
 {
@@ -26,9 +28,23 @@ public sealed class UiRect : Component
         var frame = parent is null
             ? new ScreenRect(0f, 0f, Engine.ScreenWidth, Engine.ScreenHeight)
             : parent.GetScreenRect();
-        float pivotX = frame.X + frame.Width * Anchor.X + AnchoredPosition.X;
-        float pivotY = frame.Y + frame.Height * Anchor.Y + AnchoredPosition.Y;
-        return new ScreenRect(pivotX - Size.X * Pivot.X, pivotY - Size.Y * Pivot.Y, Size.X, Size.Y);
+        float scale = UiScale.Of(Engine);
+        float pivotX = frame.X + frame.Width * Anchor.X + AnchoredPosition.X * scale;
+        float pivotY = frame.Y + frame.Height * Anchor.Y + AnchoredPosition.Y * scale;
+        float width = Size.X * scale;
+        float height = Size.Y * scale;
+        return new ScreenRect(pivotX - width * Pivot.X, pivotY - height * Pivot.Y, width, height);
+    }
+
+    /// <summary>Moves the rectangle so its pivot sits on a screen point (pointer pixels), whatever the screen's scale.</summary>
+    public void PlacePivotAt(Vector2 screenPoint)
+    {
+        var parent = FindParentRect();
+        var frame = parent is null
+            ? new ScreenRect(0f, 0f, Engine.ScreenWidth, Engine.ScreenHeight)
+            : parent.GetScreenRect();
+        var anchorPoint = new Vector2(frame.X + frame.Width * Anchor.X, frame.Y + frame.Height * Anchor.Y);
+        AnchoredPosition = (screenPoint - anchorPoint) / UiScale.Of(Engine);
     }
 
     /// <summary>True when the screen point (pointer pixels) lies on the rectangle.</summary>

@@ -10,7 +10,7 @@ namespace HarbourIsles.Engine.UI;
 /// <see cref="UiRect"/> (usually a child of the world object it labels). Every frame the host
 /// projects the object's world position plus <see cref="Offset"/> through the main camera and draws
 /// the subtree there: the root rectangle's pivot sits on the projected point, moved by its own
-/// <see cref="UiRect.AnchoredPosition"/> in pixels, and everything under it keeps its place relative
+/// <see cref="UiRect.AnchoredPosition"/> (layout units, scaled as every rectangle), and everything under it keeps its place relative
 /// to the root. The root's <see cref="UiRect.Anchor"/> plays no part, since the frame is the point.
 /// <para>Without a main camera the subtree is not shown. A point behind the camera hides it while
 /// <see cref="HideWhenBehindCamera"/> is set; otherwise it is drawn where the point would be seen
@@ -28,6 +28,13 @@ public sealed class WorldAnchor : Component
 
     /// <summary>Hide the subtree while its point is behind the camera, instead of showing it mirrored to the front.</summary>
     [Config] public bool HideWhenBehindCamera = true;
+
+    /// <summary>
+    /// How much of the subtree the host shows, from 0 (clear) to 1. The host eases it down while the
+    /// subtree would cover what the player must see (the player's own figure, the screen's fixed
+    /// interface) and back up once it is clear; it is display state, not configuration.
+    /// </summary>
+    public float Visibility { get; set; } = 1f;
 
     /// <summary>The world point the subtree is pinned to.</summary>
     public Vector3 WorldPoint => Transform.Position + Offset;
@@ -73,7 +80,7 @@ public sealed class WorldAnchor : Component
             return false;
         var unpinned = root.GetScreenRect();
         var unpinnedPivot = new Vector2(unpinned.X + (unpinned.Width * root.Pivot.X), unpinned.Y + (unpinned.Height * root.Pivot.Y));
-        shift = point + root.AnchoredPosition - unpinnedPivot;
+        shift = point + (root.AnchoredPosition * UiScale.Of(Engine)) - unpinnedPivot;
         return true;
     }
 

@@ -97,6 +97,26 @@ public sealed class JoystickController : Component, IPhysicsStep
         JoystickMovement.Swerve(_agent);
     }
 
+    /// <summary>
+    /// The application went to the background (or the host paused it): no physics step will see the
+    /// finger lift, so the tap ends here, with its stop actions, and the stick is hidden; a press still
+    /// held when the game comes back starts a new tap rather than carrying on the old one.
+    /// </summary>
+    protected override void OnSuspended()
+    {
+        if (JoystickMovement.Tapping)
+        {
+            ChangeTap(logOldValue: true);
+            JoystickMovement.Tapping = false;
+        }
+        _steeringWithKeys = false;
+        _touchHoldsTap = false;
+        if (_joystickVisual != null)
+            _joystickVisual.SceneObject.IsActivated = false;
+        if (_pointerVisual != null)
+            _pointerVisual.SceneObject.IsActivated = false;
+    }
+
     /// <summary>The unit direction the held direction keys point to on the screen; zero when none are held or they cancel out.</summary>
     internal static Vector2 KeyDirection(InputState input)
     {
@@ -163,19 +183,6 @@ public sealed class JoystickController : Component, IPhysicsStep
     private static void Place(UiRect rect, Vector2 screenPoint, bool visible)
     {
         rect.SceneObject.IsActivated = visible;
-        var frame = ParentFrame(rect);
-        var anchorPoint = new Vector2(frame.X + (frame.Width * rect.Anchor.X), frame.Y + (frame.Height * rect.Anchor.Y));
-        rect.AnchoredPosition = screenPoint - anchorPoint;
-    }
-
-    private static ScreenRect ParentFrame(UiRect rect)
-    {
-        for (var t = rect.Transform.Parent; t is not null; t = t.Parent)
-        {
-            var parent = t.SceneObject.Get<UiRect>();
-            if (parent is not null)
-                return parent.GetScreenRect();
-        }
-        return new ScreenRect(0f, 0f, rect.Engine.ScreenWidth, rect.Engine.ScreenHeight);
+        rect.PlacePivotAt(screenPoint);
     }
 }

@@ -4,7 +4,7 @@ namespace HarbourIsles.Game.Core;
 
 /// <summary>
 /// The game's sound effects by name, made at start-up from the engine's synthesis primitives: coin
-/// chimes and ticks, the treasure arpeggio, the sword swish, a pop and a whoosh. The set is made
+/// chimes and ticks, the treasure arpeggio, the sword swish, a pop, a whoosh and the fanfare of an island opening. The set is made
 /// once per process; clips never change, so every engine the game runs on shares it.
 /// </summary>
 public static class SoundTable
@@ -16,11 +16,12 @@ public static class SoundTable
     public const string Sword = "Sword";
     public const string Pop = "Pop";
     public const string Whoosh = "Whoosh";
+    public const string Fanfare = "Fanfare";
 
     private static readonly Lazy<IReadOnlyDictionary<string, AudioClip>> Shared = new(CreateAll);
 
     /// <summary>The names of the game's sounds, in the order <see cref="CreateAll"/> makes them.</summary>
-    public static IReadOnlyList<string> Names { get; } = new[] { Coins, CoinPay, CoinPay2, Treasure, Sword, Pop, Whoosh };
+    public static IReadOnlyList<string> Names { get; } = new[] { Coins, CoinPay, CoinPay2, Treasure, Sword, Pop, Whoosh, Fanfare };
 
     /// <summary>Registers every game sound that the library does not hold under its name yet.</summary>
     public static void RegisterInto(AudioClipLibrary clips)
@@ -43,6 +44,7 @@ public static class SoundTable
         [Sword] = CreateSword(),
         [Pop] = CreatePop(),
         [Whoosh] = CreateWhoosh(),
+        [Fanfare] = CreateFanfare(),
     };
 
     /// <summary>A bright two-note chime (B5 then E6) with bell-like overtones.</summary>
@@ -142,5 +144,20 @@ public static class SoundTable
             buffer[i] = second * swell * swell;
         }
         return ClipSynthesizer.Finish(Whoosh, buffer, 0.5f, 0.004f, 0.03f);
+    }
+
+    /// <summary>A bright call of three rising notes (G5 C6 E6) and a held C major chord with a shimmer on top.</summary>
+    public static AudioClip CreateFanfare()
+    {
+        var buffer = ClipSynthesizer.NewBuffer(1.4f);
+        float[] call = { 783.99f, 1046.5f, 1318.51f };
+        for (int i = 0; i < call.Length; i++)
+            ClipSynthesizer.AddBell(buffer, i * 0.12f, call[i], 0.16f, 0.5f);
+        float[] chord = { 523.25f, 659.25f, 783.99f, 1046.5f };
+        for (int i = 0; i < chord.Length; i++)
+            ClipSynthesizer.AddBell(buffer, 0.36f, chord[i], 0.45f, 0.32f);
+        ClipSynthesizer.AddBell(buffer, 0.48f, 2093f, 0.3f, 0.18f);
+        ClipSynthesizer.AddBell(buffer, 0.6f, 2637.02f, 0.3f, 0.14f);
+        return ClipSynthesizer.Finish(Fanfare, buffer, 0.8f, 0.004f, 0.12f);
     }
 }

@@ -29,7 +29,7 @@ public sealed class GameManager : Component, IFrameUpdate
     private const int CoinLandingGold = 5;
 
     /// <summary>Coins every payment launches.</summary>
-    private const int CoinsPerPayment = 2;
+    internal const int CoinsPerPayment = 2;
 
     /// <summary>Coin routines made with the manager: more rarely run at once (a payment lasts three frames).</summary>
     private const int CoinRoutinesMadeAhead = 4;
@@ -91,6 +91,13 @@ public sealed class GameManager : Component, IFrameUpdate
     /// it changed, so a ledger can account for every coin.
     /// </summary>
     public event Action<GoldSource, long>? GoldBooked;
+
+    /// <summary>
+    /// Called after gold is paid to the player, with where it was paid, how much, and whether a
+    /// landing coin paid it: a payment's amount at its origin when the amount arrives, then 5 at the
+    /// player as each of its coins lands.
+    /// </summary>
+    public event Action<Transform?, int, bool>? GoldPaid;
 
     /// <summary>The player's gold. A write tells every <see cref="GoldChanged"/> listener first (they still read the old value), then stores; it neither saves nor clamps.</summary>
     public int Gold
@@ -164,6 +171,7 @@ public sealed class GameManager : Component, IFrameUpdate
             return;
         ReturnCoin(coin);
         SetGold(SaturatingAdd(_gold, CoinLandingGold), GoldSource.CoinLanding);
+        GoldPaid?.Invoke(_player?.Transform, CoinLandingGold, true);
     }
 
     /// <summary>
@@ -435,8 +443,10 @@ public sealed class GameManager : Component, IFrameUpdate
                 }
                 int amount = _amount;
                 var source = Source;
+                var origin = _origin;
                 Finish();
                 _manager.SetGold(SaturatingAdd(_manager._gold, amount), source);
+                _manager.GoldPaid?.Invoke(origin, amount, false);
                 return false;
             }
             if (step >= _amount)

@@ -13,7 +13,9 @@ namespace HarbourIsles.Game.Logistics;
 /// <summary>
 /// A scripted pirate: after a start delay it chases its target while the player has 80 gold or
 /// less, stops every stack-carrying object it bumps into (and itself), and once the player is
-/// richer sails home at speed 15 for good, ignoring contacts from then on.
+/// richer sails home at speed 15 for good, ignoring contacts from then on. Turning home it lets its
+/// catch go: every agent it stopped gets back the speed it had, so no cargo ship stays dead in the
+/// water for the rest of the level.
 /// </summary>
 public sealed class DummyPirate : Component, IFrameUpdate
 {
@@ -41,7 +43,15 @@ public sealed class DummyPirate : Component, IFrameUpdate
 
     private bool _started;
     private bool _saidTreasure;
+
+    // The agents the pirate stopped and the speeds they had, given back when it turns home.
+    private readonly List<NavigationAgent> _caughtAgents = new();
+    private readonly List<float> _caughtSpeeds = new();
+    private readonly List<AnimationController> _wavingAnimations = new();
     private bool _reportedMissingSetup;
+
+    /// <summary>Called with the stack-carrying object the pirate has just stopped, after it is stopped.</summary>
+    public event Action<SceneObject>? Boarded;
 
     /// <summary>Whether the start delay has passed.</summary>
     public bool Started => _started;
@@ -79,6 +89,7 @@ public sealed class DummyPirate : Component, IFrameUpdate
         {
             _saidTreasure = true;
             _agent.Speed = HomewardSpeed;
+            ReleaseCatch();
         }
         _agent.SetDestination(_home);
     }
@@ -99,12 +110,46 @@ public sealed class DummyPirate : Component, IFrameUpdate
         PlaySound(SWORD_SOUND);
         var otherAgent = otherObject.Get<NavigationAgent>();
         if (otherAgent != null)
+        {
+            if (!_caughtAgents.Contains(otherAgent))
+            {
+                _caughtAgents.Add(otherAgent);
+                _caughtSpeeds.Add(otherAgent.Speed);
+            }
             otherAgent.Speed = 0f;
+        }
         var animation = otherObject.FindBelow<AnimationController>();
         if (animation != null)
+        {
             animation.SetFlag(WAVING_PARAMETER, true);
+            if (!_wavingAnimations.Contains(animation))
+                _wavingAnimations.Add(animation);
+        }
         if (_agent != null)
             _agent.Speed = 0f;
+        Boarded?.Invoke(otherObject);
+    }
+
+    /// <summary>
+    /// Gives every stopped agent its speed back, unless something else has set it since (an upgrade,
+    /// another pirate letting go), and stops the waving.
+    /// </summary>
+    private void ReleaseCatch()
+    {
+        for (int i = 0; i < _caughtAgents.Count; i++)
+        {
+            var agent = _caughtAgents[i];
+            if (EngineObject.Exists(agent) && agent.Speed == 0f)
+                agent.Speed = _caughtSpeeds[i];
+        }
+        foreach (var animation in _wavingAnimations)
+        {
+            if (EngineObject.Exists(animation))
+                animation.SetFlag(WAVING_PARAMETER, false);
+        }
+        _caughtAgents.Clear();
+        _caughtSpeeds.Clear();
+        _wavingAnimations.Clear();
     }
 
     private void ReportMissingSetup()

@@ -1,17 +1,21 @@
 using HarbourIsles.Engine;
 using HarbourIsles.Engine.Logging;
+using HarbourIsles.NativeOutput;
 using HarbourIsles.Window;
 using Raylib_cs;
 
 namespace HarbourIsles.Audio;
 
 /// <summary>
-/// The window's sound: opens the audio device (or settles for silence, with one information line),
+/// The window's sound: opens the audio device (or settles for silence, with one start-up line),
 /// plays the engine's one-shot requests every frame and closes the device with everything loaded on it.
 /// </summary>
 internal sealed class WindowAudio : IDisposable
 {
     public const string NoDeviceMessage = "No audio device; the game runs silent.";
+
+    /// <summary>Marks what native code wrote to standard error while the device opened.</summary>
+    public const string NativeLinePrefix = "Opening the audio device: ";
 
     private readonly GameEngine _engine;
     private readonly OneShotPlayer? _player;
@@ -26,15 +30,19 @@ internal sealed class WindowAudio : IDisposable
     /// <summary>Opens the device and tells the engine whether there is one, so requests are queued only when they can be played.</summary>
     public static WindowAudio Open(GameEngine engine)
     {
-        // Without a device the library warns in its own words; the information line below says it once, in the game's log.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitAudioDevice();
+        // Which device and backend the library found, or why it found none, is worth having in the log
+        // file; without a sound device the sound system also complains straight to standard error,
+        // which is caught and goes there too. The console only hears the one line below.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+        var nativeLines = NativeErrorCapture.Run(Raylib.InitAudioDevice);
         Raylib.SetTraceLogLevel(WindowHost.WindowLibraryTraceLevel);
+        foreach (string line in nativeLines)
+            Log.Info(NativeLinePrefix + LogText.Escape(line));
         bool ready = Raylib.IsAudioDeviceReady();
         engine.Audio.IsDeviceAvailable = ready;
         if (!ready)
         {
-            Log.Info(NoDeviceMessage);
+            Log.Startup(NoDeviceMessage);
             return new WindowAudio(engine, null);
         }
         return new WindowAudio(engine, new OneShotPlayer(new RaylibSoundDevice()));

@@ -37,7 +37,7 @@ internal static class CampaignBench
             using var session = GameSession.Start(runOptions, dataDirectory);
             run = new CampaignRun(session.Autoplayer!);
             outcome = run.Play();
-            saved = session.Shutdown();
+            saved = session.End();
         }
         finally
         {

@@ -35,6 +35,9 @@ internal sealed record CommandLineOptions
 
     public bool Mute { get; init; }
 
+    /// <summary>The console echoes every log line, not only errors and the host's start-up lines.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>PNG file to write one rendered frame to before exiting, as typed (not yet resolved against the working directory).</summary>
     public string? ScreenshotPath { get; init; }
 
@@ -70,6 +73,9 @@ internal sealed record CommandLineOptions
 
     /// <summary>Books every change of gold by its source and ends the run with each level's account, failing when one does not balance.</summary>
     public bool Ledger { get; init; }
+
+    /// <summary>Headless: frames between forced saves (a suspend and a resume); null saves only when the game does.</summary>
+    public int? SaveEveryFrames { get; init; }
 
     /// <summary>Whether the scripted player plays: asked for, or needed to reach the moment a benchmark measures.</summary>
     public bool UsesScriptedPlayer => Autoplay || BenchFrames is not null || CampaignBench;

@@ -18,7 +18,7 @@ internal static class CommandLineParser
     public const string UsageLine =
         "Usage: HarbourIsles [--headless [--frames N]] [--autoplay] [--autoplay-levels N] [--level N] [--reset] [--data-dir DIR] "
         + "[--window WxH] [--fullscreen] [--mute] [--screenshot FILE [--screenshot-at exit]] [--sdk default|noad|android|ios] "
-        + "[--channel NAME] [--device KEY=VALUE] [--sdk-test] [--bench-frames N] [--render-bench] [--campaign-bench] [--ledger] [--help]";
+        + "[--channel NAME] [--device KEY=VALUE] [--sdk-test] [--bench-frames N] [--render-bench] [--campaign-bench] [--ledger] [--save-every N] [--verbose] [--help]";
 
     public const int MinimumWindowSide = 100;
     public const int MaximumWindowSide = 16384;
@@ -73,9 +73,13 @@ internal static class CommandLineParser
         "                       is reset): the scripted player plays every level to the last one's exit and its restart,",
         "                       then the game time, frames, gold earned, upgrades paid and rewards taken of each level are",
         "                       printed. With --level N it starts in level N. Exit code 1 when a level was not finished.",
+        "  --save-every N       Headless: suspend and resume the game every N frames, so it saves its progress that",
+        "                       often (for the tests and benchmarks that kill a run while it writes).",
         "  --ledger             Book every change of gold by its source (deliveries, coin landings, chests, reward",
         "                       panels, upgrade fields, the Space key, each level's start and end) and end the run by",
         "                       printing each level's account and the totals; exit code 1 when a level does not balance.",
+        "  --verbose            Echo every line of the log file on the console; without it the console shows only",
+        "                       errors and what the game says as it starts (the log file in the data folder has it all).",
         "",
         "Exit codes: 0 success, 1 failure, 2 bad command line, 3 no display (use --headless).");
 
@@ -115,6 +119,7 @@ internal static class CommandLineParser
                 case "--sdk-test":
                 case "--campaign-bench":
                 case "--ledger":
+                case "--verbose":
                     if (joinedValue is not null)
                         return Fail($"{name} takes no value.");
                     options = name switch
@@ -127,6 +132,7 @@ internal static class CommandLineParser
                         "--sdk-test" => options with { SdkTest = true },
                         "--campaign-bench" => options with { CampaignBench = true, Headless = true },
                         "--ledger" => options with { Ledger = true },
+                        "--verbose" => options with { Verbose = true },
                         _ => options with { Mute = true },
                     };
                     break;
@@ -134,6 +140,7 @@ internal static class CommandLineParser
                 case "--frames":
                 case "--bench-frames":
                 case "--autoplay-levels":
+                case "--save-every":
                 case "--level":
                 case "--data-dir":
                 case "--window":
@@ -208,6 +215,12 @@ internal static class CommandLineParser
                 if (!TryParseWholeNumber(value, out int levels) || levels < 1)
                     return $"--autoplay-levels needs a whole number of 1 or more, not \"{value}\".";
                 options = options with { Autoplay = true, AutoplayLevels = levels };
+                return null;
+
+            case "--save-every":
+                if (!TryParseWholeNumber(value, out int saveEvery) || saveEvery < 1)
+                    return $"--save-every needs a whole number of 1 or more, not \"{value}\".";
+                options = options with { SaveEveryFrames = saveEvery };
                 return null;
 
             case "--level":

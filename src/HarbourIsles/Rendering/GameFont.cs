@@ -31,8 +31,11 @@ internal sealed unsafe class GameFont
         "/System/Library/Fonts/Supplemental/Arial Unicode.ttf",
     ];
 
-    /// <summary>Glyph height in the atlas, in pixels: the largest text the game draws.</summary>
-    public const int AtlasSize = 72;
+    /// <summary>
+    /// Glyph height in the atlas, in pixels: the largest text the game draws (the splash title, 68
+    /// layout units) on a 1080-pixel-high screen, where the interface is drawn half as large again.
+    /// </summary>
+    public const int AtlasSize = 108;
 
     // Latin punctuation beyond Latin-1 that texts are likely to hold.
     private static readonly int[] ExtraCodepoints = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2191, 0x2193, 0x2605];
@@ -129,7 +132,7 @@ internal sealed unsafe class GameFont
         }
         if (chinese.Length == 0 || face is null)
         {
-            Log.Info("No Chinese face is installed; the game's Chinese texts show as question marks.");
+            Log.Startup("No Chinese face is installed; the game's Chinese texts show as question marks.");
             return default;
         }
 

@@ -87,6 +87,46 @@ internal static class LitShaderSource
         }
         """;
 
+    /// <summary>
+    /// The captain seen through what stands in front of him: only the shape, in one flat colour.
+    /// It draws the same meshes as the lit program and reads its instance record from the same
+    /// attribute slots (<paramref name="instanceLocation"/>, the lit program's), because an instanced
+    /// draw points those slots of the mesh at the instance buffer: on any other slots it would leave
+    /// the mesh's own normals or texture coordinates pointing there for the next lit draw.
+    /// </summary>
+    public static string SilhouetteVertex(int instanceLocation) =>
+        "#version 330\n"
+        + "in vec3 vertexPosition;\n"
+        + "layout(location = " + instanceLocation.ToString(System.Globalization.CultureInfo.InvariantCulture) + ") in mat4 instanceTransform;\n"
+        + """
+        uniform mat4 viewProjection;
+        void main()
+        {
+            mat4 model = instanceTransform;
+            model[0].w = 0.0;
+            model[1].w = 0.0;
+            model[2].w = 0.0;
+            model[3].w = 1.0;
+            gl_Position = viewProjection * (model * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    /// <summary>
+    /// Every other pixel in a checkerboard, opaque: it reads as a see-through ghost over what hides
+    /// him, yet his parts that overlap paint the same pixels in the same colour, so they do not
+    /// darken each other as blended layers would.
+    /// </summary>
+    public const string SilhouetteFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            if (mod(floor(gl_FragCoord.x) + floor(gl_FragCoord.y), 2.0) < 0.5)
+                discard;
+            finalColor = vec4(0.52, 0.74, 1.0, 1.0);
+        }
+        """;
+
     /// <summary>The lit colour, fogged; with <see cref="TexturedHeader"/> first it is multiplied by the texture.</summary>
     public const string LitFragment = """
         in vec2 fragTexCoord;

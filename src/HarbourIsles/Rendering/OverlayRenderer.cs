@@ -1,13 +1,16 @@
 using System.Numerics;
 using HarbourIsles.Engine;
+using HarbourIsles.Engine.UI;
+using HarbourIsles.Game.Core;
 using Raylib_cs;
 
 namespace HarbourIsles.Rendering;
 
 /// <summary>
-/// The 2D layer over the scene: the active scene's name as a title at the top centre, the boxes of
+/// The 2D layer over the scene: the active scene's title ("Level 1") at the top centre, the boxes of
 /// the immediate-mode overlay from the top-left corner down, a status line (frame statistics) at the
-/// bottom right when one is set, and a scene's build error if it had one.
+/// bottom right when one is set, and a scene's build error if it had one. Sizes are layout units,
+/// drawn at the screen's <see cref="UiScale"/> like the screen widgets.
 /// </summary>
 internal sealed unsafe class OverlayRenderer
 {
@@ -37,6 +40,17 @@ internal sealed unsafe class OverlayRenderer
     private readonly Utf8Scratch _text = new();
     private readonly GameFont _font;
 
+    // The sizes above at this frame's scale.
+    private float _titleSize = TitleSize;
+    private float _boxTextSize = BoxTextSize;
+    private float _margin = Margin;
+    private float _boxPadding = BoxPadding;
+    private float _rowGap = RowGap;
+    private float _errorHeadingSize = ErrorHeadingSize;
+    private float _errorCardPadding = ErrorCardPadding;
+    private Vector2 _titlePosition;
+    private Vector2 _titleMeasured;
+
     public OverlayRenderer(GameFont font)
     {
         _font = font;
@@ -45,9 +59,36 @@ internal sealed unsafe class OverlayRenderer
     /// <summary>Shown at the bottom right when set; the caller keeps the string (and formats it only when it changes).</summary>
     public string? StatusLine { get; set; }
 
+    /// <summary>
+    /// Sets this frame's scale and places the title; returns the window rectangle the title's letters
+    /// cover (the screen widgets keep their world labels off it). Call before <see cref="Draw"/>.
+    /// </summary>
+    public Rectangle PlaceTitle(GameEngine engine, int width)
+    {
+        float scale = UiScale.Of(engine);
+        _titleSize = TitleSize * scale;
+        _boxTextSize = BoxTextSize * scale;
+        _margin = Margin * scale;
+        _boxPadding = BoxPadding * scale;
+        _rowGap = RowGap * scale;
+        _errorHeadingSize = ErrorHeadingSize * scale;
+        _errorCardPadding = ErrorCardPadding * scale;
+        string title = LevelTitle.Of(engine.Scenes.ActiveSceneName);
+        if (string.IsNullOrEmpty(title))
+        {
+            _titleMeasured = Vector2.Zero;
+            return default;
+        }
+        fixed (byte* text = _text.Encode(title))
+            _titleMeasured = Raylib.MeasureTextEx(_font.Font, (sbyte*)text, _titleSize, _font.SpacingFor(_titleSize));
+        _titlePosition = new Vector2(MathF.Round((width - _titleMeasured.X) / 2f), _margin);
+        // The shadow hangs two pixels under the letters.
+        return new Rectangle(_titlePosition, _titleMeasured + new Vector2(0f, 2f));
+    }
+
     public void Draw(GameEngine engine, int width, int height)
     {
-        DrawTitle(engine.Scenes.ActiveSceneName, width);
+        DrawTitle(LevelTitle.Of(engine.Scenes.ActiveSceneName));
         DrawBoxes(engine);
         if (StatusLine is { Length: > 0 } status)
             DrawStatus(status, width, height);
@@ -55,35 +96,35 @@ internal sealed unsafe class OverlayRenderer
             DrawError(error, width, height);
     }
 
-    private void DrawTitle(string title, int width)
+    private void DrawTitle(string title)
     {
+        if (string.IsNullOrEmpty(title))
+            return;
         var font = _font.Font;
-        float spacing = _font.SpacingFor(TitleSize);
+        float spacing = _font.SpacingFor(_titleSize);
         fixed (byte* text = _text.Encode(title))
         {
-            var size = Raylib.MeasureTextEx(font, (sbyte*)text, TitleSize, spacing);
-            var position = new Vector2(MathF.Round((width - size.X) / 2f), Margin);
-            Raylib.DrawTextEx(font, (sbyte*)text, position + new Vector2(0f, 2f), TitleSize, spacing, ShadowColor);
-            Raylib.DrawTextEx(font, (sbyte*)text, position, TitleSize, spacing, TitleColor);
+            Raylib.DrawTextEx(font, (sbyte*)text, _titlePosition + new Vector2(0f, 2f), _titleSize, spacing, ShadowColor);
+            Raylib.DrawTextEx(font, (sbyte*)text, _titlePosition, _titleSize, spacing, TitleColor);
         }
     }
 
     private void DrawBoxes(GameEngine engine)
     {
         var commands = engine.Gui.Commands;
-        float rowHeight = BoxTextSize + (2f * BoxPadding) + RowGap;
+        float rowHeight = _boxTextSize + (2f * _boxPadding) + _rowGap;
         for (int i = 0; i < commands.Count; i++)
         {
             var command = commands[i];
-            float y = Margin + (command.Row * rowHeight);
-            DrawBox(command.Text ?? string.Empty, new Vector2(Margin, y), BoxColor, BoxTextColor, alignRight: false);
+            float y = _margin + (command.Row * rowHeight);
+            DrawBox(command.Text ?? string.Empty, new Vector2(_margin, y), BoxColor, BoxTextColor, alignRight: false);
         }
     }
 
     private void DrawStatus(string status, int width, int height)
     {
-        float y = height - Margin - BoxTextSize - (2f * BoxPadding);
-        DrawBox(status, new Vector2(width - Margin, y), BoxColor, BoxTextColor, alignRight: true);
+        float y = height - _margin - _boxTextSize - (2f * _boxPadding);
+        DrawBox(status, new Vector2(width - _margin, y), BoxColor, BoxTextColor, alignRight: true);
     }
 
     /// <summary>
@@ -92,24 +133,25 @@ internal sealed unsafe class OverlayRenderer
     /// </summary>
     private void DrawError(string error, int width, int height)
     {
-        float maxLine = MathF.Max(200f, MathF.Min(900f, width - (4f * ErrorCardPadding)));
+        float scale = _boxTextSize / BoxTextSize;
+        float maxLine = MathF.Max(200f * scale, MathF.Min(900f * scale, width - (4f * _errorCardPadding)));
         if (!ReferenceEquals(error, _wrappedError) || maxLine != _wrappedWidth)
             WrapError(error, maxLine);
         var font = _font.Font;
-        float textSpacing = _font.SpacingFor(BoxTextSize);
-        float headingSpacing = _font.SpacingFor(ErrorHeadingSize);
-        float lineHeight = BoxTextSize + RowGap;
-        float cardHeight = (2f * ErrorCardPadding) + ErrorHeadingSize + (2f * RowGap) + ((_errorLines.Count + _hintLines.Count) * lineHeight) + RowGap;
-        float cardWidth = maxLine + (2f * ErrorCardPadding);
+        float textSpacing = _font.SpacingFor(_boxTextSize);
+        float headingSpacing = _font.SpacingFor(_errorHeadingSize);
+        float lineHeight = _boxTextSize + _rowGap;
+        float cardHeight = (2f * _errorCardPadding) + _errorHeadingSize + (2f * _rowGap) + ((_errorLines.Count + _hintLines.Count) * lineHeight) + _rowGap;
+        float cardWidth = maxLine + (2f * _errorCardPadding);
         var card = new Rectangle(MathF.Round((width - cardWidth) / 2f), MathF.Round((height - cardHeight) / 2f), cardWidth, cardHeight);
         Raylib.DrawRectangleRounded(card, 0.08f, 6, ErrorBackColor);
-        float x = card.X + ErrorCardPadding;
-        float y = card.Y + ErrorCardPadding;
+        float x = card.X + _errorCardPadding;
+        float y = card.Y + _errorCardPadding;
         fixed (byte* text = _text.Encode(ErrorHeading))
-            Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(x, y), ErrorHeadingSize, headingSpacing, TitleColor);
-        y += ErrorHeadingSize + (2f * RowGap);
+            Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(x, y), _errorHeadingSize, headingSpacing, TitleColor);
+        y += _errorHeadingSize + (2f * _rowGap);
         y = DrawLines(_errorLines, x, y, lineHeight, textSpacing, ErrorTextColor);
-        DrawLines(_hintLines, x, y + RowGap, lineHeight, textSpacing, TitleColor);
+        DrawLines(_hintLines, x, y + _rowGap, lineHeight, textSpacing, TitleColor);
     }
 
     private float DrawLines(List<string> lines, float x, float y, float lineHeight, float spacing, Color color)
@@ -117,7 +159,7 @@ internal sealed unsafe class OverlayRenderer
         for (int i = 0; i < lines.Count; i++, y += lineHeight)
         {
             fixed (byte* text = _text.Encode(lines[i]))
-                Raylib.DrawTextEx(_font.Font, (sbyte*)text, new Vector2(x, y), BoxTextSize, spacing, color);
+                Raylib.DrawTextEx(_font.Font, (sbyte*)text, new Vector2(x, y), _boxTextSize, spacing, color);
         }
         return y;
     }
@@ -134,14 +176,14 @@ internal sealed unsafe class OverlayRenderer
     private void Wrap(string content, float maxLine, List<string> lines)
     {
         lines.Clear();
-        float spacing = _font.SpacingFor(BoxTextSize);
+        float spacing = _font.SpacingFor(_boxTextSize);
         var line = new System.Text.StringBuilder();
         foreach (string word in content.Split(' '))
         {
             string candidate = line.Length == 0 ? word : line + " " + word;
             float candidateWidth;
             fixed (byte* text = _text.Encode(candidate))
-                candidateWidth = Raylib.MeasureTextEx(_font.Font, (sbyte*)text, BoxTextSize, spacing).X;
+                candidateWidth = Raylib.MeasureTextEx(_font.Font, (sbyte*)text, _boxTextSize, spacing).X;
             line.Clear();
             if (candidateWidth > maxLine && candidate.Length > word.Length)
             {
@@ -161,15 +203,15 @@ internal sealed unsafe class OverlayRenderer
     private void DrawBox(string content, Vector2 corner, Color back, Color fore, bool alignRight)
     {
         var font = _font.Font;
-        float spacing = _font.SpacingFor(BoxTextSize);
+        float spacing = _font.SpacingFor(_boxTextSize);
         fixed (byte* text = _text.Encode(content))
         {
-            var size = Raylib.MeasureTextEx(font, (sbyte*)text, BoxTextSize, spacing);
-            float boxWidth = size.X + (2f * BoxPadding);
+            var size = Raylib.MeasureTextEx(font, (sbyte*)text, _boxTextSize, spacing);
+            float boxWidth = size.X + (2f * _boxPadding);
             float x = alignRight ? corner.X - boxWidth : corner.X;
-            var box = new Rectangle(x, corner.Y, boxWidth, BoxTextSize + (2f * BoxPadding));
+            var box = new Rectangle(x, corner.Y, boxWidth, _boxTextSize + (2f * _boxPadding));
             Raylib.DrawRectangleRounded(box, 0.3f, 4, back);
-            Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(MathF.Round(x + BoxPadding), MathF.Round(corner.Y + BoxPadding)), BoxTextSize, spacing, fore);
+            Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(MathF.Round(x + _boxPadding), MathF.Round(corner.Y + _boxPadding)), _boxTextSize, spacing, fore);
         }
     }
 }

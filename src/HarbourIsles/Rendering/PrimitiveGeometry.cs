@@ -119,6 +119,43 @@ internal sealed class PrimitiveGeometry
         return new PrimitiveGeometry(positions, normals, texCoords, indices);
     }
 
+    /// <summary>
+    /// A flat band round the origin facing up, out to radius 0.5 and in to <paramref name="innerRadius"/>:
+    /// the edge of a round ground marker, stretched to the marker's size.
+    /// </summary>
+    public static PrimitiveGeometry Ring(int slices, float innerRadius)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(slices, 3);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(innerRadius);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(innerRadius, 0.5f);
+        int rowLength = slices + 1;
+        var positions = new Vector3[2 * rowLength];
+        var normals = new Vector3[positions.Length];
+        var texCoords = new Vector2[positions.Length];
+        for (int slice = 0; slice <= slices; slice++)
+        {
+            float around = 2f * MathF.PI * slice / slices;
+            var outward = new Vector3(MathF.Cos(around), 0f, MathF.Sin(around));
+            float u = slice / (float)slices;
+            positions[slice] = outward * innerRadius;
+            positions[rowLength + slice] = outward * 0.5f;
+            normals[slice] = Axes.Up;
+            normals[rowLength + slice] = Axes.Up;
+            texCoords[slice] = new Vector2(u, 0f);
+            texCoords[rowLength + slice] = new Vector2(u, 1f);
+        }
+        var indices = new ushort[slices * 6];
+        int next = 0;
+        for (int slice = 0; slice < slices; slice++)
+        {
+            int inner = slice;
+            int outer = rowLength + slice;
+            next = Triangle(indices, next, inner, outer + 1, outer);
+            next = Triangle(indices, next, inner, inner + 1, outer + 1);
+        }
+        return new PrimitiveGeometry(positions, normals, texCoords, indices);
+    }
+
     private static void WriteCap(Vector3[] positions, Vector3[] normals, Vector2[] texCoords, int centre, int slices, float height, float facing)
     {
         var normal = new Vector3(0f, facing, 0f);

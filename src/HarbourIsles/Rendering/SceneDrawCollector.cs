@@ -1,5 +1,6 @@
 using HarbourIsles.Engine;
 using HarbourIsles.Engine.Scenes;
+using HarbourIsles.Game.Items;
 
 namespace HarbourIsles.Rendering;
 
@@ -18,20 +19,37 @@ internal static class SceneDrawCollector
         CollectScene(engine.Scenes.KeptScene, items);
     }
 
-    private static void CollectScene<TItem>(Scene scene, List<TItem> items) where TItem : struct, ISceneDrawItem<TItem>
+    /// <summary>
+    /// The same walk, with the items of one figure (the captain) apart in <paramref name="figureItems"/>:
+    /// the objects of <paramref name="figure"/>'s subtree, less what it carries (a subtree holding a
+    /// stack's grid), which stays with the rest of the scene.
+    /// </summary>
+    public static void Collect<TItem>(GameEngine engine, List<TItem> items, SceneObject? figure, List<TItem> figureItems) where TItem : struct, ISceneDrawItem<TItem>
+    {
+        items.Clear();
+        figureItems.Clear();
+        CollectScene(engine.Scenes.ActiveScene, items, figure, figureItems);
+        CollectScene(engine.Scenes.KeptScene, items, figure, figureItems);
+    }
+
+    private static void CollectScene<TItem>(Scene scene, List<TItem> items, SceneObject? figure = null, List<TItem>? figureItems = null) where TItem : struct, ISceneDrawItem<TItem>
     {
         var roots = scene.RootObjects;
         for (int i = 0; i < roots.Count; i++)
-            CollectObject(roots[i], items);
+            CollectObject(roots[i], items, figure, figureItems, false);
     }
 
-    private static void CollectObject<TItem>(SceneObject sceneObject, List<TItem> items) where TItem : struct, ISceneDrawItem<TItem>
+    private static void CollectObject<TItem>(SceneObject sceneObject, List<TItem> items, SceneObject? figure, List<TItem>? figureItems, bool inFigure) where TItem : struct, ISceneDrawItem<TItem>
     {
         if (!sceneObject.IsActiveInTree)
             return;
-        TItem.AddFrom(sceneObject, items);
+        if (ReferenceEquals(sceneObject, figure))
+            inFigure = figureItems is not null;
+        else if (inFigure && sceneObject.Get<GridLayout3D>() is not null)
+            inFigure = false;
+        TItem.AddFrom(sceneObject, inFigure ? figureItems! : items);
         var children = sceneObject.Transform.Children;
         for (int i = 0; i < children.Count; i++)
-            CollectObject(children[i].SceneObject, items);
+            CollectObject(children[i].SceneObject, items, figure, figureItems, inFigure);
     }
 }

@@ -13,8 +13,9 @@ namespace HarbourIsles.Rendering;
 /// loaded scenes through the main camera, then the screen widgets, then the overlay.
 /// <para>The 3D pass is instanced: everything that shares a geometry (a unit shape, or a mesh with its
 /// texture) goes out in one draw, whatever its colours, so a pile of a thousand goods costs what one
-/// does. Solid batches come first, then the sea (stretched to the horizon), then see-through ones,
-/// then the particles. <see cref="DrawCalls"/> counts the draws of the last frame.</para>
+/// does. Solid batches come first, then the sea (stretched to the horizon), the ground markers of
+/// the trigger areas, the captain (kept apart so he shows through what hides him), then see-through
+/// batches, then the particles. <see cref="DrawCalls"/> counts the draws of the last frame.</para>
 /// <para>Create it once the window exists and unload it before the window closes; it owns the
 /// primitive meshes, the uploads of generated meshes and textures, the instance buffer, the shader and the font.</para>
 /// </summary>
@@ -36,6 +37,10 @@ internal sealed unsafe class SceneRenderer
 
     private readonly List<ShapeDrawItem> _shapeItems = new(256);
     private readonly List<MeshDrawItem> _meshItems = new(32);
+    private readonly List<ShapeDrawItem> _figureItems = new(16);
+    private readonly DrawBatchTable _figure = new();
+    private readonly List<GroundMarker> _markerItems = new(16);
+    private readonly DrawBatchTable _markers = new();
     private readonly DrawBatchTable _batches = new();
     private readonly DrawBatchTable _particles = new();
     private readonly Vector3[] _shores = new Vector3[ShoreField.MaxShores];
@@ -44,6 +49,7 @@ internal sealed unsafe class SceneRenderer
     private readonly InstanceBuffer _instances = new();
     private readonly GpuUploadCache _uploads = new();
     private readonly Mesh[] _meshes = new Mesh[ShapeDetail.SlotCount];
+    private Mesh _ring;
     private readonly GameFont _font = new();
     private readonly ScreenWidgetRenderer _widgets;
     private readonly OverlayRenderer _overlay;
@@ -51,6 +57,7 @@ internal sealed unsafe class SceneRenderer
     private SceneProgram _plain;
     private SceneProgram _textured;
     private SceneProgram _water;
+    private SceneProgram _silhouette;
     private int _drawCount;
     private bool _loaded;
 
@@ -88,6 +95,7 @@ internal sealed unsafe class SceneRenderer
         _meshes[(int)ShapeKind.Sphere + ShapeDetail.CoarseSlotOffset] = PrimitiveMeshUpload.Upload(PrimitiveGeometry.Sphere(CoarseSphereRings, CoarseSphereSlices));
         _meshes[(int)ShapeKind.Cylinder + ShapeDetail.CoarseSlotOffset] = PrimitiveMeshUpload.Upload(PrimitiveGeometry.Cylinder(CoarseCylinderSlices));
         _meshes[(int)ShapeKind.Plane + ShapeDetail.CoarseSlotOffset] = _meshes[(int)ShapeKind.Plane];
+        _ring = PrimitiveMeshUpload.Upload(PrimitiveGeometry.Ring(GroundMarkerShapes.RingSlices, GroundMarkerShapes.RingInnerRadius));
 
         _plain = SceneProgram.Load(LitShaderSource.LitVertex, LitShaderSource.PlainHeader + LitShaderSource.LitFragment);
         _textured = SceneProgram.Load(LitShaderSource.LitVertex, LitShaderSource.TexturedHeader + LitShaderSource.LitFragment);
@@ -96,6 +104,14 @@ internal sealed unsafe class SceneRenderer
             Log.Error("The scene shader could not be built by this graphics driver; the 3D scene is not drawn, only the screen widgets.");
         else if (!_textured.IsUsable || !_water.IsUsable)
             Log.Error("The terrain or sea shader could not be built by this graphics driver; they are drawn in plain colours instead.");
+        if (_plain.IsUsable)
+            _silhouette = SceneProgram.Load(LitShaderSource.SilhouetteVertex(_plain.Locations.Instance), LitShaderSource.SilhouetteFragment);
+        // On other slots its draws would unhook the lit program's vertex inputs (see the shader's note).
+        if (_silhouette.IsUsable && _silhouette.Locations.Instance != _plain.Locations.Instance)
+        {
+            _silhouette.Unload();
+            _silhouette = default;
+        }
         if (!_textured.IsUsable)
             _textured = _plain;
         if (!_water.IsUsable)
@@ -117,6 +133,7 @@ internal sealed unsafe class SceneRenderer
             if (i < ShapeDetail.CoarseSlotOffset || _meshes[i].VaoId != _meshes[i - ShapeDetail.CoarseSlotOffset].VaoId)
                 Raylib.UnloadMesh(_meshes[i]);
         }
+        Raylib.UnloadMesh(_ring);
         _uploads.ReleaseAll();
         _shoreTexture.Unload();
         _instances.Unload();
@@ -125,6 +142,8 @@ internal sealed unsafe class SceneRenderer
         if (_water.Shader.Id != _plain.Shader.Id)
             _water.Unload();
         _plain.Unload();
+        _silhouette.Unload();
+        _silhouette = default;
         _font.Unload();
     }
 
@@ -145,7 +164,7 @@ internal sealed unsafe class SceneRenderer
         _uploads.ReleaseUnused(_drawCount);
         Raylib.EndMode3D();
 
-        _widgets.Draw(engine);
+        _widgets.Draw(engine, _overlay.PlaceTitle(engine, width));
         _overlay.Draw(engine, width, height);
     }
 
@@ -153,7 +172,7 @@ internal sealed unsafe class SceneRenderer
     {
         var frustum = ViewFrustum.Of(view, width / (float)height);
         float pixelsPerUnit = ShapeDetail.PixelsPerUnit(view, height);
-        SceneDrawCollector.Collect(engine, _shapeItems);
+        SceneDrawCollector.Collect(engine, _shapeItems, CaptainBody.Find(), _figureItems);
         SceneDrawCollector.Collect(engine, _meshItems);
         int sea = SeaSurface.Find(_shapeItems);
 
@@ -177,15 +196,34 @@ internal sealed unsafe class SceneRenderer
             _batches.Add(DrawBatchKey.ForMesh(item.Mesh, item.Texture, item.IsMirrored, item.Color.A < 1f), item.World, item.Color);
         }
         _batches.Pack();
+        _figure.Begin();
+        for (int i = 0; i < _figureItems.Count; i++)
+        {
+            var item = _figureItems[i];
+            if ((uint)item.Shape >= (uint)ShapeDetail.CoarseSlotOffset)
+                continue;
+            int slot = ShapeDetail.SlotFor(item, view.Position, pixelsPerUnit);
+            _figure.Add(DrawBatchKey.ForShapeSlot(slot, item.IsMirrored, item.Color.A < 1f), ShapeWorld(item), item.Color);
+        }
+        _figure.Pack();
         _particles.Begin();
         ParticleCollector.Collect(engine, _particles);
         _particles.Pack();
+        SceneDrawCollector.Collect(engine, _markerItems);
+        _markers.Begin();
+        for (int i = 0; i < _markerItems.Count; i++)
+            GroundMarkerShapes.Add(_markerItems[i], _markers);
+        _markers.Pack();
 
         int particleStart = _batches.InstanceCount;
         int seaRecord = particleStart + _particles.InstanceCount;
-        _instances.Reserve(seaRecord + 1);
+        int markerStart = seaRecord + 1;
+        int figureStart = markerStart + _markers.InstanceCount;
+        _instances.Reserve(figureStart + _figure.InstanceCount);
         _instances.Write(_batches.Packed, 0);
         _instances.Write(_particles.Packed, particleStart);
+        _instances.Write(_markers.Packed, markerStart);
+        _instances.Write(_figure.Packed, figureStart);
         if (sea >= 0)
         {
             var seaItem = _shapeItems[sea];
@@ -208,11 +246,16 @@ internal sealed unsafe class SceneRenderer
         SetShoreField(_water.Locations);
         Prepare(_textured, viewProjection, view, time);
         Prepare(_plain, viewProjection, view, time);
+        if (_silhouette.IsUsable)
+        {
+            Rlgl.EnableShader(_silhouette.Shader.Id);
+            Rlgl.SetUniformMatrix(_silhouette.Locations.ViewProjection, viewProjection);
+        }
         SetSoftLight(0f);
 
         // Opaque surfaces replace what is behind them; blending them would read every pixel back for nothing.
         Rlgl.DisableColorBlend();
-        DrawBatches(translucent: false);
+        DrawBatches(_batches, 0, translucent: false);
         if (sea >= 0)
         {
             Rlgl.EnableShader(_water.Shader.Id);
@@ -223,7 +266,9 @@ internal sealed unsafe class SceneRenderer
             DrawCalls++;
         }
         Rlgl.EnableColorBlend();
-        DrawBatches(translucent: true);
+        DrawMarkers(markerStart);
+        DrawFigure(figureStart);
+        DrawBatches(_batches, 0, translucent: true);
 
         if (_particles.InstanceCount > 0)
         {
@@ -244,9 +289,63 @@ internal sealed unsafe class SceneRenderer
         Rlgl.DisableTexture();
     }
 
-    private void DrawBatches(bool translucent)
+    /// <summary>
+    /// The ground markers of the trigger areas, lit softly so they read as paint, and without writing
+    /// depth, so they never hide what stands on them or the dust at the captain's feet.
+    /// </summary>
+    private void DrawMarkers(int start)
     {
-        var active = _batches.Active;
+        if (_markers.InstanceCount == 0)
+            return;
+        Rlgl.DisableDepthMask();
+        SetSoftLight(1f);
+        var active = _markers.Active;
+        for (int i = 0; i < active.Count; i++)
+        {
+            var batch = active[i];
+            var mesh = batch.Key.Shape == GroundMarkerShapes.RingSlot ? _ring : _meshes[batch.Key.Shape];
+            _instances.Draw(mesh, _plain.Locations.Instance, start + batch.Start, batch.Count);
+            DrawCalls++;
+        }
+        SetSoftLight(0f);
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// The captain, after the solid scene: first his whole shape in one flat colour over everything
+    /// (depth ignored), then his lit figure where nothing stands before him. What hides him therefore
+    /// shows his outline instead of swallowing him, and where he is in plain view he looks as ever.
+    /// </summary>
+    private void DrawFigure(int start)
+    {
+        if (_figure.InstanceCount == 0)
+            return;
+        if (_silhouette.IsUsable)
+        {
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableDepthMask();
+            Rlgl.EnableShader(_silhouette.Shader.Id);
+            var active = _figure.Active;
+            for (int i = 0; i < active.Count; i++)
+            {
+                var batch = active[i];
+                if (batch.Key.Mirrored)
+                    Rlgl.DisableBackfaceCulling();
+                _instances.Draw(_meshes[batch.Key.Shape], _silhouette.Locations.Instance, start + batch.Start, batch.Count);
+                if (batch.Key.Mirrored)
+                    Rlgl.EnableBackfaceCulling();
+                DrawCalls++;
+            }
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableDepthTest();
+        }
+        DrawBatches(_figure, start, translucent: false);
+        DrawBatches(_figure, start, translucent: true);
+    }
+
+    private void DrawBatches(DrawBatchTable table, int start, bool translucent)
+    {
+        var active = table.Active;
         for (int i = 0; i < active.Count; i++)
         {
             var batch = active[i];
@@ -271,7 +370,7 @@ internal sealed unsafe class SceneRenderer
             Rlgl.EnableShader(program.Shader.Id);
             if (key.Mirrored)
                 Rlgl.DisableBackfaceCulling();
-            _instances.Draw(mesh, program.Locations.Instance, batch.Start, batch.Count);
+            _instances.Draw(mesh, program.Locations.Instance, start + batch.Start, batch.Count);
             if (key.Mirrored)
                 Rlgl.EnableBackfaceCulling();
             DrawCalls++;

@@ -12,26 +12,28 @@ namespace HarbourIsles.Rendering;
 /// that have a <see cref="UiRect"/>, in the active scene and then the objects kept across loads,
 /// depth first in scene order (so parents come before children and later ones draw on top).
 /// Panel opacity is multiplied down the walk, and a <see cref="WorldAnchor"/> moves its subtree to
-/// where its world point is seen (or leaves it out while hidden). Reuses the caller's list.
+/// where its world point is seen (or leaves it out while hidden); each such subtree is a group of
+/// its own, with the rectangle round its widgets. Reuses the caller's lists.
 /// </summary>
 internal static class ScreenWidgetCollector
 {
-    public static void Collect(GameEngine engine, List<ScreenWidgetItem> items)
+    public static void Collect(GameEngine engine, List<ScreenWidgetItem> items, List<WorldLabelGroup> groups)
     {
         items.Clear();
+        groups.Clear();
         float screenHeight = engine.ScreenHeight;
-        CollectScene(engine.Scenes.ActiveScene, screenHeight, items);
-        CollectScene(engine.Scenes.KeptScene, screenHeight, items);
+        CollectScene(engine.Scenes.ActiveScene, screenHeight, items, groups);
+        CollectScene(engine.Scenes.KeptScene, screenHeight, items, groups);
     }
 
-    private static void CollectScene(Scene scene, float screenHeight, List<ScreenWidgetItem> items)
+    private static void CollectScene(Scene scene, float screenHeight, List<ScreenWidgetItem> items, List<WorldLabelGroup> groups)
     {
         var roots = scene.RootObjects;
         for (int i = 0; i < roots.Count; i++)
-            CollectObject(roots[i], 1f, Vector2.Zero, screenHeight, items);
+            CollectObject(roots[i], 1f, Vector2.Zero, ScreenWidgetItem.ScreenInterface, screenHeight, items, groups);
     }
 
-    private static void CollectObject(SceneObject sceneObject, float parentAlpha, Vector2 shift, float screenHeight, List<ScreenWidgetItem> items)
+    private static void CollectObject(SceneObject sceneObject, float parentAlpha, Vector2 shift, int group, float screenHeight, List<ScreenWidgetItem> items, List<WorldLabelGroup> groups)
     {
         if (!sceneObject.IsActiveInTree)
             return;
@@ -52,16 +54,18 @@ internal static class ScreenWidgetCollector
             {
                 if (!anchor.TryGetScreenShift(rect, out shift))
                     return;
+                group = groups.Count;
+                groups.Add(new WorldLabelGroup(anchor, default, false));
             }
-            AddWidgets(sceneObject, rect, alpha, shift, screenHeight, items);
+            AddWidgets(sceneObject, rect, alpha, shift, group, screenHeight, items, groups);
         }
 
         var children = sceneObject.Transform.Children;
         for (int i = 0; i < children.Count; i++)
-            CollectObject(children[i].SceneObject, alpha, shift, screenHeight, items);
+            CollectObject(children[i].SceneObject, alpha, shift, group, screenHeight, items, groups);
     }
 
-    private static void AddWidgets(SceneObject sceneObject, UiRect rect, float alpha, Vector2 shift, float screenHeight, List<ScreenWidgetItem> items)
+    private static void AddWidgets(SceneObject sceneObject, UiRect rect, float alpha, Vector2 shift, int group, float screenHeight, List<ScreenWidgetItem> items, List<WorldLabelGroup> groups)
     {
         Rectangle bounds = default;
         bool placed = false;
@@ -102,7 +106,13 @@ internal static class ScreenWidgetCollector
             }
             if (!(bounds.Width > 0f) || !(bounds.Height > 0f))
                 return;
-            items.Add(new ScreenWidgetItem(component, bounds, color, fill));
+            items.Add(new ScreenWidgetItem(component, bounds, color, fill, group));
+            if (group != ScreenWidgetItem.ScreenInterface)
+            {
+                var grown = groups[group];
+                grown.Include(bounds);
+                groups[group] = grown;
+            }
         }
     }
 }

@@ -14,7 +14,10 @@ namespace HarbourIsles.Session;
 /// <summary>
 /// One run of the game: the data folder, the log file, the saved progress on disk, the content read
 /// from the assets folder and the engine with the start scene loaded (and, when asked for, the scripted
-/// player). <see cref="Shutdown"/> is the quit path; <see cref="Dispose"/> closes the log file.
+/// player). A run ends one of two ways: <see cref="Close"/> when the host ends it (the window's close
+/// button, the pause menu's Quit, the end of a frame limit), which keeps gold and upgrades as a phone
+/// keeps them for a game it ends in the background; <see cref="Shutdown"/> when the game itself asks
+/// to quit, which runs the quit path. <see cref="Dispose"/> closes the log file and destroys nothing.
 /// </summary>
 internal sealed class GameSession : IDisposable
 {
@@ -30,6 +33,7 @@ internal sealed class GameSession : IDisposable
     private const long LogFileRotationBytes = 8L * 1024 * 1024;
 
     private readonly FileLogSink _fileLog;
+    private bool _closed;
 
     private GameSession(string dataDirectory, FileLogSink fileLog, FilePreferencesStore preferences, GameEngine engine, ContentLibrary? content, Autoplayer? autoplayer, SdkSide sdk)
     {
@@ -76,9 +80,9 @@ internal sealed class GameSession : IDisposable
     {
         string logPath = Path.Combine(dataDirectory, LogFileName);
         RotateLogFile(logPath);
-        var fileLog = new FileLogSink(logPath);
+        var fileLog = new FileLogSink(logPath, LogFileRotationBytes);
         Log.AddSink(fileLog);
-        Log.Info($"Harbour Isles starting {(options.Headless ? "headless" : "in a window")}; data folder '{dataDirectory}'.");
+        Log.Startup($"Harbour Isles starting {(options.Headless ? "headless" : "in a window")}; data folder '{dataDirectory}'.");
 
         var preferences = new FilePreferencesStore(dataDirectory);
         if (options.Reset)
@@ -117,11 +121,49 @@ internal sealed class GameSession : IDisposable
     }
 
     /// <summary>
+    /// Whether the game itself asked to quit (the SDK's exit), as opposed to the scripted player
+    /// stopping the run once its levels are played, which is the host ending it.
+    /// </summary>
+    public bool GameAskedToQuit => Engine.QuitRequested && Autoplayer is not { IsFinished: true };
+
+    /// <summary>
+    /// Ends the run the way the host ends it: <see cref="Shutdown"/> when the game asked to quit,
+    /// <see cref="Close"/> otherwise. False when the saved progress could not be written.
+    /// </summary>
+    public bool End() => GameAskedToQuit ? Shutdown() : Close();
+
+    /// <summary>
+    /// The host's end of a run, as a phone ends a game it has sent to the background: the engine is
+    /// suspended (the shell saves gold, upgrades and level) and the store is written; the quit path does
+    /// not run and nothing is destroyed, since a destroyed shell clears the progress. Safe to call twice,
+    /// and after <see cref="Shutdown"/>. False when the saved progress could not be written.
+    /// </summary>
+    public bool Close()
+    {
+        bool first = !_closed && !Engine.HasQuit;
+        _closed = true;
+        try
+        {
+            Engine.Suspend();
+        }
+        finally
+        {
+            Preferences.Flush();
+        }
+        bool written = ReportUnwritten();
+        if (written && first)
+            Log.Info("The run is closed without the quit path: gold, upgrades and level saved.");
+        return written;
+    }
+
+    /// <summary>
     /// Quits the game (components hear it and save) and writes what is left to disk; safe to call twice.
     /// False when the saved progress could not be written, so the run does not pass for a success.
     /// </summary>
     public bool Shutdown()
     {
+        if (!Engine.HasQuit)
+            Log.Info("The game quits: only the level is kept, gold and upgrades start again from nothing.");
         try
         {
             Engine.Quit();
@@ -130,6 +172,11 @@ internal sealed class GameSession : IDisposable
         {
             Preferences.Flush();
         }
+        return ReportUnwritten();
+    }
+
+    private bool ReportUnwritten()
+    {
         if (!Preferences.HasUnflushedChanges)
             return true;
         Log.Error($"The saved progress could not be written to '{Preferences.FilePath}'; this run's progress is lost.");

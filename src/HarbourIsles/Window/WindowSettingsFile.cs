@@ -22,6 +22,7 @@ internal static class WindowSettingsFile
     private const string HeightName = "windowHeight";
     private const string FullscreenName = "fullscreen";
     private const string VolumeName = "masterVolume";
+    private const string SoundName = "sound";
 
     public static string PathIn(string dataDirectory) => Path.Combine(dataDirectory, FileName);
 
@@ -66,7 +67,8 @@ internal static class WindowSettingsFile
                 ReadSide(root, WidthName, defaults.Width, path),
                 ReadSide(root, HeightName, defaults.Height, path),
                 ReadBool(root, FullscreenName, defaults.Fullscreen, path),
-                ReadVolume(root, VolumeName, defaults.MasterVolume, path));
+                ReadVolume(root, VolumeName, defaults.MasterVolume, path),
+                ReadBool(root, SoundName, defaults.SoundOn, path));
         }
     }
 
@@ -88,6 +90,7 @@ internal static class WindowSettingsFile
                     writer.WriteNumber(HeightName, settings.Height);
                     writer.WriteBoolean(FullscreenName, settings.Fullscreen);
                     writer.WriteNumber(VolumeName, MathF.Round(settings.MasterVolume, 3));
+                    writer.WriteBoolean(SoundName, settings.SoundOn);
                     writer.WriteEndObject();
                 }
                 stream.Flush(flushToDisk: true);

@@ -74,10 +74,13 @@ public sealed class LogTests : IDisposable
         var stdout = new MemoryStream(capacity: 1 << 20);
         using (var file = new FileLogSink(path, static () => new DateTime(2024, 3, 5, 14, 7, 9, 45), TextWriter.Null))
         {
-            Log.AddSink(new ConsoleLogSink(stdout, Stream.Null));
+            Log.AddSink(new ConsoleLogSink(stdout, Stream.Null) { ShowsInformation = true });
             Log.AddSink(file);
             string name = "SpeedField";
+            // Two countdowns, so that ending one and counting it has been done once before measuring.
             for (int i = 0; i < 20; i++)
+                Log.Info($"还需要金币：{i}  物体名称：{name}");
+            for (int i = 500; i < 520; i++)
                 Log.Info($"还需要金币：{i}  物体名称：{name}");
 
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -90,8 +93,33 @@ public sealed class LogTests : IDisposable
         }
 
         string[] written = File.ReadAllText(path).Split('\n');
-        Assert.Equal("2024-03-05T14:07:09.045 [INFO] 还需要金币：1999  物体名称：SpeedField", written[^2]);
+        // The file counts the countdown's lines, its number stepping by one each time.
+        Assert.Equal("2024-03-05T14:07:09.045 [INFO] 还需要金币：1000  物体名称：SpeedField", written[^3]);
+        Assert.Equal("2024-03-05T14:07:09.045 [INFO] (the 1 line above came 999 more times, its numbers stepping by +1)", written[^2]);
         Assert.EndsWith("还需要金币：1999  物体名称：SpeedField\n", Encoding.UTF8.GetString(stdout.ToArray()));
+    }
+
+    [Fact]
+    public void A_start_up_line_reaches_every_sink_as_information_and_the_console_even_when_it_shows_only_errors()
+    {
+        using var captured = CapturedLog.Attach();
+        var stdout = new MemoryStream();
+        var stderr = new MemoryStream();
+        Log.AddSink(new ConsoleLogSink(stdout, stderr));
+
+        Log.Info("the file's only");
+        Log.Startup("Harbour Isles starting headless");
+        Log.Error("both");
+
+        Assert.Equal(
+            [
+                new LogLine(LogLevel.Information, "the file's only"),
+                new LogLine(LogLevel.Information, "Harbour Isles starting headless"),
+                new LogLine(LogLevel.Error, "both"),
+            ],
+            captured.Lines);
+        Assert.Equal("Harbour Isles starting headless\n", Encoding.UTF8.GetString(stdout.ToArray()));
+        Assert.Equal("both\n", Encoding.UTF8.GetString(stderr.ToArray()));
     }
 
     [Fact]

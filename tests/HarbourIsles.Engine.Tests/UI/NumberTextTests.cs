@@ -17,23 +17,25 @@ public sealed class NumberTextTests
     }
 
     [Fact]
-    public void A_counter_that_goes_back_to_a_number_it_showed_allocates_nothing()
+    public void A_counter_showing_numbers_for_the_first_time_or_again_allocates_nothing()
     {
         using var host = new HeadlessHost();
         var label = host.Engine.Objects.Create("Counter").Add<TextLabel>();
-        for (int value = 0; value < 50; value++)
-            label.ShowInteger(value);
+        label.ShowInteger(0);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
+        // Numbers no other test shows, so each is shown here for the first time in the process.
+        for (int value = 7000; value < 7100; value++)
+            label.ShowInteger(value);
         for (int round = 0; round < 20; round++)
         {
-            for (int value = 0; value < 50; value++)
+            for (int value = 7000; value < 7050; value++)
                 label.ShowInteger(value);
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
-        Assert.Equal("49", label.Text);
-        Assert.Same(NumberText.Of(49), label.Text);
+        Assert.Equal("7049", label.Text);
+        Assert.Same(NumberText.Of(7049), label.Text);
     }
 }

@@ -94,4 +94,32 @@ public sealed class KeyboardStickTests : IDisposable
         Assert.False(JoystickMovement.Tapping);
         Assert.Equal(new[] { "start", "stop", "start", "stop", "start", "stop" }, _scene.Taps);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_suspend_ends_the_tap_and_hides_the_stick_so_nothing_steers_on_after_the_resume(bool withKeys)
+    {
+        if (withKeys)
+            Host.KeyDown(Key.W);
+        else
+            Host.PointerDown(new Vector2(300f, 400f));
+        Host.StepFrames(5);
+        Assert.True(_scene.JoystickVisual.SceneObject.IsActivated);
+
+        Host.Engine.Suspend();
+
+        Assert.False(JoystickMovement.Tapping);
+        Assert.False(_scene.JoystickVisual.SceneObject.IsActivated || _scene.PointerVisual.SceneObject.IsActivated);
+        Assert.Equal(new[] { "start", "stop" }, _scene.Taps);
+
+        // The suspend let go of every input; after the resume the captain only slows to a stop.
+        Host.Engine.Resume();
+        Host.StepFrames(40);
+        var settled = _scene.Position;
+        Host.StepFrames(10);
+        Assert.False(JoystickMovement.Tapping);
+        Assert.Equal(settled, _scene.Position);
+        Assert.Equal(new[] { "start", "stop" }, _scene.Taps);
+    }
 }

@@ -35,6 +35,7 @@ public class CommandLineParserTests
         { ["--channel=HuaweiTest", "--sdk=android"], new CommandLineOptions { Sdk = SdkOption.Android, Channel = GameSetting.ChannelType.HuaweiTest } },
         { ["--sdk-test", "--sdk", "ios"], new CommandLineOptions { SdkTest = true, Sdk = SdkOption.Ios } },
         { ["--sdk", "Default"], new CommandLineOptions { Sdk = SdkOption.Default } },
+        { ["--headless", "--verbose"], new CommandLineOptions { Headless = true, Verbose = true } },
         // Help wins over anything else on the line, even a mistake.
         { ["--bogus", "--help"], new CommandLineOptions { ShowHelp = true } },
         { ["-h"], new CommandLineOptions { ShowHelp = true } },
@@ -93,6 +94,7 @@ public class CommandLineParserTests
     [InlineData(new[] { "--campaign-bench", "--screenshot", "a.png" }, "--campaign-bench plays every level headless")]
     [InlineData(new[] { "--campaign-bench", "--autoplay-levels", "2" }, "--campaign-bench plays every level headless")]
     [InlineData(new[] { "--campaign-bench=1" }, "--campaign-bench takes no value")]
+    [InlineData(new[] { "--verbose=yes" }, "--verbose takes no value")]
     [InlineData(new[] { "--sdk-test", "--autoplay-levels", "1" }, "the scripted player does not play")]
     public void Rejects_bad_command_lines_naming_the_option(string[] args, string expectedMessage)
     {
@@ -130,7 +132,7 @@ public class CommandLineParserTests
     [Fact]
     public void Help_lists_every_option()
     {
-        string[] options = ["--help", "--headless", "--frames", "--autoplay", "--data-dir", "--level", "--reset", "--window", "--fullscreen", "--mute", "--screenshot", "--sdk", "--bench-frames", "--render-bench", "--autoplay-levels", "--campaign-bench", "--screenshot-at"];
+        string[] options = ["--help", "--headless", "--frames", "--autoplay", "--data-dir", "--level", "--reset", "--window", "--fullscreen", "--mute", "--screenshot", "--sdk", "--bench-frames", "--render-bench", "--autoplay-levels", "--campaign-bench", "--screenshot-at", "--verbose"];
         foreach (var option in options)
         {
             Assert.Contains("  " + option, CommandLineParser.HelpText);

@@ -24,7 +24,7 @@ public sealed class BrokenContentTests : IDisposable
     }
 
     [Fact]
-    public void A_level_file_that_does_not_build_is_reported_and_the_headless_run_still_finishes()
+    public void A_level_file_that_does_not_build_is_reported_and_the_headless_run_finishes_with_a_failure()
     {
         string content = Path.Combine(_folder, "assets");
         string data = Path.Combine(_folder, "data");
@@ -45,6 +45,7 @@ public sealed class BrokenContentTests : IDisposable
         Assert.Equal(expected, loadError);
         Assert.Contains(_log.Lines, line => line.Level == LogLevel.Error && line.Text == expected);
         Assert.Contains("Headless run finished after 30 frames.", _log.Texts);
-        Assert.Equal(ExitCodes.Success, exitCode);
+        Assert.Contains($"The headless run fails: a scene did not build ({expected}).", _log.Texts);
+        Assert.Equal(ExitCodes.Failure, exitCode);
     }
 }

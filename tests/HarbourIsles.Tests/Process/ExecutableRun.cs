@@ -40,6 +40,26 @@ internal static class ExecutableRun
         return new Outcome(process.ExitCode, output.Result, error.Result);
     }
 
+    /// <summary>Starts the executable and leaves it running; what it prints is read and dropped so it never blocks.</summary>
+    public static System.Diagnostics.Process Start(IEnumerable<string> args)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(RepositoryPaths.ExecutableAssembly);
+        foreach (var arg in args)
+            start.ArgumentList.Add(arg);
+        var process = System.Diagnostics.Process.Start(start)!;
+        process.OutputDataReceived += static (_, _) => { };
+        process.ErrorDataReceived += static (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
     private static string DotnetHost()
     {
         string? current = Environment.ProcessPath;

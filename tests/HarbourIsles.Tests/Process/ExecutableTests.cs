@@ -8,15 +8,30 @@ public sealed class ExecutableTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dataDirectory, recursive: true);
 
-    [Fact]
-    public void A_headless_run_steps_its_frames_and_exits_cleanly()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_headless_run_steps_its_frames_and_exits_cleanly_showing_the_game_lines_only_when_verbose(bool verbose)
     {
-        var outcome = ExecutableRun.Run(["--headless", "--frames", "30", "--data-dir", _dataDirectory]);
+        string[] args = ["--headless", "--frames", "30", "--data-dir", _dataDirectory];
+        var outcome = ExecutableRun.Run(verbose ? [.. args, "--verbose"] : args);
 
         Assert.True(outcome.ExitCode == 0, $"Exit code {outcome.ExitCode}; errors: {outcome.Error}");
         string log = File.ReadAllText(Path.Combine(_dataDirectory, "HarbourIsles.log"));
         Assert.Contains("Headless run finished after 30 frames.", log);
         Assert.DoesNotContain("[ERROR]", log);
+        Assert.Empty(outcome.Error);
+        string startLine = $"Harbour Isles starting headless; data folder '{Path.GetFullPath(_dataDirectory)}'.";
+        if (verbose)
+        {
+            // Everything the log file holds, line by line, without its time stamps.
+            Assert.StartsWith(startLine + "\n", outcome.Output);
+            Assert.Contains("\nHeadless run finished after 30 frames.\n", outcome.Output);
+        }
+        else
+        {
+            Assert.Equal(startLine + "\n", outcome.Output);
+        }
     }
 
     [Fact]
@@ -27,6 +42,23 @@ public sealed class ExecutableTests : IDisposable
         Assert.True(outcome.ExitCode == 0, $"Exit code {outcome.ExitCode}; errors: {outcome.Error}\n{outcome.Output}");
         Assert.Matches(@"(?m)^Gold ledger, Level1: started with 0; earned [1-9]\d* \(deliveries [1-9]\d*, coin landings [1-9]\d*, .*; balanced\.$", outcome.Output);
         Assert.Matches(@"(?m)^Gold ledger, 1 level: earned [1-9]\d*, spent [1-9]\d*; every level balanced\.$", outcome.Output);
+    }
+
+    [Fact]
+    public void A_run_ended_by_its_frame_limit_keeps_the_gold_and_upgrades_it_earned()
+    {
+        // Eighty game seconds are enough for the scripted player's first deliveries and payments; the
+        // ledger says what the purse held when the run ended, which may be anything down to 0.
+        var outcome = ExecutableRun.Run(["--headless", "--autoplay", "--sdk", "noad", "--frames", "4800", "--ledger", "--data-dir", _dataDirectory]);
+
+        Assert.True(outcome.ExitCode == 0, $"Exit code {outcome.ExitCode}; errors: {outcome.Error}");
+        var purse = System.Text.RegularExpressions.Regex.Match(outcome.Output, @"Gold ledger, Level1: .*; stands at (\d+); balanced\.");
+        Assert.True(purse.Success, outcome.Output);
+        var saved = new FilePreferencesStore(_dataDirectory);
+        Assert.Equal(1, saved.GetInt("scene"));
+        Assert.True(saved.HasKey("gold"), "No gold was kept.");
+        Assert.Equal(int.Parse(purse.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), saved.GetInt("gold"));
+        Assert.Matches("\"[A-Za-z]+Field\":[1-9]", saved.GetString("upgrades"));
     }
 
     [Fact]
@@ -111,6 +143,24 @@ public sealed class ExecutableTests : IDisposable
         Assert.Equal(2, outcome.ExitCode);
         Assert.Contains("--data-dir", outcome.Error);
         Assert.Equal("keep me", File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_created_or_written_is_refused_at_start()
+    {
+        // Below a file, no folder can be made.
+        string file = Path.Combine(_dataDirectory, "plain-file");
+        File.WriteAllText(file, "x");
+        var uncreatable = ExecutableRun.Run(["--headless", "--frames", "1", "--data-dir", Path.Combine(file, "data")]);
+        Assert.Equal(2, uncreatable.ExitCode);
+        Assert.Contains("cannot be created", uncreatable.Error);
+
+        // A folder that exists but takes no new file, whoever runs the test (the superuser included).
+        if (!OperatingSystem.IsLinux())
+            return;
+        var unwritable = ExecutableRun.Run(["--headless", "--frames", "1", "--data-dir", "/proc"]);
+        Assert.Equal(2, unwritable.ExitCode);
+        Assert.Contains("cannot be written", unwritable.Error);
     }
 
     [Fact]

@@ -7,12 +7,18 @@ public class PrimitiveGeometryTests
 {
     public static TheoryData<string> Shapes => new() { "sphere", "cylinder" };
 
-    private static (PrimitiveGeometry Geometry, Vector3 Centre) Make(string shape) => shape == "sphere"
-        ? (PrimitiveGeometry.Sphere(10, 16), Vector3.Zero)
-        : (PrimitiveGeometry.Cylinder(24), new Vector3(0f, 0.5f, 0f));
+    // The flat ring faces up: its "inside" is taken to be below it.
+    public static TheoryData<string> WoundShapes => new() { "sphere", "cylinder", "ring" };
+
+    private static (PrimitiveGeometry Geometry, Vector3 Centre) Make(string shape) => shape switch
+    {
+        "sphere" => (PrimitiveGeometry.Sphere(10, 16), Vector3.Zero),
+        "ring" => (PrimitiveGeometry.Ring(48, 0.47f), new Vector3(0f, -1f, 0f)),
+        _ => (PrimitiveGeometry.Cylinder(24), new Vector3(0f, 0.5f, 0f)),
+    };
 
     [Theory]
-    [MemberData(nameof(Shapes))]
+    [MemberData(nameof(WoundShapes))]
     public void Every_triangle_turns_counter_clockwise_to_the_outside_and_none_is_degenerate(string shape)
     {
         var (geometry, centre) = Make(shape);

@@ -114,6 +114,32 @@ public class SceneDrawCollectorTests
         Assert.Equal((21, 20), (meshes.Count, shapes.Count));
     }
 
+    [Fact]
+    public void The_captains_figure_is_collected_apart_but_what_he_carries_stays_with_the_scene()
+    {
+        using var host = new HeadlessHost();
+        var engine = host.Engine;
+        AddShape(engine.Objects.Create("Tree"), ShapeKind.Sphere, Color.Green);
+        var captain = engine.Objects.Create("Captain");
+        AddShape(engine.Objects.CreateChild(captain, "Body"), ShapeKind.Cylinder, Color.Red);
+        var cargo = engine.Objects.CreateChild(captain, "Cargo");
+        cargo.Add<HarbourIsles.Game.Items.GridLayout3D>();
+        AddShape(engine.Objects.CreateChild(cargo, "Crate"), ShapeKind.Box, Color.Yellow);
+        AddShape(engine.Objects.CreateChild(captain, "Hat"), ShapeKind.Cylinder, Color.Blue);
+        host.StepFrames(1);
+
+        var scenery = new List<ShapeDrawItem>();
+        var figure = new List<ShapeDrawItem>();
+        SceneDrawCollector.Collect(engine, scenery, captain, figure);
+        Assert.Equal([Color.Green, Color.Yellow], scenery.ConvertAll(item => item.Color));
+        Assert.Equal([Color.Red, Color.Blue], figure.ConvertAll(item => item.Color));
+
+        // Without a captain everything is scenery.
+        SceneDrawCollector.Collect(engine, scenery, null, figure);
+        Assert.Equal(4, scenery.Count);
+        Assert.Empty(figure);
+    }
+
     private static SceneObject AddShape(SceneObject sceneObject, ShapeKind shape, Color color)
     {
         var appearance = sceneObject.Add<ShapeAppearance>();

@@ -15,7 +15,7 @@ public class ScreenWidgetCollectorTests
     [Fact]
     public void Collects_shown_widgets_in_scene_order_with_panel_opacity_multiplied_down()
     {
-        using var host = new HeadlessHost(new HeadlessHostOptions { ScreenWidth = 800, ScreenHeight = 600 });
+        using var host = new HeadlessHost(new HeadlessHostOptions { ScreenWidth = 1280, ScreenHeight = 720 });
         var engine = host.Engine;
 
         var panel = Widget(engine, null, "Panel", new Vector2(100f, 100f), new Vector2(400f, 300f));
@@ -49,16 +49,16 @@ public class ScreenWidgetCollectorTests
         host.StepFrames(1);
 
         var items = new List<ScreenWidgetItem>();
-        ScreenWidgetCollector.Collect(engine, items);
+        ScreenWidgetCollector.Collect(engine, items, new());
 
         Assert.Equal(["Panel", "Title", "Inner", "Later", "Kept"], items.ConvertAll(item => item.Widget.SceneObject.Name));
         Assert.IsType<TextLabel>(items[1].Widget);
 
-        // Placed from the top-left corner of the 600-pixel-high screen, children inside their parent.
-        Assert.Equal(new Rectangle(100f, 200f, 400f, 300f), items[0].Bounds);
-        Assert.Equal(new Rectangle(100f, 200f, 400f, 50f), items[1].Bounds);
-        Assert.Equal(new Rectangle(110f, 470f, 200f, 20f), items[2].Bounds);
-        Assert.Equal(new Rectangle(700f, 0f, 100f, 100f), items[3].Bounds);
+        // Placed from the top-left corner of the 720-pixel-high screen (one layout unit a pixel), children inside their parent.
+        Assert.Equal(new Rectangle(100f, 320f, 400f, 300f), items[0].Bounds);
+        Assert.Equal(new Rectangle(100f, 320f, 400f, 50f), items[1].Bounds);
+        Assert.Equal(new Rectangle(110f, 590f, 200f, 20f), items[2].Bounds);
+        Assert.Equal(new Rectangle(700f, 120f, 100f, 100f), items[3].Bounds);
 
         Assert.Equal(0.4f, items[0].Color.A, 5);
         Assert.Equal(0.5f, items[1].Color.A, 5);
@@ -74,10 +74,10 @@ public class ScreenWidgetCollectorTests
         panel.Add<Image>();
         var items = new List<ScreenWidgetItem>();
 
-        ScreenWidgetCollector.Collect(host.Engine, items);
+        ScreenWidgetCollector.Collect(host.Engine, items, new());
         host.Engine.Objects.Destroy(panel);
         host.StepFrames(1);
-        ScreenWidgetCollector.Collect(host.Engine, items);
+        ScreenWidgetCollector.Collect(host.Engine, items, new());
 
         Assert.Empty(items);
     }

@@ -86,7 +86,7 @@ public class WorldAnchorTests
 
         Assert.True(WorldAnchor.TryProject(camera, new Vector3(4f, 1f, 2f), Width, Height, out var point));
         var items = new List<ScreenWidgetItem>();
-        ScreenWidgetCollector.Collect(engine, items);
+        ScreenWidgetCollector.Collect(engine, items, new());
 
         // The root's pivot (its centre) sits 10 pixels above the point; the child keeps its top-right corner in the root's.
         Assert.Equal(2, items.Count);
@@ -103,16 +103,16 @@ public class WorldAnchorTests
 
         // Behind the eye it hides, unless told to stay.
         field.Transform.Position = new Vector3(0f, 10f, -20f);
-        ScreenWidgetCollector.Collect(engine, items);
+        ScreenWidgetCollector.Collect(engine, items, new());
         Assert.Empty(items);
         Assert.Null(ScreenButtonFinder.FindAt(engine, onButton));
         anchor.HideWhenBehindCamera = false;
-        ScreenWidgetCollector.Collect(engine, items);
+        ScreenWidgetCollector.Collect(engine, items, new());
         Assert.Equal(2, items.Count);
 
         // Without a camera there is nowhere to pin it.
         camera.SceneObject.Deactivate();
-        ScreenWidgetCollector.Collect(engine, items);
+        ScreenWidgetCollector.Collect(engine, items, new());
         Assert.Empty(items);
     }
 }

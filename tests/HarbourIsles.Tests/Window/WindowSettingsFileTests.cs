@@ -15,14 +15,24 @@ public sealed class WindowSettingsFileTests : IDisposable
     [Fact]
     public void Settings_survive_a_round_trip_and_the_write_leaves_no_temporary_file()
     {
-        var settings = new WindowSettings(1600, 900, true, 0.35f);
-
-        Assert.True(WindowSettingsFile.Save(SettingsPath, settings));
-
-        Assert.Equal(settings, WindowSettingsFile.Load(SettingsPath));
+        foreach (var settings in new[] { new WindowSettings(1600, 900, true, 0.35f, SoundOn: false), new WindowSettings(800, 600, false, 0f, SoundOn: true) })
+        {
+            Assert.True(WindowSettingsFile.Save(SettingsPath, settings));
+            Assert.Equal(settings, WindowSettingsFile.Load(SettingsPath));
+        }
         Assert.Equal([SettingsPath], Directory.GetFiles(_folder));
         // Beside the saved progress, not inside it.
         Assert.NotEqual(Engine.Storage.FilePreferencesStore.DefaultFileName, WindowSettingsFile.FileName);
+    }
+
+    [Fact]
+    public void A_file_from_before_the_sound_switch_loads_with_the_sound_on()
+    {
+        using var host = new HeadlessHost();
+        File.WriteAllText(SettingsPath, """{ "windowWidth": 1024, "windowHeight": 768, "fullscreen": false, "masterVolume": 0.6 }""");
+
+        Assert.Equal(new WindowSettings(1024, 768, false, 0.6f, SoundOn: true), WindowSettingsFile.Load(SettingsPath));
+        Assert.Empty(host.Log.Lines);
     }
 
     [Fact]
@@ -56,14 +66,15 @@ public sealed class WindowSettingsFileTests : IDisposable
     public void A_bad_value_falls_back_alone_and_is_named_in_its_error()
     {
         using var host = new HeadlessHost();
-        File.WriteAllText(SettingsPath, """{ "windowWidth": 99999, "windowHeight": 800, "fullscreen": "yes", "masterVolume": 0.5, "extra": 1 }""");
+        File.WriteAllText(SettingsPath, """{ "windowWidth": 99999, "windowHeight": 800, "fullscreen": "yes", "masterVolume": 0.5, "sound": 3, "extra": 1 }""");
 
         var settings = WindowSettingsFile.Load(SettingsPath);
 
         Assert.Equal(new WindowSettings(WindowSettings.Default.Width, 800, false, 0.5f), settings);
-        Assert.Equal(2, host.Log.Lines.Count);
+        Assert.Equal(3, host.Log.Lines.Count);
         Assert.Contains("\"windowWidth\"", host.Log.Texts[0]);
         Assert.Contains("\"fullscreen\"", host.Log.Texts[1]);
+        Assert.Contains("\"sound\"", host.Log.Texts[2]);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using HarbourIsles.Engine.Storage;
 using Xunit.Abstractions;
 
 namespace HarbourIsles.Tests.Window;
@@ -179,6 +180,88 @@ public sealed class WindowSmokeTests : IDisposable
         });
     }
 
+    [Fact]
+    public async Task Closing_the_window_keeps_the_gold_and_upgrades_of_the_run()
+    {
+        if (FindOnPath("Xvfb") is null || FindOnPath("xdotool") is null)
+        {
+            _output.WriteLine("SKIPPED: Xvfb and xdotool are needed to play and close the window; install them (as .ci/run does) to run this test.");
+            return;
+        }
+
+        string data = Path.Combine(_folder, "close");
+        int exitCode = -1;
+        await OnDisplay(new[] { "--data-dir", data, "--mute", "--sdk", "noad", "--autoplay" }, async (display, window, game) =>
+        {
+            // The scripted player presses START after the opening flight; Space, the game's own +500
+            // gold key, then gives it enough to pay into the upgrade fields at once.
+            await Task.Delay(7000);
+            await Run("xdotool", display, "key", "--window", window, "space");
+            await Task.Delay(300);
+            await Run("xdotool", display, "key", "--window", window, "space");
+            await Task.Delay(9000);
+            X11CloseRequest.Send(display, ulong.Parse(window, System.Globalization.CultureInfo.InvariantCulture));
+            using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+            await game.WaitForExitAsync(deadline.Token);
+            exitCode = game.ExitCode;
+        });
+
+        Assert.Equal(0, exitCode);
+        var saved = new FilePreferencesStore(data);
+        string log = await File.ReadAllTextAsync(Path.Combine(data, "HarbourIsles.log"));
+        _output.WriteLine($"gold {saved.GetInt("gold", -1)}, upgrades {saved.GetString("upgrades", "none")}");
+        Assert.Equal(1, saved.GetInt("scene"));
+        Assert.True(saved.GetInt("gold", 0) > 0, "No gold was kept.");
+        Assert.Matches("\"[A-Za-z]+\":[1-9]", saved.GetString("upgrades", ""));
+        Assert.Contains("gold, upgrades and level saved", log, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task Quick_clicks_press_start_and_quit_and_escape_opens_the_pause_menu_over_the_standing_game()
+    {
+        if (FindOnPath("Xvfb") is null || FindOnPath("xdotool") is null || FindOnPath("import") is null)
+        {
+            _output.WriteLine("SKIPPED: Xvfb, xdotool and ImageMagick's import are needed to work the menu and take the picture; install them (as .ci/run does) to run this test.");
+            return;
+        }
+
+        string data = Path.Combine(_folder, "menu");
+        int exitCode = -1;
+        await OnDisplay(new[] { "--data-dir", data, "--mute", "--sdk", "noad" }, async (display, window, game) =>
+        {
+            // xdotool's click sends press and release at once: both fall between two frames.
+            await Task.Delay(6000);
+            await Click(display, window, 640, 420);
+            await Task.Delay(1500);
+            await Run("xdotool", display, "key", "--window", window, "Escape");
+            await Task.Delay(800);
+            string shot = Path.Combine(_folder, "menu.png");
+            await Run("import", display, "-window", "root", shot);
+
+            var image = PngImage.Decode(await File.ReadAllBytesAsync(shot));
+            // The focused Resume row in orange, the panel's dark blue around the rows, no splash card left.
+            int resume = Count(image, 460, 210, 820, 250, (r, g, b) => r > 230 && g > 110 && g < 170 && b < 100);
+            int panel = Count(image, 425, 120, 855, 200, (r, g, b) => r < 45 && g < 65 && b > 40 && b < 100);
+            int card = Count(image, 300, 170, 980, 550, (r, g, b) => b > 200 && g > 160 && r > 70 && r < 170);
+            _output.WriteLine($"resume row {resume} pixels, panel {panel} pixels, splash card {card} pixels");
+            Assert.True(resume > 360 * 40 / 2, $"Only {resume} pixels of the focused Resume row.");
+            Assert.True(panel > 430 * 80 / 3, $"Only {panel} pixels of the menu's panel.");
+            Assert.True(card < 680 * 380 / 10, $"{card} pixels of the splash card: START was not pressed.");
+
+            // The Quit row, the last of six.
+            await Click(display, window, 640, 550);
+            using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+            await game.WaitForExitAsync(deadline.Token);
+            exitCode = game.ExitCode;
+        });
+
+        Assert.Equal(0, exitCode);
+        string log = await File.ReadAllTextAsync(Path.Combine(data, "HarbourIsles.log"));
+        Assert.Contains("Pause menu opened", log, StringComparison.Ordinal);
+        Assert.Contains("Quit chosen in the pause menu", log, StringComparison.Ordinal);
+        Assert.Contains("gold, upgrades and level saved", log, StringComparison.Ordinal);
+    }
+
     /// <summary>Runs the game in a window with <c>--screenshot</c> and the given options, and waits for it to save the shot and exit.</summary>
     private async Task TakeScreenshot(string shot, params string[] options)
     {
@@ -229,7 +312,11 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     /// <summary>Starts a virtual X server and the game on it with <paramref name="options"/>, runs <paramref name="drive"/> with the display and the game's window, then ends both.</summary>
-    private static async Task OnDisplay(string[] options, Func<string, string, Task> drive)
+    private static Task OnDisplay(string[] options, Func<string, string, Task> drive) =>
+        OnDisplay(options, (display, window, _) => drive(display, window));
+
+    /// <summary>As above, with the game's process handed to <paramref name="drive"/> too.</summary>
+    private static async Task OnDisplay(string[] options, Func<string, string, System.Diagnostics.Process, Task> drive)
     {
         string display = ":" + Random.Shared.Next(200, 900).ToString(System.Globalization.CultureInfo.InvariantCulture);
         using var server = System.Diagnostics.Process.Start(new ProcessStartInfo("Xvfb", $"{display} -screen 0 1280x720x24 -nolisten tcp") { UseShellExecute = false, RedirectStandardError = true })!;
@@ -246,7 +333,7 @@ public sealed class WindowSmokeTests : IDisposable
             _ = process.StandardError.ReadToEndAsync();
             try
             {
-                await drive(display, await WaitForWindow(display));
+                await drive(display, await WaitForWindow(display), process);
             }
             finally
             {
@@ -280,6 +367,14 @@ public sealed class WindowSmokeTests : IDisposable
         await Run("xdotool", display, "mousedown", "1");
         await Task.Delay(150);
         await Run("xdotool", display, "mouseup", "1");
+    }
+
+    /// <summary>A click as xdotool sends it: press and release together, quicker than a frame.</summary>
+    private static async Task Click(string display, string window, int x, int y)
+    {
+        await Run("xdotool", display, "mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        await Task.Delay(200);
+        await Run("xdotool", display, "click", "1");
     }
 
     private static async Task<string> Run(string tool, string display, params string[] args)

@@ -112,7 +112,7 @@ public sealed class DummyPirateTests : IDisposable
     }
 
     [Fact]
-    public void Bumping_into_a_container_stops_both_and_sets_the_other_waving_until_gold_sends_the_pirate_home()
+    public void Bumping_into_a_container_stops_both_and_sets_the_other_waving_until_gold_sends_the_pirate_home_and_lets_it_go()
     {
         _host.StepSeconds(1.5f);
         var (shipAgent, sailor) = Container("Cargo Ship", _pirate.Transform.Position + new Vector3(0.5f, 0f, 0f));
@@ -135,6 +135,25 @@ public sealed class DummyPirateTests : IDisposable
         _host.StepFrames(1);
         Assert.Equal(15f, _pirateAgent.Speed);
         Assert.Equal(Vector3.Zero, _pirateAgent.Destination);
+        // Turning home, the pirate lets its catch go: the ship sails on at its own speed, no longer waving.
+        Assert.Equal(6f, shipAgent.Speed);
+        Assert.False(sailor.GetFlag(DummyPirate.WAVING_PARAMETER));
+    }
+
+    [Fact]
+    public void A_speed_set_by_something_else_while_caught_is_not_overwritten_on_release()
+    {
+        _host.StepSeconds(1.5f);
+        var (shipAgent, _) = Container("Cargo Ship", _pirate.Transform.Position + new Vector3(0.5f, 0f, 0f));
+        _host.StepFrames(1);
+        Assert.Equal(0f, shipAgent.Speed);
+
+        // An upgrade makes the ship faster while it is held.
+        shipAgent.Speed = 9f;
+        _gold.Gold = 100;
+        _host.StepFrames(1);
+
+        Assert.Equal(9f, shipAgent.Speed);
     }
 
     [Fact]
