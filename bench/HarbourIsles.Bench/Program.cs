@@ -1,6 +1,7 @@
 using System.Globalization;
 using BenchmarkDotNet.Running;
 using HarbourIsles.Bench.FrameLoop;
+using HarbourIsles.Bench.Fuzz;
 using HarbourIsles.Bench.Navigation;
 using HarbourIsles.Bench.Physics;
 using HarbourIsles.Bench.Sdk;
@@ -15,7 +16,7 @@ internal static class Program
     private const string Usage = """
         usage: HarbourIsles.Bench [frame-loop [--frames N] [--rounds N]]
                HarbourIsles.Bench micro [BenchmarkDotNet arguments, e.g. --filter *Routines*]
-               HarbourIsles.Bench teardown | tweens | contacts | navigation | stacks
+               HarbourIsles.Bench teardown | tweens | contacts | navigation | stacks | receiver-fuzz | loader-fuzz
 
           frame-loop  steps engines loaded with each case directly and prints ns and bytes per frame
                       with a verdict per target (default; exit code 1 when a target is missed)
@@ -26,6 +27,8 @@ internal static class Program
           stacks      200 stacks exchanging items with about 5,000 in flight: frame time, bytes per frame
           navigation  50 ships over a 200 x 200 sea with 20 islands: path-request cost, frame time, bytes per frame
           receiver-fuzz  a million fuzzed messages into the SDK's message receiver: nothing escapes, one error line at most each
+          loader-fuzz [content saves]  50,000 damaged content files and 200,000 damaged saves (or the counts given):
+                      nothing escapes, one line per damaged file, nothing saved lost
         """;
 
     private static int Main(string[] args)
@@ -50,6 +53,10 @@ internal static class Program
                 return StackBenchmark.Run(Console.Out);
             case "receiver-fuzz":
                 return ReceiverFuzzBenchmark.Run(Console.Out);
+            case "loader-fuzz":
+                return args.Length == 3 && int.TryParse(args[1], out int contentInputs) && int.TryParse(args[2], out int saveInputs)
+                    ? LoaderFuzzBenchmark.Run(Console.Out, contentInputs, saveInputs)
+                    : LoaderFuzzBenchmark.Run(Console.Out);
             case "-h" or "--help" or "help":
                 Console.WriteLine(Usage);
                 return 0;

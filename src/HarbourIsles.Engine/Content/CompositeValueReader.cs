@@ -64,7 +64,7 @@ internal sealed class CompositeValueReader
         return null;
     }
 
-    public Array ReadArray(Type elementType, JsonElement value, string path, BuildContext context, SceneObject? owner)
+    public Array ReadArray(Type elementType, JsonElement value, string path, BuildContext context, SceneObject? owner, NumberRange range)
     {
         if (value.ValueKind != JsonValueKind.Array)
             throw context.Expected("an array", value, path);
@@ -72,13 +72,13 @@ internal sealed class CompositeValueReader
         int i = 0;
         foreach (var item in value.EnumerateArray())
         {
-            array.SetValue(_values.Read(elementType, item, JsonPath.Index(path, i), context, owner), i);
+            array.SetValue(_values.Read(elementType, item, JsonPath.Index(path, i), context, owner, range), i);
             i++;
         }
         return array;
     }
 
-    public IList ReadList(Type listType, JsonElement value, string path, BuildContext context, SceneObject? owner)
+    public IList ReadList(Type listType, JsonElement value, string path, BuildContext context, SceneObject? owner, NumberRange range)
     {
         if (value.ValueKind != JsonValueKind.Array)
             throw context.Expected("an array", value, path);
@@ -87,7 +87,7 @@ internal sealed class CompositeValueReader
         int i = 0;
         foreach (var item in value.EnumerateArray())
         {
-            list.Add(_values.Read(elementType, item, JsonPath.Index(path, i), context, owner));
+            list.Add(_values.Read(elementType, item, JsonPath.Index(path, i), context, owner, range));
             i++;
         }
         return list;
@@ -110,7 +110,7 @@ internal sealed class CompositeValueReader
                 throw context.Error(fieldPath, $"the field \"{property.Name}\" is set twice");
             var field = FindByName(fields, property.Name)
                 ?? throw context.Error(fieldPath, $"{type.Name} has no field \"{property.Name}\"{NameHints.Suggest(property.Name, NamesOf(fields))}");
-            field.SetValue(record, _values.Read(field.FieldType, property.Value, fieldPath, context, owner));
+            field.SetValue(record, _values.Read(field.FieldType, property.Value, fieldPath, context, owner, NumberRange.Of(field)));
         }
         return record;
     }

@@ -14,6 +14,8 @@ internal sealed class ContentFolder
         CommentHandling = JsonCommentHandling.Skip,
     };
 
+    private const int MaximumMessageLength = 200;
+
     public ContentFolder(string rootFolder)
     {
         RootFolder = rootFolder;
@@ -54,6 +56,7 @@ internal sealed class ContentFolder
         try
         {
             using var document = JsonDocument.Parse(text, DocumentOptions);
+            RequireWholeText(document.RootElement, "", file);
             // A clone outlives the document, so templates can be copied from it long after loading.
             return document.RootElement.Clone();
         }
@@ -65,6 +68,45 @@ internal sealed class ContentFolder
         }
     }
 
+
+    /// <summary>
+    /// Refuses texts that are no Unicode text, such as an escaped half of a surrogate pair ("\ud800"):
+    /// the parser lets them through, and reading one later would fail without saying where.
+    /// </summary>
+    private static void RequireWholeText(JsonElement value, string path, string file)
+    {
+        switch (value.ValueKind)
+        {
+            case JsonValueKind.String:
+                ReadText(() => value.GetString(), path, file);
+                break;
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (var item in value.EnumerateArray())
+                    RequireWholeText(item, JsonPath.Index(path, i++), file);
+                break;
+            case JsonValueKind.Object:
+                foreach (var property in value.EnumerateObject())
+                {
+                    string name = ReadText(() => property.Name, path, file)!;
+                    RequireWholeText(property.Value, JsonPath.Property(path, name), file);
+                }
+                break;
+        }
+    }
+
+    private static string? ReadText(Func<string?> read, string path, string file)
+    {
+        try
+        {
+            return read();
+        }
+        catch (InvalidOperationException)
+        {
+            string where = path.Length == 0 ? "" : path + ": ";
+            throw new ContentException($"{file}: {where}a text holds half of a surrogate pair, which is no Unicode text");
+        }
+    }
 
     /// <summary>The file's name without its folders and without <paramref name="suffix"/>.</summary>
     public static string StemOf(string file, string suffix)
@@ -82,11 +124,13 @@ internal sealed class ContentFolder
 
     private string ScenePath(string sceneName) => Path.Combine(RootFolder, ContentLibrary.SceneFolder, sceneName + ContentLibrary.SceneSuffix);
 
+    /// <summary>The parser's message without its own position, on one line: it may quote many lines of a damaged file.</summary>
     private static string ShortJsonMessage(string message)
     {
         int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
         if (cut < 0)
             cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return cut < 0 ? message : message[..cut].TrimEnd();
+        message = (cut < 0 ? message : message[..cut].TrimEnd()).ReplaceLineEndings(" ");
+        return message.Length <= MaximumMessageLength ? message : message[..MaximumMessageLength] + "…";
     }
 }

@@ -41,13 +41,13 @@ internal sealed class ContentValueReader
             var field = CompositeValueReader.FindByName(configFields, property.Name);
             if (field is not null)
             {
-                field.SetValue(target, Read(field.FieldType, property.Value, fieldPath, context, owner));
+                field.SetValue(target, Read(field.FieldType, property.Value, fieldPath, context, owner, NumberRange.Of(field)));
                 continue;
             }
             var settable = target is Asset ? FindAssetProperty(type, property.Name) : null;
             if (settable is not null)
             {
-                settable.SetValue(target, Read(settable.PropertyType, property.Value, fieldPath, context, owner));
+                settable.SetValue(target, Read(settable.PropertyType, property.Value, fieldPath, context, owner, NumberRange.Default));
                 continue;
             }
             throw context.Error(fieldPath, CompositeValueReader.FindByName(CompositeValueReader.GetRecordFields(type), property.Name) is null
@@ -56,15 +56,31 @@ internal sealed class ContentValueReader
         }
     }
 
-    /// <summary>Reads one value as <paramref name="type"/>; <paramref name="owner"/> is the object "." stands for.</summary>
-    public object? Read(Type type, JsonElement value, string path, BuildContext context, SceneObject? owner)
+    /// <summary>
+    /// Refuses a filled asset or component whose <see cref="ConfigRequiredAttribute"/> fields are still
+    /// unset; the error points at the path of its "fields" object, where the missing field belongs.
+    /// </summary>
+    public static void RequireSetFields(object target, string fieldsPath, BuildContext context)
+    {
+        foreach (var field in ObjectCloner.GetConfigFields(target.GetType()))
+        {
+            if (field.IsDefined(typeof(ConfigRequiredAttribute), inherit: true) && field.GetValue(target) is null or EngineObject { IsDestroyed: true })
+                throw context.Error(JsonPath.Property(fieldsPath, field.Name), $"{target.GetType().Name} needs \"{field.Name}\", which is not set");
+        }
+    }
+
+    /// <summary>
+    /// Reads one value as <paramref name="type"/>; <paramref name="owner"/> is the object "." stands for,
+    /// <paramref name="range"/> what its numbers (those of its elements too) may be.
+    /// </summary>
+    public object? Read(Type type, JsonElement value, string path, BuildContext context, SceneObject? owner, NumberRange range)
     {
         if (HoldsCalls(type))
             throw context.Error(path, $"a {TypeName(type)} field holds calls, which content files cannot set");
         var underlying = Nullable.GetUnderlyingType(type);
         if (underlying is not null)
-            return value.ValueKind == JsonValueKind.Null ? null : Read(underlying, value, path, context, owner);
-        if (PlainValueReader.TryRead(type, value, path, context, out var plain))
+            return value.ValueKind == JsonValueKind.Null ? null : Read(underlying, value, path, context, owner, range);
+        if (PlainValueReader.TryRead(type, value, path, context, range, out var plain))
             return plain;
         if (type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type) || typeof(Asset).IsAssignableFrom(type))
             return _references.Read(type, value, path, context, owner);
@@ -72,10 +88,10 @@ internal sealed class ContentValueReader
         {
             if (type.GetArrayRank() != 1)
                 throw Unsupported(type, path, context);
-            return _composites.ReadArray(type.GetElementType()!, value, path, context, owner);
+            return _composites.ReadArray(type.GetElementType()!, value, path, context, owner, range);
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-            return _composites.ReadList(type, value, path, context, owner);
+            return _composites.ReadList(type, value, path, context, owner, range);
         if (!CompositeValueReader.IsRecordType(type))
             throw Unsupported(type, path, context);
         return _composites.ReadRecord(type, value, path, context, owner);

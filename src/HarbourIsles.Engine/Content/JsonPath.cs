@@ -26,7 +26,7 @@ internal static class JsonPath
             case JsonValueKind.Array:
             case JsonValueKind.String:
             case JsonValueKind.Number:
-                var raw = value.GetRawText();
+                var raw = OnOneLine(value.GetRawText());
                 return raw.Length <= MaximumDescribedLength ? raw : raw[..MaximumDescribedLength] + "…";
             case JsonValueKind.True:
                 return "true";
@@ -37,6 +37,15 @@ internal static class JsonPath
             default:
                 return "nothing";
         }
+    }
+
+    /// <summary>An object or array written over several lines, joined into one, so every error stays one log line.</summary>
+    private static string OnOneLine(string raw)
+    {
+        if (raw.IndexOfAny(['\n', '\r']) < 0)
+            return raw;
+        var lines = raw.Split(['\n', '\r'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        return string.Join(" ", lines);
     }
 
     private static bool IsPlainName(string name)

@@ -192,11 +192,14 @@ internal sealed class LibraryLoader
 
     private void FillAsset(LibraryEntry entry)
     {
-        if (entry.Error is not null || !entry.Json.TryGetProperty("fields", out var fields))
+        if (entry.Error is not null)
             return;
         try
         {
-            _library.Values.FillConfigFields(entry.Asset!, fields, "fields", BuildContext.ForFile(entry.File, entry), null);
+            var context = BuildContext.ForFile(entry.File, entry);
+            if (entry.Json.TryGetProperty("fields", out var fields))
+                _library.Values.FillConfigFields(entry.Asset!, fields, "fields", context, null);
+            ContentValueReader.RequireSetFields(entry.Asset!, "fields", context);
         }
         catch (ContentException ex)
         {

@@ -10,15 +10,27 @@ namespace HarbourIsles.Engine.Content;
 /// Builds the object trees of one scene or template file: objects, placements, components and
 /// template instances first, then every configuration field, so a field may refer to any object of
 /// the file, also one written further down.
+/// <para>One build (a scene, or a template file) makes at most <see cref="MaximumObjects"/> scene
+/// objects and <see cref="MaximumComponents"/> components, template copies with everything in them
+/// included: a few lines of templates that copy each other can otherwise ask for millions.</para>
 /// </summary>
 internal sealed class ObjectTreeBuilder
 {
+    public const int MaximumObjects = 20_000;
+    public const int MaximumComponents = 50_000;
+
     private static readonly string[] ObjectKeys = ["name", "tag", "active", "position", "rotation", "scale", "components", "children"];
     private static readonly string[] InstanceKeys = ["instance", "name", "tag", "active", "position", "rotation", "scale", "fields", "components", "children"];
     private static readonly string[] ComponentKeys = ["type", "enabled", "fields"];
 
     private readonly ContentLibrary _library;
     private readonly List<PendingFill> _fills = new();
+    private readonly List<PendingFill> _made = new();
+    private int _objects;
+    private int _components;
+
+    // Where in this build's own file the template copy being made stands, for the limit's message.
+    private (string Path, BuildContext Context, string TemplateFile)? _outermostCopy;
 
     public ObjectTreeBuilder(ContentLibrary library)
     {
@@ -38,7 +50,7 @@ internal sealed class ObjectTreeBuilder
         CheckKeys(node, ObjectKeys, path, context, "an object");
         if (!node.TryGetProperty("name", out var nameValue))
             throw context.Error(path, "the object has no \"name\"");
-        var sceneObject = CreateObject(ReadString(nameValue, JsonPath.Property(path, "name"), context), parent);
+        var sceneObject = CreateObject(ReadString(nameValue, JsonPath.Property(path, "name"), context), parent, path, context);
         Apply(sceneObject, node, path, context);
         return sceneObject;
     }
@@ -49,6 +61,7 @@ internal sealed class ObjectTreeBuilder
         if (node.ValueKind != JsonValueKind.Object)
             throw context.Error("", $"expected an object, got {JsonPath.Describe(node)}");
         CheckKeys(node, ObjectKeys, "", context, "a template");
+        _objects++;
         Apply(root, node, "", context);
     }
 
@@ -61,6 +74,10 @@ internal sealed class ObjectTreeBuilder
             _library.Values.FillConfigFields(fill.Target, fill.Fields, fill.Path, fill.Context, fill.Owner);
         }
         _fills.Clear();
+        // Overrides of template copies come last, so only now is every field as the file leaves it.
+        for (int i = 0; i < _made.Count; i++)
+            ContentValueReader.RequireSetFields(_made[i].Target, _made[i].Path, _made[i].Context);
+        _made.Clear();
     }
 
     private SceneObject BuildInstance(JsonElement node, JsonElement instance, string path, BuildContext context, SceneObject? parent)
@@ -71,9 +88,20 @@ internal sealed class ObjectTreeBuilder
         string name = node.TryGetProperty("name", out var nameValue)
             ? ReadString(nameValue, JsonPath.Property(path, "name"), context)
             : entry.Template!.Name;
-        var root = CreateObject(name, parent);
+        var root = CreateObject(name, parent, path, context);
         // The copy is built from the template's own file, where its paths start at the copy's root.
-        Apply(root, entry.Json, "", BuildContext.ForTemplate(entry.File, root, context.Entry));
+        bool outermost = _outermostCopy is null;
+        if (outermost)
+            _outermostCopy = (path, context, entry.File);
+        try
+        {
+            Apply(root, entry.Json, "", BuildContext.ForTemplate(entry.File, root, context.Entry));
+        }
+        finally
+        {
+            if (outermost)
+                _outermostCopy = null;
+        }
         Apply(root, node, path, context);
         if (node.TryGetProperty("fields", out var overrides))
             QueueOverrides(root, overrides, JsonPath.Property(path, "fields"), context);
@@ -85,12 +113,12 @@ internal sealed class ObjectTreeBuilder
         if (node.TryGetProperty("tag", out var tag))
             sceneObject.Tag = ReadString(tag, JsonPath.Property(path, "tag"), context);
         if (node.TryGetProperty("active", out var active))
-            sceneObject.IsActivated = (bool)_library.Values.Read(typeof(bool), active, JsonPath.Property(path, "active"), context, null)!;
+            sceneObject.IsActivated = (bool)_library.Values.Read(typeof(bool), active, JsonPath.Property(path, "active"), context, null, NumberRange.Default)!;
         var transform = sceneObject.Transform;
         if (node.TryGetProperty("position", out var position))
-            transform.LocalPosition = PlainValueReader.ReadVector3(position, JsonPath.Property(path, "position"), context);
+            transform.LocalPosition = PlainValueReader.ReadVector3(position, JsonPath.Property(path, "position"), context, NumberRange.Default);
         if (node.TryGetProperty("rotation", out var rotation))
-            transform.LocalRotation = Rotations.FromEuler(PlainValueReader.ReadVector3(rotation, JsonPath.Property(path, "rotation"), context));
+            transform.LocalRotation = Rotations.FromEuler(PlainValueReader.ReadVector3(rotation, JsonPath.Property(path, "rotation"), context, NumberRange.Default));
         if (node.TryGetProperty("scale", out var scale))
             transform.LocalScale = ReadScale(scale, JsonPath.Property(path, "scale"), context);
         if (node.TryGetProperty("components", out var components))
@@ -109,9 +137,9 @@ internal sealed class ObjectTreeBuilder
     private Vector3 ReadScale(JsonElement value, string path, BuildContext context)
     {
         if (value.ValueKind == JsonValueKind.Number)
-            return new Vector3((float)_library.Values.Read(typeof(float), value, path, context, null)!);
+            return new Vector3((float)_library.Values.Read(typeof(float), value, path, context, null, NumberRange.Default)!);
         if (value.ValueKind == JsonValueKind.Array)
-            return PlainValueReader.ReadVector3(value, path, context);
+            return PlainValueReader.ReadVector3(value, path, context, NumberRange.Default);
         throw context.Error(path, $"expected a number or an array of 3 numbers, got {JsonPath.Describe(value)}");
     }
 
@@ -130,12 +158,17 @@ internal sealed class ObjectTreeBuilder
                 throw context.Error(componentPath, "the component has no \"type\"");
             string typePath = JsonPath.Property(componentPath, "type");
             var type = _library.Types.FindComponent(ReadString(typeValue, typePath, context), context, typePath);
+            if (++_components > MaximumComponents)
+                throw TooMany($"{MaximumComponents} components", componentPath, context);
             var component = CreateComponent(type, context, typePath);
             sceneObject.Attach(component);
             if (node.TryGetProperty("enabled", out var enabled))
-                component.Enabled = (bool)_library.Values.Read(typeof(bool), enabled, JsonPath.Property(componentPath, "enabled"), context, null)!;
+                component.Enabled = (bool)_library.Values.Read(typeof(bool), enabled, JsonPath.Property(componentPath, "enabled"), context, null, NumberRange.Default)!;
+            var fieldsPath = JsonPath.Property(componentPath, "fields");
             if (node.TryGetProperty("fields", out var fields))
-                _fills.Add(new PendingFill(component, fields, JsonPath.Property(componentPath, "fields"), context, sceneObject));
+                _fills.Add(new PendingFill(component, fields, fieldsPath, context, sceneObject));
+            if (HasRequiredFields(type))
+                _made.Add(new PendingFill(component, default, fieldsPath, context, sceneObject));
         }
     }
 
@@ -169,8 +202,31 @@ internal sealed class ObjectTreeBuilder
         }
     }
 
-    private SceneObject CreateObject(string name, SceneObject? parent) =>
-        parent is null ? new SceneObject(_library.Engine, name, isTemplate: false) : _library.Engine.Objects.CreateChild(parent, name);
+    private static bool HasRequiredFields(Type type)
+    {
+        foreach (var field in ObjectCloner.GetConfigFields(type))
+        {
+            if (field.IsDefined(typeof(ConfigRequiredAttribute), inherit: true))
+                return true;
+        }
+        return false;
+    }
+
+    private SceneObject CreateObject(string name, SceneObject? parent, string path, BuildContext context)
+    {
+        if (++_objects > MaximumObjects)
+            throw TooMany($"{MaximumObjects} scene objects", path, context);
+        return parent is null ? new SceneObject(_library.Engine, name, isTemplate: false) : _library.Engine.Objects.CreateChild(parent, name);
+    }
+
+    /// <summary>The limit's error, at the copy of a template when the count ran over inside one: the copy is what this file wrote.</summary>
+    private ContentException TooMany(string limit, string path, BuildContext context)
+    {
+        string message = $"the file makes more than {limit}, the most one scene or template may make";
+        if (_outermostCopy is { } copy)
+            return copy.Context.Error(copy.Path, message + $" (it ran over inside this copy of {copy.TemplateFile})");
+        return context.Error(path, message);
+    }
 
     private static Component CreateComponent(Type type, BuildContext context, string path)
     {

@@ -9,11 +9,12 @@ namespace HarbourIsles.Engine.Content;
 /// <summary>
 /// Reads the values that stand on their own in a content file: booleans, numbers, strings,
 /// characters, enums, vectors, rotations and colours, each checked against its field type's range.
+/// Every number must also lie in the field's <see cref="NumberRange"/>, which keeps out infinities too.
 /// </summary>
 internal static class PlainValueReader
 {
     /// <summary>Reads <paramref name="value"/> when <paramref name="type"/> is a plain value type; false for any other type.</summary>
-    public static bool TryRead(Type type, JsonElement value, string path, BuildContext context, out object? result)
+    public static bool TryRead(Type type, JsonElement value, string path, BuildContext context, NumberRange range, out object? result)
     {
         if (type.IsEnum)
         {
@@ -35,18 +36,17 @@ internal static class PlainValueReader
             case TypeCode.UInt16:
             case TypeCode.UInt32:
             case TypeCode.UInt64:
-                result = ReadInteger(type, value, path, context);
+                result = ReadInteger(type, value, path, context, range);
                 return true;
             case TypeCode.Single:
-                result = ReadSingle(value, path, context);
+                result = ReadSingle(value, path, context, range);
                 return true;
             case TypeCode.Double:
-                result = ReadNumber(value, path, context);
+                result = ReadNumber(value, path, context, range);
                 return true;
             case TypeCode.Decimal:
-                result = value.ValueKind == JsonValueKind.Number && value.TryGetDecimal(out var exact)
-                    ? exact
-                    : throw context.Expected("a number", value, path);
+                ReadNumber(value, path, context, range);
+                result = value.TryGetDecimal(out var exact) ? exact : throw OutOfRange(value, path, context, range);
                 return true;
             case TypeCode.String:
                 result = ReadString(value, path, context);
@@ -59,21 +59,21 @@ internal static class PlainValueReader
         }
         if (type == typeof(Vector2))
         {
-            var n = ReadNumbers(value, 2, 2, path, context);
+            var n = ReadNumbers(value, 2, 2, path, context, range);
             result = new Vector2(n[0], n[1]);
         }
         else if (type == typeof(Vector3))
         {
-            result = ReadVector3(value, path, context);
+            result = ReadVector3(value, path, context, range);
         }
         else if (type == typeof(Vector4))
         {
-            var n = ReadNumbers(value, 4, 4, path, context);
+            var n = ReadNumbers(value, 4, 4, path, context, range);
             result = new Vector4(n[0], n[1], n[2], n[3]);
         }
         else if (type == typeof(Quaternion))
         {
-            result = ReadQuaternion(value, path, context);
+            result = ReadQuaternion(value, path, context, range);
         }
         else if (type == typeof(Color))
         {
@@ -88,15 +88,15 @@ internal static class PlainValueReader
     }
 
     /// <summary>Reads a vector of three numbers, as placements and Euler angles are written.</summary>
-    public static Vector3 ReadVector3(JsonElement value, string path, BuildContext context)
+    public static Vector3 ReadVector3(JsonElement value, string path, BuildContext context, NumberRange range)
     {
-        var n = ReadNumbers(value, 3, 3, path, context);
+        var n = ReadNumbers(value, 3, 3, path, context, range);
         return new Vector3(n[0], n[1], n[2]);
     }
 
-    private static float ReadSingle(JsonElement value, string path, BuildContext context)
+    private static float ReadSingle(JsonElement value, string path, BuildContext context, NumberRange range)
     {
-        double number = ReadNumber(value, path, context);
+        double number = ReadNumber(value, path, context, range);
         if (!float.IsFinite((float)number))
             throw context.Error(path, $"the number {JsonPath.Describe(value)} is too large for this field");
         return (float)number;
@@ -126,7 +126,7 @@ internal static class PlainValueReader
         throw context.Expected($"one of {string.Join(", ", names)} ({type.Name})", value, path);
     }
 
-    private static object ReadInteger(Type type, JsonElement value, string path, BuildContext context)
+    private static object ReadInteger(Type type, JsonElement value, string path, BuildContext context, NumberRange range)
     {
         if (value.ValueKind != JsonValueKind.Number)
             throw context.Expected("an integer", value, path);
@@ -135,7 +135,7 @@ internal static class PlainValueReader
         {
             ulong maximum = type == typeof(byte) ? byte.MaxValue : type == typeof(ushort) ? ushort.MaxValue : type == typeof(uint) ? uint.MaxValue : ulong.MaxValue;
             if (value.TryGetUInt64(out ulong u) && u <= maximum)
-                return Convert.ChangeType(u, type, CultureInfo.InvariantCulture);
+                return range.Contains(u) ? Convert.ChangeType(u, type, CultureInfo.InvariantCulture) : throw OutOfRange(value, path, context, range);
             if (!value.TryGetInt64(out _) && !value.TryGetUInt64(out _))
                 throw context.Expected("an integer", value, path);
             throw context.Expected($"an integer from 0 to {maximum.ToString(CultureInfo.InvariantCulture)}", value, path);
@@ -143,20 +143,26 @@ internal static class PlainValueReader
         long minimum = type == typeof(sbyte) ? sbyte.MinValue : type == typeof(short) ? short.MinValue : type == typeof(int) ? int.MinValue : long.MinValue;
         long top = type == typeof(sbyte) ? sbyte.MaxValue : type == typeof(short) ? short.MaxValue : type == typeof(int) ? int.MaxValue : long.MaxValue;
         if (value.TryGetInt64(out long s) && s >= minimum && s <= top)
-            return Convert.ChangeType(s, type, CultureInfo.InvariantCulture);
+            return range.Contains(s) ? Convert.ChangeType(s, type, CultureInfo.InvariantCulture) : throw OutOfRange(value, path, context, range);
         if (!value.TryGetInt64(out _) && !value.TryGetUInt64(out _))
             throw context.Expected("an integer", value, path);
         throw context.Expected($"an integer from {minimum.ToString(CultureInfo.InvariantCulture)} to {top.ToString(CultureInfo.InvariantCulture)}", value, path);
     }
 
-    private static double ReadNumber(JsonElement value, string path, BuildContext context)
+    /// <summary>A number of the range; a JSON number too large for a double (1e400) is out of every range.</summary>
+    private static double ReadNumber(JsonElement value, string path, BuildContext context, NumberRange range)
     {
-        if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out double number) && double.IsFinite(number))
+        if (value.ValueKind != JsonValueKind.Number)
+            throw context.Expected("a number", value, path);
+        if (value.TryGetDouble(out double number) && double.IsFinite(number) && range.Contains(number))
             return number;
-        throw context.Expected("a number", value, path);
+        throw OutOfRange(value, path, context, range);
     }
 
-    private static float[] ReadNumbers(JsonElement value, int least, int most, string path, BuildContext context)
+    private static ContentException OutOfRange(JsonElement value, string path, BuildContext context, NumberRange range) =>
+        context.Error(path, $"{JsonPath.Describe(value)} is out of the allowed range {range}");
+
+    private static float[] ReadNumbers(JsonElement value, int least, int most, string path, BuildContext context, NumberRange range)
     {
         string what = least == most ? $"an array of {least} numbers" : $"an array of {least} to {most} numbers";
         if (value.ValueKind != JsonValueKind.Array)
@@ -168,7 +174,7 @@ internal static class PlainValueReader
         int i = 0;
         foreach (var item in value.EnumerateArray())
         {
-            double number = ReadNumber(item, JsonPath.Index(path, i), context);
+            double number = ReadNumber(item, JsonPath.Index(path, i), context, range);
             if (!float.IsFinite((float)number))
                 throw context.Error(JsonPath.Index(path, i), $"the number {JsonPath.Describe(item)} is too large for this field");
             numbers[i++] = (float)number;
@@ -177,9 +183,9 @@ internal static class PlainValueReader
     }
 
     /// <summary>Three numbers are Euler degrees, as object rotations are written; four are the quaternion's x, y, z, w.</summary>
-    private static Quaternion ReadQuaternion(JsonElement value, string path, BuildContext context)
+    private static Quaternion ReadQuaternion(JsonElement value, string path, BuildContext context, NumberRange range)
     {
-        var n = ReadNumbers(value, 3, 4, path, context);
+        var n = ReadNumbers(value, 3, 4, path, context, range);
         if (n.Length == 3)
             return Rotations.FromEuler(new Vector3(n[0], n[1], n[2]));
         var q = new Quaternion(n[0], n[1], n[2], n[3]);

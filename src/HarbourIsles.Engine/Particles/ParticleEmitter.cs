@@ -36,7 +36,7 @@ public sealed class ParticleEmitter : Component
     [Config] public float LaunchSpeed = 1f;
 
     /// <summary>The most live particles emission fills up to; clamped to 0..<see cref="ParticleLimit"/>.</summary>
-    [Config] public int Capacity = 100;
+    [Config, ConfigRange(0, ParticleLimit)] public int Capacity = 100;
 
     /// <summary>Edge length of new particles in world units.</summary>
     [Config] public float ParticleSize = 0.2f;

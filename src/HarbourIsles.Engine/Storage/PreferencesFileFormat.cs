@@ -132,7 +132,7 @@ internal static class PreferencesFileFormat
         }
         catch (JsonException ex)
         {
-            reason = "the body is not valid JSON: " + ex.Message;
+            reason = "the body is not valid JSON: " + OneLine(ex.Message);
             return false;
         }
     }
@@ -149,7 +149,7 @@ internal static class PreferencesFileFormat
 
         if (parts[1] != Version.ToString(CultureInfo.InvariantCulture))
         {
-            reason = $"unsupported format version '{parts[1]}'";
+            reason = $"unsupported format version '{OneLine(parts[1])}'";
             return false;
         }
 
@@ -181,7 +181,9 @@ internal static class PreferencesFileFormat
             bool isInts = section.NameEquals(IntsProperty);
             if (!isInts && !section.NameEquals(StringsProperty))
             {
-                reason = $"unexpected section '{section.Name}'";
+                reason = TryReadText(() => section.Name, out string sectionName)
+                    ? $"unexpected section '{OneLine(sectionName)}'"
+                    : "a section name is not valid Unicode text";
                 return false;
             }
 
@@ -195,19 +197,25 @@ internal static class PreferencesFileFormat
             seen = true;
             foreach (var item in section.Value.EnumerateObject())
             {
-                if (!seenKeys.Add(item.Name))
+                if (!TryReadText(() => item.Name, out string name))
                 {
-                    reason = $"key '{item.Name}' appears more than once";
+                    dropped.Add("a key is not valid Unicode text; its value was " + Quote(item.Value));
+                    continue;
+                }
+
+                if (!seenKeys.Add(name))
+                {
+                    reason = $"key '{OneLine(name)}' appears more than once";
                     return false;
                 }
 
                 if (!TryReadValue(item, isInts, out var value, out string problem))
                 {
-                    dropped.Add(problem + "; its value was " + Abbreviate(item.Value.GetRawText()));
+                    dropped.Add(problem + "; its value was " + Quote(item.Value));
                     continue;
                 }
 
-                entries.Add(item.Name, value);
+                entries.Add(name, value);
             }
         }
 
@@ -221,8 +229,24 @@ internal static class PreferencesFileFormat
         return true;
     }
 
-    private static string Abbreviate(string rawJson) =>
-        rawJson.Length <= MaxQuotedValueLength ? rawJson : string.Concat(rawJson.AsSpan(0, MaxQuotedValueLength), "...");
+    /// <summary>
+    /// A text from the file (or the parser's message, which quotes the text it choked on) on one line
+    /// and cut short, so a damaged file still gets one log line.
+    /// </summary>
+    private static string OneLine(string message)
+    {
+        message = message.ReplaceLineEndings(" ");
+        return message.Length <= MaxQuotedValueLength * 2 ? message : string.Concat(message.AsSpan(0, MaxQuotedValueLength * 2), "...");
+    }
+
+    /// <summary>The value as written, cut short; bytes that are no UTF-8 cannot be quoted.</summary>
+    private static string Quote(JsonElement value)
+    {
+        if (!TryReadText(value.GetRawText, out string rawJson))
+            return "not valid UTF-8";
+        rawJson = rawJson.ReplaceLineEndings(" ");
+        return rawJson.Length <= MaxQuotedValueLength ? rawJson : string.Concat(rawJson.AsSpan(0, MaxQuotedValueLength), "...");
+    }
 
     private static bool TryReadValue(JsonProperty item, bool isInt, out PreferenceValue value, out string reason)
     {
@@ -236,17 +260,42 @@ internal static class PreferencesFileFormat
                 return true;
             }
 
-            reason = $"the value of integer key '{item.Name}' is not a 32-bit integer";
+            reason = $"the value of integer key '{OneLine(item.Name)}' is not a 32-bit integer";
             return false;
         }
 
         if (item.Value.ValueKind == JsonValueKind.String)
         {
-            value = PreferenceValue.FromText(item.Value.GetString()!);
-            return true;
+            var element = item.Value;
+            if (TryReadText(() => element.GetString()!, out string text))
+            {
+                value = PreferenceValue.FromText(text);
+                return true;
+            }
+
+            reason = $"the value of text key '{OneLine(item.Name)}' is not valid Unicode text";
+            return false;
         }
 
-        reason = $"the value of text key '{item.Name}' is not a string";
+        reason = $"the value of text key '{OneLine(item.Name)}' is not a string";
         return false;
+    }
+
+    /// <summary>
+    /// Reads a key or a text the parser let through although it is no Unicode text: bytes that are no
+    /// UTF-8, or an escaped half of a surrogate pair. Reading those throws, so they are refused here.
+    /// </summary>
+    private static bool TryReadText(Func<string> read, out string text)
+    {
+        try
+        {
+            text = read();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = "";
+            return false;
+        }
     }
 }

@@ -15,10 +15,10 @@ namespace HarbourIsles.Game.Economy;
 public sealed class AIShipUpgrade : UpgradeEffect
 {
     /// <summary>Navigation speed (units per second) added by the rise from each level.</summary>
-    [Config] internal float[] _speedIncreasePerLevel = Array.Empty<float>();
+    [Config, ConfigRange(-1000, 1000)] internal float[] _speedIncreasePerLevel = Array.Empty<float>();
 
     /// <summary>Items added to the ship's stack capacity by the rise from each level.</summary>
-    [Config] internal int[] _capacityIncreasePerLevel = Array.Empty<int>();
+    [Config, ConfigRange(-10_000, 10_000)] internal int[] _capacityIncreasePerLevel = Array.Empty<int>();
 
     /// <summary>The ship's navigation agent; its object is the one bounced.</summary>
     [Config] internal NavigationAgent? _agent;

@@ -13,7 +13,7 @@ namespace HarbourIsles.Game.Economy;
 public sealed class CargoUpgrade : UpgradeEffect
 {
     /// <summary>Items added to the player's stack capacity by the rise from each level; later levels add nothing.</summary>
-    [Config] internal int[] _cargoIncreasePerLevel = Array.Empty<int>();
+    [Config, ConfigRange(-10_000, 10_000)] internal int[] _cargoIncreasePerLevel = Array.Empty<int>();
 
     /// <summary>The most items made room for ahead of time, whatever the table says.</summary>
     private const int MaximumRoom = 4096;

@@ -14,10 +14,10 @@ namespace HarbourIsles.Game.Economy;
 public sealed class SpawnerUpgrade : UpgradeEffect
 {
     /// <summary>Spawns per second added by the rise from each level.</summary>
-    [Config] internal float[] _spawnRateIncreasePerLevel = Array.Empty<float>();
+    [Config, ConfigRange(-1000, 1000)] internal float[] _spawnRateIncreasePerLevel = Array.Empty<float>();
 
     /// <summary>Items added to the spawner's stack capacity by the rise from each level.</summary>
-    [Config] internal int[] _stackIncreasePerLevel = Array.Empty<int>();
+    [Config, ConfigRange(-10_000, 10_000)] internal int[] _stackIncreasePerLevel = Array.Empty<int>();
 
     [Config] internal ItemSpawner? _spawner;
 

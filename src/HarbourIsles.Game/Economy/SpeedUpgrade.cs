@@ -14,7 +14,7 @@ namespace HarbourIsles.Game.Economy;
 public sealed class SpeedUpgrade : UpgradeEffect
 {
     /// <summary>Maximum speed (units per second) added by the rise from each level.</summary>
-    [Config] public float[] speedIncreasePerLevel = Array.Empty<float>();
+    [Config, ConfigRange(-1000, 1000)] public float[] speedIncreasePerLevel = Array.Empty<float>();
 
     /// <summary>Applies the rise from <paramref name="level"/> (the level before it).</summary>
     public void UpgradeSpeed(int level)

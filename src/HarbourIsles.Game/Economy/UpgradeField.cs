@@ -34,7 +34,7 @@ public sealed class UpgradeField : Component
     [Config] public Transform? building;
 
     /// <summary>Gold needed to go from level k to k + 1; every entry at least 1, except the first, which may be 0.</summary>
-    [Config] internal int[] _levels = Array.Empty<int>();
+    [Config, ConfigRange(0, 1_000_000)] internal int[] _levels = Array.Empty<int>();
 
     /// <summary>Shows the remaining cost.</summary>
     [Config] internal TextLabel? _remainingCostText;

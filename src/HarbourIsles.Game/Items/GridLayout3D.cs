@@ -13,13 +13,13 @@ namespace HarbourIsles.Game.Items;
 public sealed class GridLayout3D : Component
 {
     /// <summary>Rows per layer (along x); at least 1.</summary>
-    [Config] internal int _columns = 1;
+    [Config, ConfigRange(1, 1000)] internal int _columns = 1;
 
     /// <summary>Slots per row (along z); at least 1.</summary>
-    [Config] internal int _rows = 1;
+    [Config, ConfigRange(1, 1000)] internal int _rows = 1;
 
     /// <summary>Distance between neighbouring slot centres, in local units.</summary>
-    [Config] internal float _size = 1.5f;
+    [Config, ConfigRange(0, 1000)] internal float _size = 1.5f;
 
     private Vector3 _center;
 

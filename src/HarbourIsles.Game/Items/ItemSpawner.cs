@@ -13,7 +13,7 @@ namespace HarbourIsles.Game.Items;
 public sealed class ItemSpawner : Component
 {
     /// <summary>Items per second; the spawner upgrade raises it.</summary>
-    [Config] public float spawnRate = 1f;
+    [Config, ConfigRange(0, 1000)] public float spawnRate = 1f;
 
     /// <summary>The kind produced.</summary>
     [Config] public ItemType? item;

@@ -46,7 +46,7 @@ public sealed class ItemStack : Component
     [Config] internal TextLabel? _totalCapacityText;
 
     /// <summary>AllocatedSlots; negative means unlimited.</summary>
-    [Config] internal int _totalCapacity;
+    [Config, ConfigRange(-1_000_000, 10_000)] internal int _totalCapacity;
 
     /// <summary>Every item that flies in goes back to its kind's pool when it lands (and stays counted).</summary>
     [Config] public bool consume;

@@ -14,13 +14,13 @@ namespace HarbourIsles.Game.Items;
 public sealed class ItemType : Asset
 {
     /// <summary>Number of copies made when the pool is filled.</summary>
-    [Config] public int _startPoolSize = 50;
+    [Config, ConfigRange(0, 10_000)] public int _startPoolSize = 50;
 
     /// <summary>The template that instances of this kind are copied from.</summary>
-    [Config] public SceneObject? template;
+    [Config, ConfigRequired] public SceneObject? template;
 
     /// <summary>Gold value of one item, read by demand points.</summary>
-    [Config] public int reward = 1;
+    [Config, ConfigRange(0, 100_000)] public int reward = 1;
 
     /// <summary>Picture of the kind, shown by the demand display.</summary>
     [Config] public Sprite? icon;

@@ -9,5 +9,5 @@ public sealed class DemandLevel
     public SceneObject? visual;
 
     /// <summary>Exclusive upper bound of the number of items in one demand made at this level.</summary>
-    public int maxAmount;
+    [ConfigRange(0, 10_000)] public int maxAmount;
 }

@@ -9,7 +9,7 @@ public sealed class SpawnData
     public SceneObject? potentialSpawnObject;
 
     /// <summary>Copies this type places at most; 0 or less places none.</summary>
-    public int amount;
+    [ConfigRange(-1_000_000, 10_000)] public int amount;
 
     /// <summary>A new list holding <see cref="amount"/> references to the template (empty for 0 or less).</summary>
     public List<SceneObject?> List

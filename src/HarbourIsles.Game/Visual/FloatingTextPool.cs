@@ -16,7 +16,7 @@ public sealed class FloatingTextPool : Component
     [Config] internal SceneObject? _template;
 
     /// <summary>Copies made; more texts than this at once reuse the oldest.</summary>
-    [Config] internal int _size = 12;
+    [Config, ConfigRange(0, 1000)] internal int _size = 12;
 
     private readonly List<FloatingText> _texts = new();
 

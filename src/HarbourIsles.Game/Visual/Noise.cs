@@ -16,16 +16,16 @@ public sealed class Noise : Asset
     public Vector2 origin;
 
     /// <summary>Number of octaves; 0 or less leaves only the fall-off.</summary>
-    [Config] public int _octaves = 3;
+    [Config, ConfigRange(-1_000_000, 32)] public int _octaves = 3;
 
     /// <summary>Size of the first octave's features relative to <see cref="_size"/>.</summary>
     [Config] public float _scale = 0.5f;
 
     /// <summary>Side of the noise square in grid units.</summary>
-    [Config] public int _size = 40;
+    [Config, ConfigRange(1, 2048)] public int _size = 40;
 
     /// <summary>The island size: divides the fall-off, so larger values give a flatter, wider island.</summary>
-    [Config] public float _radius = 4f;
+    [Config, ConfigRange(0.001, 1_000_000)] public float _radius = 4f;
 
     public int Size => _size;
 

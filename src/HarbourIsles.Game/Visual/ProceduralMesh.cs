@@ -12,10 +12,10 @@ namespace HarbourIsles.Game.Visual;
 public sealed class ProceduralMesh : Asset
 {
     /// <summary>Number of grid cells along x.</summary>
-    [Config] public int _width = 40;
+    [Config, ConfigRange(1, 1000)] public int _width = 40;
 
     /// <summary>Number of grid cells along z.</summary>
-    [Config] public int _height = 40;
+    [Config, ConfigRange(1, 1000)] public int _height = 40;
 
     /// <summary>Height of the terrain per unit of noise.</summary>
     [Config] public float _noiseFactor = 1f;

@@ -22,7 +22,7 @@ public sealed class ProcuduralMeshComponent : Component
     /// <summary>The largest random shift along x and along z.</summary>
     [Config] public float _randomPositionOffset = 20f;
 
-    [Config] public int seed;
+    [Config, ConfigRange(0, int.MaxValue)] public int seed;
 
     protected override void OnEnabled()
     {

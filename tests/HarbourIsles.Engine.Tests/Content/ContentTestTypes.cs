@@ -45,7 +45,7 @@ internal sealed class Banner : Asset
 internal sealed class FieldProbe : Component
 {
     [Config] public int count;
-    [Config] public long big;
+    [Config, ConfigRange(0, 1e12)] public long big;
     [Config] public float speed;
     [Config] public double precise;
     [Config] public bool flag;
@@ -116,4 +116,25 @@ internal sealed class CreatedJournal : Component
         SeenRootCount = Engine.ActiveScene.RootObjects.Count;
         SeenSceneLoaded = Engine.ActiveScene.IsLoaded;
     }
+}
+
+internal sealed class PricedStep
+{
+    [ConfigRange(0, 1000)] public int price;
+}
+
+/// <summary>Ranged fields of every shape the loader checks: plain, nullable, in arrays and lists, inside records.</summary>
+internal sealed class RangeProbe : Component
+{
+    [Config, ConfigRange(0, 10_000)] public int poolSize;
+    [Config, ConfigRange(-1_000_000, 10_000)] public int capacity;
+    [Config, ConfigRange(0, 100)] public float rate;
+    [Config, ConfigRange(0, 1000)] public int[] costs = [];
+    [Config, ConfigRange(-10, 10)] public List<float> steps = new();
+    [Config, ConfigRange(1, 5)] public int? optionalCount;
+    [Config] public PricedStep[] priced = [];
+    [Config] public int plain;
+    [Config] public double precise;
+    [Config] public byte small;
+    [Config] public Vector3 offset;
 }
