@@ -86,9 +86,12 @@ internal sealed unsafe class OverlayRenderer
         return new Rectangle(_titlePosition, _titleMeasured + new Vector2(0f, 2f));
     }
 
+    /// <summary>Draws the title placed by <see cref="PlaceTitle"/>; it goes under the screen interface, so panels and stand-in adverts cover it.</summary>
+    public void DrawTitle(GameEngine engine) => DrawTitle(LevelTitle.Of(engine.Scenes.ActiveSceneName));
+
+    /// <summary>Draws the overlay's boxes, status line and error card over everything else.</summary>
     public void Draw(GameEngine engine, int width, int height)
     {
-        DrawTitle(LevelTitle.Of(engine.Scenes.ActiveSceneName));
         DrawBoxes(engine);
         if (StatusLine is { Length: > 0 } status)
             DrawStatus(status, width, height);

@@ -164,7 +164,9 @@ internal sealed unsafe class SceneRenderer
         _uploads.ReleaseUnused(_drawCount);
         Raylib.EndMode3D();
 
-        _widgets.Draw(engine, _overlay.PlaceTitle(engine, width));
+        var titleArea = _overlay.PlaceTitle(engine, width);
+        _overlay.DrawTitle(engine);
+        _widgets.Draw(engine, titleArea);
         _overlay.Draw(engine, width, height);
     }
 
