@@ -66,6 +66,7 @@ internal static class CommandLineParser
         "  --bench-frames N     Let the scripted player play Level 1 until its first ship sails, then play N frames as",
         "                       fast as the machine can (no vertical sync, no cap), print the frame times (median,",
         "                       99th percentile), the draw calls and the bytes allocated per frame, then exit.",
+        "                       With --level N it plays level N until every island is open and an AI ship sails.",
         "                       With --headless only the update is timed, nothing is drawn.",
         "  --render-bench       Draw piles of 300 and 3,000 goods through the game's renderer, through a bare loop of one",
         "                       instanced draw per mesh and colour and through one draw per object, in interleaved",
