@@ -30,6 +30,10 @@ internal static unsafe class RenderBenchmark
     private const int ItemsPerPile = 27;
     private const float PileSpacing = 3.2f;
     private const int WarmUpFrames = 30;
+
+    // Long enough for the runtime to finish optimising the renderer's code (tiered compilation moves a
+    // hot method on after about a second); before that the first case would time unoptimised code.
+    private static readonly TimeSpan WarmUpTime = TimeSpan.FromSeconds(2);
     private const int Rounds = 7;
     private const int FramesPerBlock = 30;
 
@@ -117,7 +121,8 @@ internal static unsafe class RenderBenchmark
                 engine.ScreenHeight = renderHeight;
                 var groups = GroupByMeshAndColor(renderer, items, view, renderHeight);
 
-                for (int i = 0; i < WarmUpFrames; i++)
+                long warmUpStart = Stopwatch.GetTimestamp();
+                for (int i = 0; i < WarmUpFrames || Stopwatch.GetElapsedTime(warmUpStart) < WarmUpTime; i++)
                 {
                     DrawOurs(renderer, engine, renderWidth, renderHeight);
                     DrawInstanced(groups, view, instancedMaterial, instancedLocations);
