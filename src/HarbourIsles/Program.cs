@@ -93,8 +93,9 @@ internal static class Program
         if (session.Autoplayer is { } player)
         {
             // A benchmark measures the level at its busiest, and a shot should show the scripted player at work, not the splash it is about to press.
+            // Level 1's moment is its first ship; a level asked for by number is measured with all it holds in play.
             if (options.BenchFrames is not null)
-                BusiestMoment.PlayTo(player);
+                BusiestMoment.PlayTo(player, everyIslandOpen: options.Level is not null);
             else if (screenshotPath is not null && options.ScreenshotAtExit)
                 ExitInSight.PlayTo(player);
             else if (screenshotPath is not null)

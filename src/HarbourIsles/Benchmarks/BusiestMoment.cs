@@ -11,7 +11,9 @@ namespace HarbourIsles.Benchmarks;
 /// <summary>
 /// The moment of Level 1 where a frame has the most to do, and where the benchmarks measure: the
 /// scripted player has played the level until its first AI ship sails (the ship field paid, the
-/// ship under way with cargo aboard and a demand point to deliver to). The scripted player goes on
+/// ship under way with cargo aboard and a demand point to deliver to). A level chosen for the bench
+/// is measured once it holds the most: every island that opens during play is open and an AI ship
+/// is out delivering. The scripted player goes on
 /// playing through the measured frames: loading, delivering, coins flying, the ship sailing. It leaves
 /// the chest and the reward pickups alone, so the moment is the one of a level played on its earnings.
 /// </summary>
@@ -19,6 +21,9 @@ internal static class BusiestMoment
 {
     /// <summary>Game time played at most to get there; Level 1's first ship sails after about 25 s of scripted play.</summary>
     public const float LeadLimitSeconds = 120f;
+
+    /// <summary>Game time played at most to open every island; the last island of Level 10 opens after about 400 to 500 s.</summary>
+    public const float WholeLevelLeadLimitSeconds = 900f;
 
     /// <summary>Below this speed a ship counts as still at its quay, not yet sailing.</summary>
     private const float SailingSpeed = 0.5f;
@@ -28,21 +33,29 @@ internal static class BusiestMoment
 
     /// <summary>
     /// Lets <paramref name="player"/> play, in fixed frames, until the moment is reached, and logs when
-    /// that was. Past <see cref="LeadLimitSeconds"/> it logs an error and gives up, so the caller
-    /// measures from wherever the game stands; false then.
+    /// that was. Past <see cref="LeadLimitSeconds"/> (<see cref="WholeLevelLeadLimitSeconds"/> with
+    /// <paramref name="everyIslandOpen"/>) it logs an error and gives up, so the caller measures from
+    /// wherever the game stands; false then.
     /// </summary>
-    public static bool PlayTo(Autoplayer player)
+    /// <param name="everyIslandOpen">Wait for every island to open too, not only for the first ship.</param>
+    public static bool PlayTo(Autoplayer player, bool everyIslandOpen = false)
     {
         ArgumentNullException.ThrowIfNull(player);
         player.TakesRewards = false;
         float start = player.Engine.Time.Time;
         var engine = player.Engine;
-        bool reached = player.PlayAheadUntil(IsReached, LeadLimitSeconds);
+        float limit = everyIslandOpen ? WholeLevelLeadLimitSeconds : LeadLimitSeconds;
+        bool reached = everyIslandOpen
+            ? player.PlayAheadUntil(e => player.AllIslandsOpen && IsReached(e), limit)
+            : player.PlayAheadUntil(IsReached, limit);
         float played = engine.Time.Time - start;
+        string what = everyIslandOpen ? "every island is open and an AI ship sails" : "the first AI ship sails";
         if (reached)
-            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Bench: the first AI ship sails after {played:0.0} s of scripted play; measuring from here."));
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Bench: {what} after {played:0.0} s of scripted play; measuring from here."));
+        else if (everyIslandOpen)
+            Log.Error(string.Create(CultureInfo.InvariantCulture, $"Bench: the islands were not all open with an AI ship sailing within {limit:0} s of scripted play in {engine.Scenes.ActiveSceneName}; measuring from here."));
         else
-            Log.Error(string.Create(CultureInfo.InvariantCulture, $"Bench: no AI ship sailed within {LeadLimitSeconds:0} s of scripted play in {engine.Scenes.ActiveSceneName}; measuring from here."));
+            Log.Error(string.Create(CultureInfo.InvariantCulture, $"Bench: no AI ship sailed within {limit:0} s of scripted play in {engine.Scenes.ActiveSceneName}; measuring from here."));
         return reached;
     }
 

@@ -18,6 +18,9 @@ internal sealed class DrawBatchTable
     private readonly List<DrawBatch> _active = new(32);
     private Matrix4x4[] _packed = new Matrix4x4[256];
     private int _frame;
+    // Neighbours in a scene mostly share a key (a pile's goods, a row of posts): comparing with the last
+    // key is cheaper than hashing it. Always a batch already active this frame.
+    private DrawBatch? _last;
 
     /// <summary>The batches with instances this frame, in the order their keys first appeared.</summary>
     public IReadOnlyList<DrawBatch> Active => _active;
@@ -36,10 +39,20 @@ internal sealed class DrawBatchTable
         for (int i = 0; i < _active.Count; i++)
             _active[i].Clear();
         _active.Clear();
+        _last = null;
         InstanceCount = 0;
     }
 
     public void Add(DrawBatchKey key, Matrix4x4 world, Color color)
+    {
+        var batch = _last;
+        if (batch is null || !batch.Key.Equals(key))
+            batch = Find(key);
+        batch.Add(InstanceData.Pack(world, color));
+        InstanceCount++;
+    }
+
+    private DrawBatch Find(DrawBatchKey key)
     {
         if (!_batches.TryGetValue(key, out var batch))
         {
@@ -51,8 +64,8 @@ internal sealed class DrawBatchTable
             batch.LastUsedFrame = _frame;
             _active.Add(batch);
         }
-        batch.Add(InstanceData.Pack(world, color));
-        InstanceCount++;
+        _last = batch;
+        return batch;
     }
 
     /// <summary>Lays the batches' instances out one after another and drops batches unused for a while.</summary>

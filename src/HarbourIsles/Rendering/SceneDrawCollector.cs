@@ -32,6 +32,46 @@ internal static class SceneDrawCollector
         CollectScene(engine.Scenes.KeptScene, items, figure, figureItems);
     }
 
+    /// <summary>
+    /// The renderer's frame in one walk: shapes (with the figure's apart, as above), generated meshes and
+    /// ground markers. Each walk over a big scene costs more than looking at an object's components,
+    /// so the kinds a frame needs are gathered together.
+    /// </summary>
+    public static void Collect(GameEngine engine, List<ShapeDrawItem> shapes, SceneObject? figure, List<ShapeDrawItem> figureShapes, List<MeshDrawItem> meshes, List<GroundMarker> markers)
+    {
+        shapes.Clear();
+        figureShapes.Clear();
+        meshes.Clear();
+        markers.Clear();
+        var lists = new FrameLists(shapes, figureShapes, meshes, markers);
+        CollectFrame(engine.Scenes.ActiveScene.RootObjects, lists, figure);
+        CollectFrame(engine.Scenes.KeptScene.RootObjects, lists, figure);
+    }
+
+    private readonly record struct FrameLists(List<ShapeDrawItem> Shapes, List<ShapeDrawItem> FigureShapes, List<MeshDrawItem> Meshes, List<GroundMarker> Markers);
+
+    private static void CollectFrame(IReadOnlyList<SceneObject> roots, in FrameLists lists, SceneObject? figure)
+    {
+        for (int i = 0; i < roots.Count; i++)
+            CollectFrameObject(roots[i], lists, figure, false);
+    }
+
+    private static void CollectFrameObject(SceneObject sceneObject, in FrameLists lists, SceneObject? figure, bool inFigure)
+    {
+        if (!sceneObject.IsActiveInTree)
+            return;
+        if (ReferenceEquals(sceneObject, figure))
+            inFigure = true;
+        else if (inFigure && sceneObject.Get<GridLayout3D>() is not null)
+            inFigure = false;
+        ShapeDrawItem.AddFrom(sceneObject, inFigure ? lists.FigureShapes : lists.Shapes);
+        MeshDrawItem.AddFrom(sceneObject, lists.Meshes);
+        GroundMarker.AddFrom(sceneObject, lists.Markers);
+        var children = sceneObject.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            CollectFrameObject(children[i].SceneObject, lists, figure, inFigure);
+    }
+
     private static void CollectScene<TItem>(Scene scene, List<TItem> items, SceneObject? figure = null, List<TItem>? figureItems = null) where TItem : struct, ISceneDrawItem<TItem>
     {
         var roots = scene.RootObjects;

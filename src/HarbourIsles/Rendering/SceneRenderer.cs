@@ -174,8 +174,7 @@ internal sealed unsafe class SceneRenderer
     {
         var frustum = ViewFrustum.Of(view, width / (float)height);
         float pixelsPerUnit = ShapeDetail.PixelsPerUnit(view, height);
-        SceneDrawCollector.Collect(engine, _shapeItems, CaptainBody.Find(), _figureItems);
-        SceneDrawCollector.Collect(engine, _meshItems);
+        SceneDrawCollector.Collect(engine, _shapeItems, CaptainBody.Find(), _figureItems, _meshItems, _markerItems);
         int sea = SeaSurface.Find(_shapeItems);
 
         _batches.Begin();
@@ -211,7 +210,6 @@ internal sealed unsafe class SceneRenderer
         _particles.Begin();
         ParticleCollector.Collect(engine, _particles);
         _particles.Pack();
-        SceneDrawCollector.Collect(engine, _markerItems);
         _markers.Begin();
         for (int i = 0; i < _markerItems.Count; i++)
             GroundMarkerShapes.Add(_markerItems[i], _markers);

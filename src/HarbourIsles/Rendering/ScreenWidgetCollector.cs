@@ -39,14 +39,26 @@ internal static class ScreenWidgetCollector
             return;
 
         // The same rule as PanelOpacity.EffectiveAlphaOf, carried down instead of walked up for every widget.
+        // Both looked for in one pass over the components: this walk visits every object of the scene.
+        PanelOpacity? panel = null;
+        UiRect? rect = null;
+        var components = sceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            if (component.IsDestroyed)
+                continue;
+            if (panel is null && component is PanelOpacity foundPanel)
+                panel = foundPanel;
+            else if (rect is null && component is UiRect foundRect)
+                rect = foundRect;
+        }
         float alpha = parentAlpha;
-        var panel = sceneObject.Get<PanelOpacity>();
         if (panel is not null && panel.Enabled)
             alpha *= panel.Alpha;
         if (alpha <= 0f)
             return;
 
-        var rect = sceneObject.Get<UiRect>();
         if (rect is not null)
         {
             var anchor = sceneObject.Get<WorldAnchor>();

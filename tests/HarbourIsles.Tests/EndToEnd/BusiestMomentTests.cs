@@ -80,4 +80,23 @@ public sealed class BusiestMomentTests : IDisposable
         Assert.Contains("Bench: the first AI ship sails after", log);
         Assert.DoesNotContain("[ERROR]", log);
     }
+
+    [Fact]
+    public void A_level_chosen_by_number_is_measured_with_every_island_open_and_a_ship_out()
+    {
+        using var session = GameSession.Start(new CommandLineOptions { Headless = true, BenchFrames = MeasuredFrames, Level = 10, DataDirectory = _dataDirectory }, _dataDirectory);
+        var engine = session.Engine;
+        engine.ExceptionPolicy = ComponentExceptionPolicy.Rethrow;
+        engine.Random.Reseed(3);
+        var player = session.Autoplayer!;
+
+        Assert.True(BusiestMoment.PlayTo(player, everyIslandOpen: true), "The islands never all opened with a ship out.");
+        Assert.Equal("Level10", engine.Scenes.ActiveSceneName);
+        Assert.True(player.AllIslandsOpen);
+        Assert.True(BusiestMoment.IsReached(engine));
+        Assert.True(session.Shutdown());
+        string log = File.ReadAllText(Path.Combine(_dataDirectory, GameSession.LogFileName));
+        Assert.Contains("Bench: every island is open and an AI ship sails after", log);
+        Assert.DoesNotContain("[ERROR]", log);
+    }
 }

@@ -138,6 +138,17 @@ public class SceneDrawCollectorTests
         SceneDrawCollector.Collect(engine, scenery, null, figure);
         Assert.Equal(4, scenery.Count);
         Assert.Empty(figure);
+
+        // The renderer's one walk for every kind splits the shapes the same way and keeps meshes with the scene.
+        AddMesh(engine.Objects.CreateChild(captain, "Cloak"), null, Color.Black);
+        host.StepFrames(1);
+        var meshes = new List<MeshDrawItem>();
+        var markers = new List<GroundMarker>();
+        SceneDrawCollector.Collect(engine, scenery, captain, figure, meshes, markers);
+        Assert.Equal([Color.Green, Color.Yellow], scenery.ConvertAll(item => item.Color));
+        Assert.Equal([Color.Red, Color.Blue], figure.ConvertAll(item => item.Color));
+        Assert.Equal([Color.Black], meshes.ConvertAll(item => item.Color));
+        Assert.Empty(markers);
     }
 
     private static SceneObject AddShape(SceneObject sceneObject, ShapeKind shape, Color color)
