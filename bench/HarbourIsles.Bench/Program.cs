@@ -24,7 +24,7 @@ internal static class Program
           micro       BenchmarkDotNet benchmarks of one engine.Step per invocation for the same cases
           tweens      10,000 simultaneous tweens against a plain loop; allocation; frames where 1,000 complete
           contacts    1,000 moving trigger volumes among 10,000 static ones; broadphase against all pairs
-          stacks      200 stacks exchanging items with about 5,000 in flight: frame time, bytes per frame
+          stacks      50, 200 and 800 stacks exchanging items, in interleaved rounds: frame time, bytes per frame, growth
           navigation  50 ships over a 200 x 200 sea with 20 islands: path-request cost, frame time, bytes per frame
           receiver-fuzz  a million fuzzed messages into the SDK's message receiver: nothing escapes, one error line at most each
           loader-fuzz [content saves]  50,000 damaged content files and 200,000 damaged saves (or the counts given):

@@ -47,7 +47,7 @@ public sealed class Scene
 
     public override string ToString() => $"{Name} ({BuildIndex})";
 
-    /// <summary>Places in the list of top-level objects, holes included; fewer than four times the live ones.</summary>
+    /// <summary>Places in the list of top-level objects, holes included; at most twice the live ones plus one.</summary>
     internal int RootSlotCount => _roots.Count;
 
     internal void AddRoot(SceneObject sceneObject)
@@ -84,10 +84,11 @@ public sealed class Scene
 
     private void Append(SceneObject sceneObject)
     {
-        // Holes are closed before the list would have to grow while half of it is holes, so it stays
-        // below four times the live roots instead of growing with every pooled object that leaves the
-        // top level and comes back; each close is paid for by the appends that filled the list.
-        if (_holes > 0 && _roots.Count == _roots.Capacity && _holes * 2 >= _roots.Count)
+        // Holes are closed once they are half of the list, so it stays within twice the live roots
+        // (plus one) even after most roots have left for good, instead of growing with every pooled
+        // object that leaves the top level and comes back; each close is paid for by the removals
+        // that made its holes.
+        if (_holes > 0 && _holes * 2 >= _roots.Count)
             Compact();
         sceneObject.RootSlot = _roots.Count;
         _roots.Add(sceneObject);

@@ -232,5 +232,6 @@ public sealed class SceneObject : EngineObject
     {
         IsActiveInTree = false;
         IsDestroyed = true;
+        Transform.OwnerGone = true;
     }
 }

@@ -25,6 +25,12 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
 
+    /// <summary>
+    /// Whether the object has been destroyed, kept here too so that code walking thousands of
+    /// transforms a frame (the tweens) need not read each object as well.
+    /// </summary>
+    internal bool OwnerGone { get; set; }
+
     public Transform? Parent { get; private set; }
 
     public int ChildCount => _children.Count;

@@ -219,7 +219,7 @@ public sealed class TweenSystem
             ref var tween = ref _pool[entry.Slot];
             if (!tween.InUse || tween.Generation != entry.Generation)
                 continue;
-            if (tween.Target!.SceneObject.IsDestroyed)
+            if (tween.Target!.OwnerGone)
             {
                 Release(entry.Slot);
                 continue;

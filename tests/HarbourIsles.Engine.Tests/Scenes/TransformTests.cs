@@ -36,10 +36,42 @@ public sealed class TransformTests : IDisposable
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.InRange(most, goods.Length + 1, 4 * (goods.Length + 1) - 1);
+        Assert.InRange(most, goods.Length + 1, (2 * (goods.Length + 1)) + 1);
         Assert.True(allocated < 1024, $"{allocated} bytes allocated over 500 moves");
         var roots = scene.RootObjects;
         Assert.Equal(goods.Length + 1, roots.Count);
+        Assert.Equal("holder", roots[0].Name);
+        Assert.Equal("good0", roots[1].Name);
+    }
+
+    [Fact]
+    public void The_root_list_shrinks_to_the_live_roots_after_most_of_them_leave_the_top_level_for_good()
+    {
+        var engine = _host.Engine;
+        var scene = engine.ActiveScene;
+        var holder = engine.Objects.Create("holder").Transform;
+        var stored = new Transform[190];
+        for (int i = 0; i < stored.Length; i++)
+            stored[i] = engine.Objects.Create("stored" + i).Transform;
+        var goods = new Transform[10];
+        for (int i = 0; i < goods.Length; i++)
+            goods[i] = engine.Objects.Create("good" + i).Transform;
+        for (int i = 0; i < stored.Length; i++)
+            stored[i].SetParent(holder);
+
+        int live = goods.Length + 1;
+        int most = 0;
+        for (int round = 0; round < 500; round++)
+        {
+            var good = goods[round % goods.Length];
+            good.SetParent(holder);
+            good.SetParent(null);
+            most = Math.Max(most, scene.RootSlotCount);
+        }
+
+        Assert.InRange(most, live, (2 * live) + 1);
+        var roots = scene.RootObjects;
+        Assert.Equal(live, roots.Count);
         Assert.Equal("holder", roots[0].Name);
         Assert.Equal("good0", roots[1].Name);
     }
