@@ -272,40 +272,19 @@ public sealed class FrameLoopRun
                 small[round] = MeasureTeardown(kind, TeardownScalingSize);
                 big[round] = MeasureTeardown(kind, large);
             }
-            double smallMilliseconds = MedianOf(small);
-            double largeMilliseconds = MedianOf(big);
+            double smallMilliseconds = RoundFigures.Median(small);
+            double largeMilliseconds = RoundFigures.Median(big);
             double ratio = largeMilliseconds / smallMilliseconds;
             // Between the two lies the drift of a linear teardown that outgrows the caches.
             string growth = ratio >= 2.5 * TeardownScalingFactor ? "grows with the square of the count" : "about linear";
             _output.WriteLine(Invariant(
-                $"  {CaseLabel(kind),-26}{smallMilliseconds,9:N1} ms {largeMilliseconds,10:N1} ms   ratio {ratio,5:0.0} ({growth}); rounds {Min(small):N1}–{Max(small):N1} / {Min(big):N1}–{Max(big):N1} ms"));
+                $"  {CaseLabel(kind),-26}{smallMilliseconds,9:N1} ms {largeMilliseconds,10:N1} ms   ratio {ratio,5:0.0} ({growth}); rounds {RoundFigures.Min(small):N1}–{RoundFigures.Max(small):N1} / {RoundFigures.Min(big):N1}–{RoundFigures.Max(big):N1} ms"));
         }
         _output.WriteLine();
     }
 
-    private static double MedianOf(double[] values)
-    {
-        var sorted = (double[])values.Clone();
-        Array.Sort(sorted);
-        int middle = sorted.Length / 2;
-        return sorted.Length % 2 == 1 ? sorted[middle] : (sorted[middle - 1] + sorted[middle]) / 2;
-    }
 
-    private static double Min(double[] values)
-    {
-        double min = double.MaxValue;
-        foreach (double value in values)
-            min = Math.Min(min, value);
-        return min;
-    }
 
-    private static double Max(double[] values)
-    {
-        double max = double.MinValue;
-        foreach (double value in values)
-            max = Math.Max(max, value);
-        return max;
-    }
 
     private static double MeasureTeardown(ScenarioKind kind, int count)
     {

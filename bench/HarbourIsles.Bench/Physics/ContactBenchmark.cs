@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using HarbourIsles.Engine.Physics;
 using static System.FormattableString;
+using static HarbourIsles.Bench.RoundFigures;
 
 namespace HarbourIsles.Bench.Physics;
 
@@ -240,29 +241,8 @@ public static class ContactBenchmark
         return sum / values.Length;
     }
 
-    private static double Median(double[] values)
-    {
-        var sorted = (double[])values.Clone();
-        Array.Sort(sorted);
-        int middle = sorted.Length / 2;
-        return sorted.Length % 2 == 1 ? sorted[middle] : (sorted[middle - 1] + sorted[middle]) / 2;
-    }
 
-    private static double Min(double[] values)
-    {
-        double min = double.MaxValue;
-        foreach (double value in values)
-            min = Math.Min(min, value);
-        return min;
-    }
 
-    private static double Max(double[] values)
-    {
-        double max = double.MinValue;
-        foreach (double value in values)
-            max = Math.Max(max, value);
-        return max;
-    }
 
     /// <summary>Clears the garbage of building, so no collection of it lands inside a measured step.</summary>
     private static void Settle()

@@ -45,8 +45,7 @@ public sealed class DummyPirate : Component, IFrameUpdate
     private bool _saidTreasure;
 
     // The agents the pirate stopped and the speeds they had, given back when it turns home.
-    private readonly List<NavigationAgent> _caughtAgents = new();
-    private readonly List<float> _caughtSpeeds = new();
+    private readonly List<(NavigationAgent Agent, float Speed)> _caught = new();
     private readonly List<AnimationController> _wavingAnimations = new();
     private bool _reportedMissingSetup;
 
@@ -111,11 +110,8 @@ public sealed class DummyPirate : Component, IFrameUpdate
         var otherAgent = otherObject.Get<NavigationAgent>();
         if (otherAgent != null)
         {
-            if (!_caughtAgents.Contains(otherAgent))
-            {
-                _caughtAgents.Add(otherAgent);
-                _caughtSpeeds.Add(otherAgent.Speed);
-            }
+            if (!IsCaught(otherAgent))
+                _caught.Add((otherAgent, otherAgent.Speed));
             otherAgent.Speed = 0f;
         }
         var animation = otherObject.FindBelow<AnimationController>();
@@ -136,20 +132,28 @@ public sealed class DummyPirate : Component, IFrameUpdate
     /// </summary>
     private void ReleaseCatch()
     {
-        for (int i = 0; i < _caughtAgents.Count; i++)
+        foreach (var (agent, speed) in _caught)
         {
-            var agent = _caughtAgents[i];
             if (EngineObject.Exists(agent) && agent.Speed == 0f)
-                agent.Speed = _caughtSpeeds[i];
+                agent.Speed = speed;
         }
         foreach (var animation in _wavingAnimations)
         {
             if (EngineObject.Exists(animation))
                 animation.SetFlag(WAVING_PARAMETER, false);
         }
-        _caughtAgents.Clear();
-        _caughtSpeeds.Clear();
+        _caught.Clear();
         _wavingAnimations.Clear();
+    }
+
+    private bool IsCaught(NavigationAgent agent)
+    {
+        foreach (var (caught, _) in _caught)
+        {
+            if (ReferenceEquals(caught, agent))
+                return true;
+        }
+        return false;
     }
 
     private void ReportMissingSetup()

@@ -290,23 +290,30 @@ internal static unsafe class RenderBenchmark
 
     private static void DrawInstanced(List<InstanceGroup> groups, CameraView view, Material material, ShaderLocations locations)
     {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(GlSpace.Color(view.Background));
-        Rlgl.SetClipPlanes(view.NearClip, view.FarClip);
-        Raylib.BeginMode3D(new Camera3D(view.Position, view.Target, view.Up, view.FieldOfView, CameraProjection.Perspective));
-        Rlgl.EnableShader(material.Shader.Id);
-        SceneLighting.Apply(locations, view, 0f);
+        BeginBareFrame(view, material, locations);
         for (int i = 0; i < groups.Count; i++)
         {
             var group = groups[i];
             material.Maps[(int)MaterialMapIndex.Albedo].Color = GlSpace.Color(group.Color);
             Raylib.DrawMeshInstanced(group.Mesh, material, group.Transforms, group.Transforms.Length);
         }
-        Raylib.EndMode3D();
-        Raylib.EndDrawing();
+        EndBareFrame();
     }
 
     private static void DrawPlain(SceneRenderer renderer, List<ShapeDrawItem> items, CameraView view, int screenHeight, Material material, ShaderLocations locations)
+    {
+        BeginBareFrame(view, material, locations);
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = GlSpace.Color(item.Color);
+            Raylib.DrawMesh(renderer.ShapeMesh(item, view, screenHeight), material, GlSpace.ForRaylib(SceneRenderer.ShapeWorld(item)));
+        }
+        EndBareFrame();
+    }
+
+    /// <summary>What both bare loops do around their draws: clear, camera, the lit program and its light.</summary>
+    private static void BeginBareFrame(CameraView view, Material material, ShaderLocations locations)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(GlSpace.Color(view.Background));
@@ -314,12 +321,10 @@ internal static unsafe class RenderBenchmark
         Raylib.BeginMode3D(new Camera3D(view.Position, view.Target, view.Up, view.FieldOfView, CameraProjection.Perspective));
         Rlgl.EnableShader(material.Shader.Id);
         SceneLighting.Apply(locations, view, 0f);
-        for (int i = 0; i < items.Count; i++)
-        {
-            var item = items[i];
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = GlSpace.Color(item.Color);
-            Raylib.DrawMesh(renderer.ShapeMesh(item, view, screenHeight), material, GlSpace.ForRaylib(SceneRenderer.ShapeWorld(item)));
-        }
+    }
+
+    private static void EndBareFrame()
+    {
         Raylib.EndMode3D();
         Raylib.EndDrawing();
     }

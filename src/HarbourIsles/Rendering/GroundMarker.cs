@@ -20,6 +20,10 @@ internal readonly record struct GroundMarker(bool IsRound, Vector3 Centre, Vecto
     /// <summary>Above the object's ground, just over an upgrade field's slab, so the marker shows on it.</summary>
     public const float Lift = 0.07f;
 
+    // The ground plane's axes as the marker holds them: (world X, world Z).
+    private static readonly Vector2 WorldXOnGround = new(1f, 0f);
+    private static readonly Vector2 WorldZOnGround = new(0f, 1f);
+
     /// <summary>Every enabled trigger volume of an object that works a yard, a market or a field.</summary>
     public static void AddFrom(SceneObject sceneObject, List<GroundMarker> items)
     {
@@ -41,7 +45,7 @@ internal readonly record struct GroundMarker(bool IsRound, Vector3 Centre, Vecto
         var centre = transform.LocalToWorld(volume.Center);
         var scale = Vector3.Abs(transform.WorldScale);
         float radius = MathF.Max(volume.Radius, 0f) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
-        return new GroundMarker(true, OnGround(centre, transform), Vector2.UnitX, Vector2.UnitY, radius, radius);
+        return new GroundMarker(true, OnGround(centre, transform), WorldXOnGround, WorldZOnGround, radius, radius);
     }
 
     public static GroundMarker Of(BoxVolume volume)
@@ -49,8 +53,8 @@ internal readonly record struct GroundMarker(bool IsRound, Vector3 Centre, Vecto
         var transform = volume.Transform;
         var centre = transform.LocalToWorld(volume.Center);
         var half = Vector3.Abs(volume.Size * transform.WorldScale) * 0.5f;
-        return new GroundMarker(false, OnGround(centre, transform), Flat(transform.LocalToWorldDirection(Vector3.UnitX), Vector2.UnitX),
-            Flat(transform.LocalToWorldDirection(Vector3.UnitZ), Vector2.UnitY), half.X, half.Z);
+        return new GroundMarker(false, OnGround(centre, transform), Flat(transform.LocalToWorldDirection(Vector3.UnitX), WorldXOnGround),
+            Flat(transform.LocalToWorldDirection(Vector3.UnitZ), WorldZOnGround), half.X, half.Z);
     }
 
     /// <summary>True for a ground point (engine space, any height) the marker covers.</summary>

@@ -62,7 +62,7 @@ public sealed class CameraPathTests : IDisposable
         Assert.Equal(last.Position, _camera.Transform.Position);
         Assert.True(Vector3.Distance(Vector3.Normalize(last.LookAt - last.Position), _camera.Transform.Forward) < 1e-4f);
         // The camera's own sideways axis stays level: it never rolls.
-        Assert.Equal(0f, Vector3.Dot(Vector3.Transform(Vector3.UnitX, _camera.Transform.Rotation), Vector3.UnitY), 4);
+        Assert.Equal(0f, Vector3.Transform(Vector3.UnitX, _camera.Transform.Rotation).Y, 4);
 
         var steps = new List<float>();
         for (int i = 1; i < positions.Count; i++)

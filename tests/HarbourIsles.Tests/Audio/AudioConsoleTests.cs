@@ -26,7 +26,7 @@ public sealed class AudioConsoleTests : IDisposable
     [Fact]
     public async Task Opening_the_audio_device_puts_the_sound_system_s_messages_in_the_log_file_not_on_the_console()
     {
-        string? xvfbRun = FindOnPath("xvfb-run");
+        string? xvfbRun = ToolPath.Find("xvfb-run");
         if (xvfbRun is null)
         {
             _output.WriteLine("SKIPPED: xvfb-run is not installed, so no window can be opened here; install xvfb (as .ci/run does) to run this test.");
@@ -34,7 +34,7 @@ public sealed class AudioConsoleTests : IDisposable
         }
 
         var start = new ProcessStartInfo(xvfbRun) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x720x24", DotnetHost(), RepositoryPaths.ExecutableAssembly, "--frames", "20", "--data-dir", _dataDirectory })
+        foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x720x24", ToolPath.DotnetHost(), RepositoryPaths.ExecutableAssembly, "--frames", "20", "--data-dir", _dataDirectory })
             start.ArgumentList.Add(arg);
         using var process = System.Diagnostics.Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
@@ -65,21 +65,4 @@ public sealed class AudioConsoleTests : IDisposable
         Assert.Contains("Window library: AUDIO: ", log);
     }
 
-    private static string? FindOnPath(string name)
-    {
-        foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (folder.Length > 0 && File.Exists(Path.Combine(folder, name)))
-                return Path.Combine(folder, name);
-        }
-        return null;
-    }
-
-    private static string DotnetHost()
-    {
-        string? current = Environment.ProcessPath;
-        if (current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet")
-            return current;
-        return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-    }
 }

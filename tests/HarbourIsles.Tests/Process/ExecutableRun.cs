@@ -12,7 +12,7 @@ internal static class ExecutableRun
     /// <param name="environment">Variables to set for the run; a null value removes the variable.</param>
     public static Outcome Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(ToolPath.DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -43,7 +43,7 @@ internal static class ExecutableRun
     /// <summary>Starts the executable and leaves it running; what it prints is read and dropped so it never blocks.</summary>
     public static System.Diagnostics.Process Start(IEnumerable<string> args)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(ToolPath.DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -58,13 +58,5 @@ internal static class ExecutableRun
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         return process;
-    }
-
-    private static string DotnetHost()
-    {
-        string? current = Environment.ProcessPath;
-        if (current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet")
-            return current;
-        return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
     }
 }

@@ -77,7 +77,7 @@ public sealed class PlayerBuildTests : IDisposable
     /// <summary>Publishes into <paramref name="build"/>, with the intermediate files in a folder of their own so the test's own build is left alone.</summary>
     private void Publish(string build)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(ToolPath.DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -119,13 +119,5 @@ public sealed class PlayerBuildTests : IDisposable
             throw new TimeoutException($"{start.FileName} {string.Join(' ', start.ArgumentList)} did not finish within {timeout}.");
         }
         return (process.ExitCode, output.Result, error.Result);
-    }
-
-    private static string DotnetHost()
-    {
-        string? current = Environment.ProcessPath;
-        if (current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet")
-            return current;
-        return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
     }
 }

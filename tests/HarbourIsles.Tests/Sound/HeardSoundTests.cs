@@ -107,7 +107,7 @@ public sealed class HeardSoundTests : IDisposable
         var recorder = SinkRecorder.Start(server, sink);
         await recorder.WaitForSamples(TimeSpan.FromSeconds(10));
 
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(ToolPath.DotnetHost())
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
@@ -246,13 +246,5 @@ public sealed class HeardSoundTests : IDisposable
                 return at;
         }
         return null;
-    }
-
-    private static string DotnetHost()
-    {
-        string? current = Environment.ProcessPath;
-        if (current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet")
-            return current;
-        return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
     }
 }

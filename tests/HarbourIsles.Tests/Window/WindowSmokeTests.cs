@@ -27,7 +27,7 @@ public sealed class WindowSmokeTests : IDisposable
     [Fact]
     public async Task A_screenshot_of_the_running_game_shows_sea_islands_and_the_captain()
     {
-        if (FindOnPath(XvfbRun) is null)
+        if (ToolPath.Find(XvfbRun) is null)
         {
             _output.WriteLine($"SKIPPED: {XvfbRun} is not installed, so no window can be opened here; install xvfb (as .ci/run does) to run this test.");
             return;
@@ -68,7 +68,7 @@ public sealed class WindowSmokeTests : IDisposable
     [Fact]
     public async Task The_level_opens_with_its_camera_flight_behind_the_splash_card_and_the_gold_counter_hidden()
     {
-        if (FindOnPath(XvfbRun) is null)
+        if (ToolPath.Find(XvfbRun) is null)
         {
             _output.WriteLine($"SKIPPED: {XvfbRun} is not installed, so no window can be opened here; install xvfb (as .ci/run does) to run this test.");
             return;
@@ -91,7 +91,7 @@ public sealed class WindowSmokeTests : IDisposable
     [Fact]
     public async Task The_shot_at_the_exit_shows_the_captain_before_the_revealed_exit_jetty()
     {
-        if (FindOnPath(XvfbRun) is null)
+        if (ToolPath.Find(XvfbRun) is null)
         {
             _output.WriteLine($"SKIPPED: {XvfbRun} is not installed, so no window can be opened here; install xvfb (as .ci/run does) to run this test.");
             return;
@@ -114,7 +114,7 @@ public sealed class WindowSmokeTests : IDisposable
     [Fact]
     public async Task The_add_coins_button_opens_the_coin_reward_panel_once_its_adverts_are_closed()
     {
-        if (FindOnPath("Xvfb") is null || FindOnPath("xdotool") is null || FindOnPath("import") is null)
+        if (ToolPath.Find("Xvfb") is null || ToolPath.Find("xdotool") is null || ToolPath.Find("import") is null)
         {
             _output.WriteLine("SKIPPED: Xvfb, xdotool and ImageMagick's import are needed to press the buttons and take the picture; install them (as .ci/run does) to run this test.");
             return;
@@ -151,7 +151,7 @@ public sealed class WindowSmokeTests : IDisposable
     [Fact]
     public async Task The_stand_in_rewarded_video_opens_from_the_sdk_test_panels_and_shows_as_a_video_advert()
     {
-        if (FindOnPath("Xvfb") is null || FindOnPath("xdotool") is null || FindOnPath("import") is null)
+        if (ToolPath.Find("Xvfb") is null || ToolPath.Find("xdotool") is null || ToolPath.Find("import") is null)
         {
             _output.WriteLine("SKIPPED: Xvfb, xdotool and ImageMagick's import are needed to press the panels' buttons and take the picture; install them (as .ci/run does) to run this test.");
             return;
@@ -183,7 +183,7 @@ public sealed class WindowSmokeTests : IDisposable
     [Fact]
     public async Task Closing_the_window_keeps_the_gold_and_upgrades_of_the_run()
     {
-        if (FindOnPath("Xvfb") is null || FindOnPath("xdotool") is null)
+        if (ToolPath.Find("Xvfb") is null || ToolPath.Find("xdotool") is null)
         {
             _output.WriteLine("SKIPPED: Xvfb and xdotool are needed to play and close the window; install them (as .ci/run does) to run this test.");
             return;
@@ -219,7 +219,7 @@ public sealed class WindowSmokeTests : IDisposable
     [Fact]
     public async Task Quick_clicks_press_start_and_quit_and_escape_opens_the_pause_menu_over_the_standing_game()
     {
-        if (FindOnPath("Xvfb") is null || FindOnPath("xdotool") is null || FindOnPath("import") is null)
+        if (ToolPath.Find("Xvfb") is null || ToolPath.Find("xdotool") is null || ToolPath.Find("import") is null)
         {
             _output.WriteLine("SKIPPED: Xvfb, xdotool and ImageMagick's import are needed to work the menu and take the picture; install them (as .ci/run does) to run this test.");
             return;
@@ -271,7 +271,7 @@ public sealed class WindowSmokeTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x720x24", DotnetHost(), RepositoryPaths.ExecutableAssembly,
+        foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x720x24", ToolPath.DotnetHost(), RepositoryPaths.ExecutableAssembly,
                      "--data-dir", Path.Combine(_folder, "data-" + Path.GetFileNameWithoutExtension(shot)), "--mute", "--screenshot", shot })
         {
             start.ArgumentList.Add(arg);
@@ -323,7 +323,7 @@ public sealed class WindowSmokeTests : IDisposable
         try
         {
             await Task.Delay(800);
-            var game = new ProcessStartInfo(DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            var game = new ProcessStartInfo(ToolPath.DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             game.Environment["DISPLAY"] = display;
             game.ArgumentList.Add(RepositoryPaths.ExecutableAssembly);
             foreach (var arg in options)
@@ -389,21 +389,4 @@ public sealed class WindowSmokeTests : IDisposable
         return output;
     }
 
-    private static string? FindOnPath(string name)
-    {
-        foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (folder.Length > 0 && File.Exists(Path.Combine(folder, name)))
-                return Path.Combine(folder, name);
-        }
-        return null;
-    }
-
-    private static string DotnetHost()
-    {
-        string? current = Environment.ProcessPath;
-        if (current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet")
-            return current;
-        return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-    }
 }
