@@ -49,6 +49,7 @@ internal sealed unsafe class OverlayRenderer
     private float _errorHeadingSize = ErrorHeadingSize;
     private float _errorCardPadding = ErrorCardPadding;
     private Vector2 _titlePosition;
+    private string _title = string.Empty;
     private Vector2 _titleMeasured;
 
     public OverlayRenderer(GameFont font)
@@ -74,6 +75,7 @@ internal sealed unsafe class OverlayRenderer
         _errorHeadingSize = ErrorHeadingSize * scale;
         _errorCardPadding = ErrorCardPadding * scale;
         string title = LevelTitle.Of(engine.Scenes.ActiveSceneName);
+        _title = title;
         if (string.IsNullOrEmpty(title))
         {
             _titleMeasured = Vector2.Zero;
@@ -87,7 +89,7 @@ internal sealed unsafe class OverlayRenderer
     }
 
     /// <summary>Draws the title placed by <see cref="PlaceTitle"/>; it goes under the screen interface, so panels and stand-in adverts cover it.</summary>
-    public void DrawTitle(GameEngine engine) => DrawTitle(LevelTitle.Of(engine.Scenes.ActiveSceneName));
+    public void DrawTitle() => DrawTitle(_title);
 
     /// <summary>Draws the overlay's boxes, status line and error card over everything else.</summary>
     public void Draw(GameEngine engine, int width, int height)

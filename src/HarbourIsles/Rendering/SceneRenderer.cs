@@ -165,7 +165,7 @@ internal sealed unsafe class SceneRenderer
         Raylib.EndMode3D();
 
         var titleArea = _overlay.PlaceTitle(engine, width);
-        _overlay.DrawTitle(engine);
+        _overlay.DrawTitle();
         _widgets.Draw(engine, titleArea);
         _overlay.Draw(engine, width, height);
     }
