@@ -39,7 +39,6 @@ namespace HarbourIsles.Engine;
 /// </summary>
 public sealed class GameEngine
 {
-    private readonly List<Component> _broadcast = new();
     private int _nextInstanceId = 1;
 
     public GameEngine(GameEngineOptions? options = null)
@@ -182,7 +181,7 @@ public sealed class GameEngine
             return;
         IsSuspended = true;
         Input.ReleaseAll();
-        Broadcast(static c => c.OnSuspended(), "suspended");
+        Lifecycle.Broadcast(ApplicationCallbacks.Suspended, "suspended");
     }
 
     /// <summary>The application comes back: components hear it and the simulation advances again.</summary>
@@ -191,7 +190,7 @@ public sealed class GameEngine
         if (!IsSuspended || HasQuit)
             return;
         IsSuspended = false;
-        Broadcast(static c => c.OnResumed(), "resumed");
+        Lifecycle.Broadcast(ApplicationCallbacks.Resumed, "resumed");
     }
 
     /// <summary>Asks the host to close the application.</summary>
@@ -202,14 +201,10 @@ public sealed class GameEngine
     {
         if (HasQuit)
             return;
-        Broadcast(static c => c.OnQuitting(), "quitting");
+        Lifecycle.Broadcast(ApplicationCallbacks.Quitting, "quitting");
         Lifecycle.ProcessDestroys();
         for (int s = 0; s < Scenes.LoadedSceneCount; s++)
-        {
-            var roots = Scenes.GetLoadedScene(s).RootObjects.ToArray();
-            for (int i = roots.Length - 1; i >= 0; i--)
-                Lifecycle.DestroyObjectNow(roots[i]);
-        }
+            Lifecycle.DestroyRootsOf(Scenes.GetLoadedScene(s));
         Lifecycle.ProcessDestroys();
         HasQuit = true;
     }
@@ -288,43 +283,5 @@ public sealed class GameEngine
         {
             list.EndWalk();
         }
-    }
-
-    private void Broadcast(Action<Component> call, string phase)
-    {
-        _broadcast.Clear();
-        for (int s = 0; s < Scenes.LoadedSceneCount; s++)
-        {
-            var roots = Scenes.GetLoadedScene(s).RootObjects;
-            for (int i = 0; i < roots.Count; i++)
-                CollectCreated(roots[i], _broadcast);
-        }
-        foreach (var c in _broadcast.ToArray())
-        {
-            if (c.IsDestroyed || !c.SceneObject.IsActiveInTree)
-                continue;
-            try
-            {
-                call(c);
-            }
-            catch (Exception ex)
-            {
-                ReportComponentException(c, phase, ex);
-            }
-        }
-        _broadcast.Clear();
-    }
-
-    private static void CollectCreated(SceneObject sceneObject, List<Component> results)
-    {
-        if (!sceneObject.IsActiveInTree)
-            return;
-        foreach (var c in sceneObject.Components)
-        {
-            if (c.IsCreated && !c.IsDestroyed)
-                results.Add(c);
-        }
-        foreach (var child in sceneObject.Transform.Children)
-            CollectCreated(child.SceneObject, results);
     }
 }

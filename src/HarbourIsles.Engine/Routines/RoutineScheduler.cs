@@ -258,7 +258,12 @@ public sealed class RoutineScheduler
         if (_freeSlots.Count > 0)
             return _slots[_freeSlots.Pop()];
         if (_slotCount == _slots.Length)
+        {
             Array.Resize(ref _slots, _slots.Length * 2);
+            // Every slot may come back at once (a level unloading), so the free list grows with the
+            // pool here rather than doubling step by step while thousands of routines stop.
+            _freeSlots.EnsureCapacity(_slots.Length);
+        }
         var slot = new RoutineSlot(_slotCount);
         _slots[_slotCount++] = slot;
         return slot;

@@ -11,6 +11,8 @@ internal sealed class ComponentLifecycle
     private List<Component> _firstRunBatch = new();
     private readonly List<EngineObject> _pendingDestroys = new();
     private readonly List<EngineObject> _destroyBatch = new();
+    private readonly ApplicationListeners _applicationListeners = new();
+    private readonly List<Component> _broadcast = new();
 
     public ComponentLifecycle(GameEngine engine)
     {
@@ -29,6 +31,9 @@ internal sealed class ComponentLifecycle
     public event Action<Component>? ComponentDisabled;
 
     public int PendingFirstRuns => _firstRunQueue.Count;
+
+    /// <summary>Created components whose type has its own suspended, resumed or quitting callback.</summary>
+    public int ApplicationListenerCount => _applicationListeners.Count;
 
     public void OnComponentAdded(Component component)
     {
@@ -113,6 +118,69 @@ internal sealed class ComponentLifecycle
         }
     }
 
+    /// <summary>
+    /// Calls one application callback on every created component of an active object in the loaded
+    /// scenes, in hierarchy order, skipping any that were destroyed or deactivated by an earlier one.
+    /// Components whose type leaves the callback empty are not called: nothing could tell.
+    /// </summary>
+    public void Broadcast(ApplicationCallbacks which, string phase)
+    {
+        _applicationListeners.Collect(which, _engine.Scenes, _broadcast);
+        if (_broadcast.Count == 0)
+            return;
+        // A callback may broadcast again (quit while suspending), so walk a copy of the list.
+        var listeners = _broadcast.ToArray();
+        _broadcast.Clear();
+        foreach (var c in listeners)
+        {
+            if (c.IsDestroyed || !c.SceneObject.IsActiveInTree)
+                continue;
+            try
+            {
+                switch (which)
+                {
+                    case ApplicationCallbacks.Suspended:
+                        c.OnSuspended();
+                        break;
+                    case ApplicationCallbacks.Resumed:
+                        c.OnResumed();
+                        break;
+                    case ApplicationCallbacks.Quitting:
+                        c.OnQuitting();
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                _engine.ReportComponentException(c, phase, ex);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Destroys the top-level objects of a scene that is being torn down (a level unloading, the
+    /// game quitting), last first, each as <see cref="DestroyObjectNow"/> does. Objects that
+    /// callbacks add meanwhile are left alone.
+    /// </summary>
+    public void DestroyRootsOf(Scene scene)
+    {
+        var roots = scene.RootObjects.ToArray();
+        if (roots.Length == 0)
+            return;
+        // Held as during a walk, the callback lists only leave holes while everyone leaves and are
+        // closed once at the end, instead of being closed again and again over the survivors.
+        HoldCallbackLists();
+        try
+        {
+            for (int i = roots.Length - 1; i >= 0; i--)
+                DestroyObjectNow(roots[i]);
+        }
+        finally
+        {
+            ReleaseCallbackLists();
+        }
+    }
+
     public void RequestDestroy(EngineObject target)
     {
         if (target.IsDestroyed || _pendingDestroys.Contains(target))
@@ -173,6 +241,22 @@ internal sealed class ComponentLifecycle
         component.SceneObject.RemoveComponentEntry(component);
     }
 
+    private void HoldCallbackLists()
+    {
+        Frame.BeginWalk();
+        PhysicsStep.BeginWalk();
+        LateFrame.BeginWalk();
+        ImmediateGui.BeginWalk();
+    }
+
+    private void ReleaseCallbackLists()
+    {
+        Frame.EndWalk();
+        PhysicsStep.EndWalk();
+        LateFrame.EndWalk();
+        ImmediateGui.EndWalk();
+    }
+
     private void DestroyTree(SceneObject sceneObject)
     {
         var components = sceneObject.Components;
@@ -197,6 +281,7 @@ internal sealed class ComponentLifecycle
         c.IsDestroyed = true;
         if (!wasCreated)
             return;
+        _applicationListeners.OnDestroyed(c);
         try
         {
             c.OnDestroyed();
@@ -210,6 +295,7 @@ internal sealed class ComponentLifecycle
     private void Create(Component c)
     {
         c.IsCreated = true;
+        _applicationListeners.OnCreated(c);
         try
         {
             c.OnCreated();

@@ -113,10 +113,7 @@ public sealed class SceneLoader
 
     private void LoadNow(string sceneName, int buildIndex, Action<Scene>? builder)
     {
-        var old = ActiveScene;
-        var roots = old.RootObjects.ToArray();
-        for (int i = roots.Length - 1; i >= 0; i--)
-            _engine.Lifecycle.DestroyObjectNow(roots[i]);
+        _engine.Lifecycle.DestroyRootsOf(ActiveScene);
         _engine.Lifecycle.ProcessDestroys();
 
         var scene = new Scene(_engine, sceneName, buildIndex);

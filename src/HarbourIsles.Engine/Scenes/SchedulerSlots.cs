@@ -18,6 +18,9 @@ internal struct SchedulerSlots
     /// <summary>The newest of the component's delayed-call entries, the head of a chain through all of them.</summary>
     public int FirstDelayedCall;
 
+    /// <summary>Place among the listeners for suspend, resume and quit; -1 when its type has none of those callbacks.</summary>
+    public int ApplicationListener;
+
     /// <summary>In no list, owning nothing.</summary>
     public static SchedulerSlots Unscheduled => new()
     {
@@ -27,5 +30,6 @@ internal struct SchedulerSlots
         ImmediateGui = -1,
         FirstRoutine = -1,
         FirstDelayedCall = -1,
+        ApplicationListener = -1,
     };
 }
