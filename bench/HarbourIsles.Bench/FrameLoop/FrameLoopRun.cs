@@ -30,6 +30,7 @@ public sealed class FrameLoopRun
     private const int TeardownScalingSize = 10_000;
     private const int TeardownScalingFactor = 4;
     private const int TeardownRounds = 5;
+    private const int TeardownWarmupRounds = 3;
 
     private static readonly ScenarioKind[] TeardownScalingCases =
     [
@@ -263,6 +264,7 @@ public sealed class FrameLoopRun
     {
         int large = TeardownScalingSize * TeardownScalingFactor;
         _output.WriteLine(Invariant($"Teardown scaling (information, no target): time to quit an engine holding the case, at {TeardownScalingSize:N0} and {large:N0}, median of {TeardownRounds} alternating rounds"));
+        WarmUpTeardown();
         foreach (var kind in TeardownScalingCases)
         {
             var small = new double[TeardownRounds];
@@ -283,8 +285,21 @@ public sealed class FrameLoopRun
         _output.WriteLine();
     }
 
-
-
+    /// <summary>
+    /// Quits small engines of every case, unmeasured, until the runtime has had time to optimise the
+    /// teardown code; otherwise the first case's first rounds run it unoptimised, several times slower.
+    /// </summary>
+    private void WarmUpTeardown()
+    {
+        long start = Stopwatch.GetTimestamp();
+        for (int rounds = 1; ; rounds++)
+        {
+            foreach (var kind in TeardownScalingCases)
+                MeasureTeardown(kind, TeardownScalingSize);
+            if (rounds >= TeardownWarmupRounds && Stopwatch.GetElapsedTime(start) >= _options.Warmup)
+                break;
+        }
+    }
 
     private static double MeasureTeardown(ScenarioKind kind, int count)
     {
