@@ -16,15 +16,14 @@ internal sealed class TweenSlotPool
     // As roomy as the slots, so a new high of objects in motion at once makes the map grow no sooner than the slots.
     private readonly Dictionary<Transform, int> _firstOnTarget = new(InitialCapacity);
     private TweenSlot[] _slots = new TweenSlot[InitialCapacity];
-    private float[] _pathTables = new float[InitialCapacity * ArcLengthTable.Size];
     private int _slotCount;
     private int _firstFreeSlot = NoSlot;
 
     /// <summary>The slot at <paramref name="index"/>; the reference holds until the next <see cref="Rent"/>.</summary>
     public ref TweenSlot this[int index] => ref _slots[index];
 
-    /// <summary>The arc-length tables of path tweens, <see cref="ArcLengthTable.Size"/> numbers per slot; replaced when the slots grow.</summary>
-    public float[] PathTables => _pathTables;
+    /// <summary>Slots there is room for before the pool grows; every index handed out is below it.</summary>
+    public int Capacity => _slots.Length;
 
     /// <summary>
     /// Takes a free slot (or a new one) for a tween of <paramref name="target"/> and puts it first in
@@ -100,10 +99,5 @@ internal sealed class TweenSlotPool
     /// <summary>The slot of the target's most recently started tween still in use.</summary>
     public bool TryGetFirst(Transform target, out int slot) => _firstOnTarget.TryGetValue(target, out slot);
 
-    private void Grow()
-    {
-        int size = _slots.Length * 2;
-        Array.Resize(ref _slots, size);
-        Array.Resize(ref _pathTables, size * ArcLengthTable.Size);
-    }
+    private void Grow() => Array.Resize(ref _slots, _slots.Length * 2);
 }
