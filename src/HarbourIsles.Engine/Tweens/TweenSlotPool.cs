@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using HarbourIsles.Engine.Scenes;
 
 namespace HarbourIsles.Engine.Tweens;
@@ -6,15 +5,14 @@ namespace HarbourIsles.Engine.Tweens;
 /// <summary>
 /// The pooled slots tweens live in: a free list of slots, each slot's generation (which tells a
 /// handle of the current tween from one of an earlier tween in the same slot), and the list of
-/// tweens of each target transform. Slots grow in steps and are never given back.
+/// tweens of each target transform, whose head the transform keeps. Slots grow in steps and are
+/// never given back.
 /// </summary>
 internal sealed class TweenSlotPool
 {
     private const int InitialCapacity = 64;
     private const int NoSlot = -1;
 
-    // As roomy as the slots, so a new high of objects in motion at once makes the map grow no sooner than the slots.
-    private readonly Dictionary<Transform, int> _firstOnTarget = new(InitialCapacity);
     private TweenSlot[] _slots = new TweenSlot[InitialCapacity];
     private int _slotCount;
     private int _firstFreeSlot = NoSlot;
@@ -51,12 +49,12 @@ internal sealed class TweenSlotPool
         tween.InUse = true;
         tween.Target = target;
 
-        ref int first = ref CollectionsMarshal.GetValueRefOrAddDefault(_firstOnTarget, target, out bool targetHasTweens);
+        int first = target.FirstTweenSlot;
         tween.PreviousOnTarget = NoSlot;
-        tween.NextOnTarget = targetHasTweens ? first : NoSlot;
-        if (targetHasTweens)
+        tween.NextOnTarget = first;
+        if (first != NoSlot)
             _slots[first].PreviousOnTarget = index;
-        first = index;
+        target.FirstTweenSlot = index;
         return ref tween;
     }
 
@@ -68,10 +66,8 @@ internal sealed class TweenSlotPool
         int next = tween.NextOnTarget;
         if (previous != NoSlot)
             _slots[previous].NextOnTarget = next;
-        else if (next == NoSlot)
-            _firstOnTarget.Remove(tween.Target!);
         else
-            _firstOnTarget[tween.Target!] = next;
+            tween.Target!.FirstTweenSlot = next;
         if (next != NoSlot)
             _slots[next].PreviousOnTarget = previous;
 
@@ -94,10 +90,14 @@ internal sealed class TweenSlotPool
         return tween.InUse && tween.Generation == generation;
     }
 
-    public bool HasTweens(Transform target) => _firstOnTarget.ContainsKey(target);
+    public bool HasTweens(Transform target) => target.FirstTweenSlot != NoSlot;
 
     /// <summary>The slot of the target's most recently started tween still in use.</summary>
-    public bool TryGetFirst(Transform target, out int slot) => _firstOnTarget.TryGetValue(target, out slot);
+    public bool TryGetFirst(Transform target, out int slot)
+    {
+        slot = target.FirstTweenSlot;
+        return slot != NoSlot;
+    }
 
     private void Grow() => Array.Resize(ref _slots, _slots.Length * 2);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HarbourIsles.Engine.Memory;
 using HarbourIsles.Engine.Scenes;
 
 namespace HarbourIsles.Engine.Tweens;
@@ -26,6 +27,9 @@ namespace HarbourIsles.Engine.Tweens;
 public sealed class TweenSystem
 {
     private const int InitialCapacity = 64;
+
+    // How many tweens ahead the walk asks for a target transform, so it has arrived from memory by the time it is written.
+    private const int PrefetchDistance = 8;
 
     private readonly GameEngine _engine;
     private readonly TweenSlotPool _pool = new();
@@ -145,7 +149,7 @@ public sealed class TweenSystem
     public bool IsRunning(TweenHandle handle) => TryGetSlot(handle, out _);
 
     /// <summary>Whether any tween of <paramref name="target"/> is running or waiting out its delay.</summary>
-    public bool IsTweening(Transform? target) => target is not null && _pool.HasTweens(target);
+    public bool IsTweening(Transform? target) => target is not null && IsOurs(target) && _pool.HasTweens(target);
 
     /// <summary>Stops the tween where it is, without its completion callback; an ended tween's handle does nothing.</summary>
     public void Cancel(TweenHandle handle)
@@ -157,7 +161,7 @@ public sealed class TweenSystem
     /// <summary>Stops every tween of <paramref name="target"/> where it is, without callbacks; returns how many there were.</summary>
     public int CancelAll(Transform? target)
     {
-        if (target is null)
+        if (target is null || !IsOurs(target))
             return 0;
         int cancelled = 0;
         while (_pool.TryGetFirst(target, out int slot))
@@ -235,6 +239,8 @@ public sealed class TweenSystem
         // Nothing called from this loop starts or cancels tweens, so the list can be closed up as it is walked.
         for (int read = 0; read < count; read++)
         {
+            if (read + PrefetchDistance < count)
+                MemoryHints.Prefetch(running[read + PrefetchDistance].Target);
             ref var tween = ref running[read];
             var target = tween.Target;
             bool ended;
@@ -284,11 +290,16 @@ public sealed class TweenSystem
         _completions.Run();
     }
 
-    private static bool CanStart(Transform target)
+    private bool CanStart(Transform target)
     {
         ArgumentNullException.ThrowIfNull(target);
+        if (!IsOurs(target))
+            throw new ArgumentException($"'{target.SceneObject.Name}' belongs to another engine; tween it with that engine's tweens.", nameof(target));
         return !target.SceneObject.IsDestroyed;
     }
+
+    // A transform keeps the head of its tween list for the one engine it belongs to.
+    private bool IsOurs(Transform target) => ReferenceEquals(target.SceneObject.Engine, _engine);
 
     private static float SanitizeDuration(float duration) => float.IsFinite(duration) && duration > 0f ? duration : 0f;
 
