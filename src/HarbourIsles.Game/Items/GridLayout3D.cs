@@ -1,5 +1,4 @@
 using System.Numerics;
-using HarbourIsles.Engine.Memory;
 using HarbourIsles.Engine.Scenes;
 
 namespace HarbourIsles.Game.Items;
@@ -13,8 +12,6 @@ namespace HarbourIsles.Game.Items;
 /// </summary>
 public sealed class GridLayout3D : Component
 {
-    private const int PrefetchDistance = 4;
-
     /// <summary>Rows per layer (along x); at least 1.</summary>
     [Config, ConfigRange(1, 1000)] internal int _columns = 1;
 
@@ -76,14 +73,8 @@ public sealed class GridLayout3D : Component
     private void Relayout()
     {
         var transform = Transform;
-        int count = transform.ChildCount;
-        for (int i = 0; i < count; i++)
-        {
-            // Piles are laid out again on every item taken, and a pile's goods need not be in the caches.
-            if (i + PrefetchDistance < count)
-                MemoryHints.Prefetch(transform.GetChild(i + PrefetchDistance));
+        for (int i = 0; i < transform.ChildCount; i++)
             transform.GetChild(i).LocalPosition = GridPosition(i);
-        }
         Updated?.Invoke();
     }
 }
