@@ -31,6 +31,12 @@ public sealed class Transform
     /// </summary>
     internal bool OwnerGone { get; set; }
 
+    /// <summary>
+    /// The slot of the most recently started tween of this transform still running, or −1: the head of
+    /// its list of tweens, kept here so that starting, ending and cancelling tweens needs no lookup.
+    /// </summary>
+    internal int FirstTweenSlot { get; set; } = -1;
+
     public Transform? Parent { get; private set; }
 
     public int ChildCount => _children.Count;

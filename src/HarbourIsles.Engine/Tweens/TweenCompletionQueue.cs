@@ -1,5 +1,6 @@
 using System.Runtime.ExceptionServices;
 using HarbourIsles.Engine.Logging;
+using HarbourIsles.Engine.Memory;
 using HarbourIsles.Engine.Scenes;
 
 namespace HarbourIsles.Engine.Tweens;
@@ -11,6 +12,11 @@ namespace HarbourIsles.Engine.Tweens;
 /// </summary>
 internal sealed class TweenCompletionQueue
 {
+    private const int PrefetchDistance = 4;
+
+    // About an object with the transform, lists and components made with it, which lie together on the heap.
+    private const int PrefetchBytes = 1024;
+
     private readonly GameEngine _engine;
     private PendingCompletion[] _completions = new PendingCompletion[16];
     private int _completionCount;
@@ -39,6 +45,9 @@ internal sealed class TweenCompletionQueue
         {
             for (int i = 0; i < count; i++)
             {
+                // A callback mostly works on its object (back to a pool, say), which has left the caches since it was last touched.
+                if (i + PrefetchDistance < count)
+                    MemoryHints.Prefetch(_completions[i + PrefetchDistance].SceneObject, PrefetchBytes);
                 var completion = _completions[i];
                 _completions[i] = default;
                 try

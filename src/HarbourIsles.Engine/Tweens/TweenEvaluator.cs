@@ -16,8 +16,8 @@ internal static class TweenEvaluator
     /// <summary>The <see cref="TweenSlot.Axis"/> of a rotation that turns all three Euler angles.</summary>
     public const int AllAxes = -1;
 
-    /// <summary>Reads the start value now that the delay is over.</summary>
-    public static void Begin(ref TweenSlot tween, float[] pathTables, int index)
+    /// <summary>Reads the start value now that the delay is over; the slot holds the settings of the rarer kinds.</summary>
+    public static void Begin(ref RunningTween tween, TweenSlotPool slots)
     {
         var target = tween.Target!;
         switch (tween.Kind)
@@ -31,7 +31,8 @@ internal static class TweenEvaluator
                 break;
             case TweenKind.LocalEuler:
                 var current = target.LocalAngles;
-                if (tween.Axis == AllAxes)
+                int axis = slots[tween.Slot].Axis;
+                if (axis == AllAxes)
                 {
                     tween.From = new Vector3(
                         NearestEquivalent(current.X, tween.To.X),
@@ -40,24 +41,24 @@ internal static class TweenEvaluator
                 }
                 else
                 {
-                    float angle = GetAxis(tween.To, tween.Axis);
-                    tween.From = WithAxis(current, tween.Axis, NearestEquivalent(GetAxis(current, tween.Axis), angle));
-                    tween.To = WithAxis(current, tween.Axis, angle);
+                    float angle = GetAxis(tween.To, axis);
+                    tween.From = WithAxis(current, axis, NearestEquivalent(GetAxis(current, axis), angle));
+                    tween.To = WithAxis(current, axis, angle);
                 }
                 break;
             case TweenKind.LocalRotation:
-                tween.FromRotation = target.LocalRotation;
+                slots[tween.Slot].FromRotation = target.LocalRotation;
                 break;
             case TweenKind.LocalPath:
                 tween.From = target.LocalPosition;
-                ArcLengthTable.Build(PathTable(pathTables, index), tween.From, tween.Control1, tween.Control2, tween.To);
+                ArcLengthTable.Build(tween.PathLengths, tween.From, tween.Control1, tween.Control2, tween.To);
                 break;
         }
         tween.Begun = true;
     }
 
     /// <summary>Writes the value for <paramref name="elapsed"/> seconds after the tween began; true when it has completed.</summary>
-    public static bool Play(ref TweenSlot tween, float[] pathTables, int index, double elapsed)
+    public static bool Play(ref RunningTween tween, TweenSlotPool slots, double elapsed)
     {
         bool pingPong = tween.LoopStyle == TweenLoopStyle.PingPong;
         float duration = tween.Duration;
@@ -66,14 +67,14 @@ internal static class TweenEvaluator
         {
             // A ping-pong with an even number of plays comes home to its start value.
             bool endsAtStart = pingPong && plays > 0 && (plays & 1) == 0;
-            Apply(ref tween, pathTables, index, endsAtStart ? 0f : 1f);
+            Apply(ref tween, slots, endsAtStart ? 0f : 1f);
             return true;
         }
         double cycles = elapsed / duration;
         double play = Math.Floor(cycles);
         float withinPlay = (float)(cycles - play);
         bool backward = pingPong && ((long)play & 1L) == 1L;
-        Apply(ref tween, pathTables, index, Easing.Evaluate(tween.Ease, backward ? 1f - withinPlay : withinPlay));
+        Apply(ref tween, slots, Easing.Evaluate(tween.Ease, backward ? 1f - withinPlay : withinPlay));
         return false;
     }
 
@@ -95,7 +96,7 @@ internal static class TweenEvaluator
         return value;
     }
 
-    private static void Apply(ref TweenSlot tween, float[] pathTables, int index, float share)
+    private static void Apply(ref RunningTween tween, TweenSlotPool slots, float share)
     {
         var target = tween.Target!;
         switch (tween.Kind)
@@ -110,26 +111,26 @@ internal static class TweenEvaluator
                 target.LocalAngles = Interpolate(tween.From, tween.To, share);
                 break;
             case TweenKind.LocalRotation:
-                target.LocalRotation = share == 1f ? tween.ToRotation
-                    : share == 0f ? tween.FromRotation
-                    : Quaternion.Slerp(tween.FromRotation, tween.ToRotation, share);
+                ref var rotation = ref slots[tween.Slot];
+                target.LocalRotation = share == 1f ? rotation.ToRotation
+                    : share == 0f ? rotation.FromRotation
+                    : Quaternion.Slerp(rotation.FromRotation, rotation.ToRotation, share);
                 break;
             case TweenKind.LocalPunchY:
+                ref var punch = ref slots[tween.Slot];
                 var position = target.LocalPosition;
                 position.Y = share == 0f || share == 1f
                     ? tween.From.Y
-                    : tween.From.Y + (tween.Amplitude * (1f - share) * MathF.Sin(2f * MathF.PI * tween.Oscillations * share));
+                    : tween.From.Y + (punch.Amplitude * (1f - share) * MathF.Sin(2f * MathF.PI * punch.Oscillations * share));
                 target.LocalPosition = position;
                 break;
             case TweenKind.LocalPath:
                 target.LocalPosition = share == 1f ? tween.To
                     : share == 0f ? tween.From
-                    : ArcLengthTable.PointAt(PathTable(pathTables, index), tween.From, tween.Control1, tween.Control2, tween.To, share);
+                    : ArcLengthTable.PointAt(tween.PathLengths, tween.From, tween.Control1, tween.Control2, tween.To, share);
                 break;
         }
     }
-
-    private static Span<float> PathTable(float[] pathTables, int index) => pathTables.AsSpan(index * ArcLengthTable.Size, ArcLengthTable.Size);
 
     /// <summary>The angle equivalent to <paramref name="current"/> that lies within half a turn of <paramref name="target"/>.</summary>
     private static float NearestEquivalent(float current, float target) => target - MathHelpers.AngleDifference(current, target);

@@ -1,7 +1,7 @@
 namespace HarbourIsles.Engine.Tweens;
 
 /// <summary>What a tween animates.</summary>
-internal enum TweenKind
+internal enum TweenKind : byte
 {
     Scale,
     LocalPosition,

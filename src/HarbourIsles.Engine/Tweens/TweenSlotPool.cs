@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using HarbourIsles.Engine.Scenes;
 
 namespace HarbourIsles.Engine.Tweens;
@@ -6,25 +5,23 @@ namespace HarbourIsles.Engine.Tweens;
 /// <summary>
 /// The pooled slots tweens live in: a free list of slots, each slot's generation (which tells a
 /// handle of the current tween from one of an earlier tween in the same slot), and the list of
-/// tweens of each target transform. Slots grow in steps and are never given back.
+/// tweens of each target transform, whose head the transform keeps. Slots grow in steps and are
+/// never given back.
 /// </summary>
 internal sealed class TweenSlotPool
 {
     private const int InitialCapacity = 64;
     private const int NoSlot = -1;
 
-    // As roomy as the slots, so a new high of objects in motion at once makes the map grow no sooner than the slots.
-    private readonly Dictionary<Transform, int> _firstOnTarget = new(InitialCapacity);
     private TweenSlot[] _slots = new TweenSlot[InitialCapacity];
-    private float[] _pathTables = new float[InitialCapacity * ArcLengthTable.Size];
     private int _slotCount;
     private int _firstFreeSlot = NoSlot;
 
     /// <summary>The slot at <paramref name="index"/>; the reference holds until the next <see cref="Rent"/>.</summary>
     public ref TweenSlot this[int index] => ref _slots[index];
 
-    /// <summary>The arc-length tables of path tweens, <see cref="ArcLengthTable.Size"/> numbers per slot; replaced when the slots grow.</summary>
-    public float[] PathTables => _pathTables;
+    /// <summary>Slots there is room for before the pool grows; every index handed out is below it.</summary>
+    public int Capacity => _slots.Length;
 
     /// <summary>
     /// Takes a free slot (or a new one) for a tween of <paramref name="target"/> and puts it first in
@@ -52,12 +49,12 @@ internal sealed class TweenSlotPool
         tween.InUse = true;
         tween.Target = target;
 
-        ref int first = ref CollectionsMarshal.GetValueRefOrAddDefault(_firstOnTarget, target, out bool targetHasTweens);
+        int first = target.FirstTweenSlot;
         tween.PreviousOnTarget = NoSlot;
-        tween.NextOnTarget = targetHasTweens ? first : NoSlot;
-        if (targetHasTweens)
+        tween.NextOnTarget = first;
+        if (first != NoSlot)
             _slots[first].PreviousOnTarget = index;
-        first = index;
+        target.FirstTweenSlot = index;
         return ref tween;
     }
 
@@ -69,10 +66,8 @@ internal sealed class TweenSlotPool
         int next = tween.NextOnTarget;
         if (previous != NoSlot)
             _slots[previous].NextOnTarget = next;
-        else if (next == NoSlot)
-            _firstOnTarget.Remove(tween.Target!);
         else
-            _firstOnTarget[tween.Target!] = next;
+            tween.Target!.FirstTweenSlot = next;
         if (next != NoSlot)
             _slots[next].PreviousOnTarget = previous;
 
@@ -95,15 +90,14 @@ internal sealed class TweenSlotPool
         return tween.InUse && tween.Generation == generation;
     }
 
-    public bool HasTweens(Transform target) => _firstOnTarget.ContainsKey(target);
+    public bool HasTweens(Transform target) => target.FirstTweenSlot != NoSlot;
 
     /// <summary>The slot of the target's most recently started tween still in use.</summary>
-    public bool TryGetFirst(Transform target, out int slot) => _firstOnTarget.TryGetValue(target, out slot);
-
-    private void Grow()
+    public bool TryGetFirst(Transform target, out int slot)
     {
-        int size = _slots.Length * 2;
-        Array.Resize(ref _slots, size);
-        Array.Resize(ref _pathTables, size * ArcLengthTable.Size);
+        slot = target.FirstTweenSlot;
+        return slot != NoSlot;
     }
+
+    private void Grow() => Array.Resize(ref _slots, _slots.Length * 2);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HarbourIsles.Engine.Memory;
 using HarbourIsles.Engine.Scenes;
 
 namespace HarbourIsles.Engine.Tweens;
@@ -27,13 +28,20 @@ public sealed class TweenSystem
 {
     private const int InitialCapacity = 64;
 
+    // How many tweens ahead the walk asks for a target transform, so it has arrived from memory by the time it is written.
+    private const int PrefetchDistance = 8;
+
     private readonly GameEngine _engine;
     private readonly TweenSlotPool _pool = new();
     private readonly TweenCompletionQueue _completions;
 
-    // Running tweens in start order; entries of tweens freed since the last frame go stale by generation.
-    private ActiveEntry[] _active = new ActiveEntry[InitialCapacity];
-    private int _activeEntryCount;
+    // What the frame reads of each tween, in start order; tweens that ended leave holes (no target) until closed up.
+    private RunningTween[] _running = new RunningTween[InitialCapacity];
+    private int _runningCount;
+    private int _holeCount;
+
+    // Where each slot's tween sits in the running list.
+    private int[] _runningIndexOfSlot = new int[InitialCapacity];
 
     internal TweenSystem(GameEngine engine)
     {
@@ -89,8 +97,8 @@ public sealed class TweenSystem
         if (!CanStart(target))
             return TweenHandle.None;
         ref var tween = ref Start(target, TweenKind.LocalEuler, duration, out var handle);
-        tween.Axis = (int)axis;
-        tween.To = TweenEvaluator.WithAxis(Vector3.Zero, tween.Axis, degrees);
+        _pool[handle.Slot].Axis = (int)axis;
+        tween.To = TweenEvaluator.WithAxis(Vector3.Zero, (int)axis, degrees);
         return handle;
     }
 
@@ -99,8 +107,8 @@ public sealed class TweenSystem
     {
         if (!CanStart(target))
             return TweenHandle.None;
-        ref var tween = ref Start(target, TweenKind.LocalRotation, duration, out var handle);
-        tween.ToRotation = Quaternion.Normalize(localRotation);
+        Start(target, TweenKind.LocalRotation, duration, out var handle);
+        _pool[handle.Slot].ToRotation = Quaternion.Normalize(localRotation);
         return handle;
     }
 
@@ -114,9 +122,10 @@ public sealed class TweenSystem
     {
         if (!CanStart(target))
             return TweenHandle.None;
-        ref var tween = ref Start(target, TweenKind.LocalPunchY, duration, out var handle);
-        tween.Amplitude = float.IsFinite(amplitude) ? amplitude : 0f;
-        tween.Oscillations = Math.Max(oscillations, 1);
+        Start(target, TweenKind.LocalPunchY, duration, out var handle);
+        ref var slot = ref _pool[handle.Slot];
+        slot.Amplitude = float.IsFinite(amplitude) ? amplitude : 0f;
+        slot.Oscillations = Math.Max(oscillations, 1);
         return handle;
     }
 
@@ -140,7 +149,7 @@ public sealed class TweenSystem
     public bool IsRunning(TweenHandle handle) => TryGetSlot(handle, out _);
 
     /// <summary>Whether any tween of <paramref name="target"/> is running or waiting out its delay.</summary>
-    public bool IsTweening(Transform? target) => target is not null && _pool.HasTweens(target);
+    public bool IsTweening(Transform? target) => target is not null && IsOurs(target) && _pool.HasTweens(target);
 
     /// <summary>Stops the tween where it is, without its completion callback; an ended tween's handle does nothing.</summary>
     public void Cancel(TweenHandle handle)
@@ -152,7 +161,7 @@ public sealed class TweenSystem
     /// <summary>Stops every tween of <paramref name="target"/> where it is, without callbacks; returns how many there were.</summary>
     public int CancelAll(Transform? target)
     {
-        if (target is null)
+        if (target is null || !IsOurs(target))
             return 0;
         int cancelled = 0;
         while (_pool.TryGetFirst(target, out int slot))
@@ -168,29 +177,39 @@ public sealed class TweenSystem
 
     internal void SetDelay(TweenHandle handle, float seconds)
     {
-        if (TryGetSlot(handle, out int slot) && !_pool[slot].Begun)
-            _pool[slot].Delay = float.IsFinite(seconds) && seconds > 0f ? seconds : 0f;
+        if (!TryGetSlot(handle, out int slot))
+            return;
+        ref var tween = ref RunningOf(slot);
+        if (tween.Begun)
+            return;
+        _pool[slot].Delay = float.IsFinite(seconds) && seconds > 0f ? seconds : 0f;
+        tween.BeginsAt = BeginsAt(slot, tween.RealTime);
     }
 
     internal void SetEase(TweenHandle handle, EaseType ease)
     {
         if (TryGetSlot(handle, out int slot))
-            _pool[slot].Ease = ease;
+            RunningOf(slot).Ease = ease;
     }
 
     internal void SetLoops(TweenHandle handle, int plays, TweenLoopStyle style)
     {
         if (!TryGetSlot(handle, out int slot))
             return;
-        ref var tween = ref _pool[slot];
+        ref var tween = ref RunningOf(slot);
         tween.Plays = plays < 0 ? TweenHandle.EndlessLoops : Math.Max(plays, 1);
         tween.LoopStyle = style;
     }
 
     internal void SetRealTime(TweenHandle handle, bool realTime)
     {
-        if (TryGetSlot(handle, out int slot) && !_pool[slot].Begun)
-            _pool[slot].RealTime = realTime;
+        if (!TryGetSlot(handle, out int slot))
+            return;
+        ref var tween = ref RunningOf(slot);
+        if (tween.Begun)
+            return;
+        tween.RealTime = realTime;
+        tween.BeginsAt = BeginsAt(slot, realTime);
     }
 
     internal void SetCompletion(TweenHandle handle, Action? callback, Action<SceneObject>? callbackWithObject)
@@ -205,76 +224,133 @@ public sealed class TweenSystem
     /// <summary>The tween phase of the frame: advances every tween, then runs the callbacks of those that completed.</summary>
     internal void Advance()
     {
-        int count = _activeEntryCount;
+        int count = _runningCount;
         if (count == 0)
             return;
         double scaledNow = _engine.Time.TimeExact;
         double realNow = _engine.Time.UnscaledTimeExact;
+
+        // Closing the holes moves every tween behind them, so it waits until they are a quarter of the
+        // list; on other frames the walk moves nothing and a tween that ends leaves a hole.
+        bool closeHoles = _holeCount * 4 >= count;
+        var running = _running;
         int write = 0;
 
-        // Nothing called from this loop starts or cancels tweens, so the list can be compacted as it is walked.
+        // Nothing called from this loop starts or cancels tweens, so the list can be closed up as it is walked.
         for (int read = 0; read < count; read++)
         {
-            var entry = _active[read];
-            ref var tween = ref _pool[entry.Slot];
-            if (!tween.InUse || tween.Generation != entry.Generation)
-                continue;
-            if (tween.Target!.OwnerGone)
+            if (read + PrefetchDistance < count)
+                MemoryHints.Prefetch(running[read + PrefetchDistance].Target);
+            ref var tween = ref running[read];
+            var target = tween.Target;
+            bool ended;
+            if (target is null)
             {
-                Release(entry.Slot);
-                continue;
+                ended = true;
             }
-            double beginsAt = (tween.RealTime ? tween.CreatedAtReal : tween.CreatedAtScaled) + tween.Delay;
-            double elapsed = (tween.RealTime ? realNow : scaledNow) - beginsAt;
-            if (elapsed + TweenEvaluator.TimeEpsilon < 0)
+            else if (target.OwnerGone)
             {
-                _active[write++] = entry;
-                continue;
-            }
-            if (!tween.Begun)
-                TweenEvaluator.Begin(ref tween, _pool.PathTables, entry.Slot);
-            if (TweenEvaluator.Play(ref tween, _pool.PathTables, entry.Slot, Math.Max(elapsed, 0)))
-            {
-                _completions.Add(ref tween);
-                Release(entry.Slot);
+                EndInWalk(ref tween);
+                ended = true;
             }
             else
             {
-                _active[write++] = entry;
+                double elapsed = (tween.RealTime ? realNow : scaledNow) - tween.BeginsAt;
+                if (elapsed + TweenEvaluator.TimeEpsilon < 0)
+                {
+                    ended = false;
+                }
+                else
+                {
+                    if (!tween.Begun)
+                        TweenEvaluator.Begin(ref tween, _pool);
+                    ended = TweenEvaluator.Play(ref tween, _pool, Math.Max(elapsed, 0));
+                    if (ended)
+                    {
+                        _completions.Add(ref _pool[tween.Slot]);
+                        EndInWalk(ref tween);
+                    }
+                }
+            }
+
+            if (!closeHoles)
+                continue;
+            if (!ended)
+            {
+                if (write != read)
+                {
+                    running[write] = tween;
+                    _runningIndexOfSlot[tween.Slot] = write;
+                }
+                write++;
             }
         }
-        _activeEntryCount = write;
+        if (closeHoles)
+            FinishClosing(write, count);
         _completions.Run();
     }
 
-    private static bool CanStart(Transform target)
+    private bool CanStart(Transform target)
     {
         ArgumentNullException.ThrowIfNull(target);
+        if (!IsOurs(target))
+            throw new ArgumentException($"'{target.SceneObject.Name}' belongs to another engine; tween it with that engine's tweens.", nameof(target));
         return !target.SceneObject.IsDestroyed;
     }
+
+    // A transform keeps the head of its tween list for the one engine it belongs to.
+    private bool IsOurs(Transform target) => ReferenceEquals(target.SceneObject.Engine, _engine);
 
     private static float SanitizeDuration(float duration) => float.IsFinite(duration) && duration > 0f ? duration : 0f;
 
     /// <summary>Takes a slot for a new tween of <paramref name="kind"/>, counting its time from this frame, and queues it to run after those started before it.</summary>
-    private ref TweenSlot Start(Transform target, TweenKind kind, float duration, out TweenHandle handle)
+    private ref RunningTween Start(Transform target, TweenKind kind, float duration, out TweenHandle handle)
     {
-        ref var tween = ref _pool.Rent(target, out int index);
+        ref var slot = ref _pool.Rent(target, out int index);
+        slot.Axis = TweenEvaluator.AllAxes;
+        slot.CreatedAtScaled = _engine.Time.TimeExact;
+        slot.CreatedAtReal = _engine.Time.UnscaledTimeExact;
+        int generation = slot.Generation;
+
+        if (index >= _runningIndexOfSlot.Length)
+            Array.Resize(ref _runningIndexOfSlot, _pool.Capacity);
+        ref var tween = ref Append(index);
+        tween.Target = target;
         tween.Kind = kind;
         tween.Duration = SanitizeDuration(duration);
         tween.Plays = 1;
-        tween.Axis = TweenEvaluator.AllAxes;
-        tween.CreatedAtScaled = _engine.Time.TimeExact;
-        tween.CreatedAtReal = _engine.Time.UnscaledTimeExact;
+        tween.BeginsAt = BeginsAt(index, realTime: false);
 
-        AppendActive(new ActiveEntry(index, tween.Generation));
         ActiveCount++;
-        handle = new TweenHandle(this, index, tween.Generation);
+        handle = new TweenHandle(this, index, generation);
         return ref tween;
     }
 
-    private void Release(int index)
+    /// <summary>When the tween in <paramref name="slot"/> begins on the clock it runs on; the same sum the frame would make.</summary>
+    private double BeginsAt(int slot, bool realTime)
     {
-        _pool.Release(index);
+        ref var tween = ref _pool[slot];
+        return (realTime ? tween.CreatedAtReal : tween.CreatedAtScaled) + tween.Delay;
+    }
+
+    private ref RunningTween RunningOf(int slot) => ref _running[_runningIndexOfSlot[slot]];
+
+    /// <summary>Ends a tween outside the frame's walk: its slot is freed at once and its entry becomes a hole.</summary>
+    private void Release(int slot)
+    {
+        ref var tween = ref RunningOf(slot);
+        tween.Target = null;
+        _holeCount++;
+        _pool.Release(slot);
+        ActiveCount--;
+    }
+
+    /// <summary>Ends the tween the walk is at; its entry is dropped or left as a hole by the walk itself.</summary>
+    private void EndInWalk(ref RunningTween tween)
+    {
+        _pool.Release(tween.Slot);
+        tween.Target = null;
+        _holeCount++;
         ActiveCount--;
     }
 
@@ -284,30 +360,52 @@ public sealed class TweenSystem
         return ReferenceEquals(handle.System, this) && _pool.IsCurrent(slot, handle.Generation);
     }
 
-    private void AppendActive(ActiveEntry entry)
+    /// <summary>A cleared entry at the end of the running list for the tween in <paramref name="slot"/>.</summary>
+    private ref RunningTween Append(int slot)
     {
-        if (_activeEntryCount == _active.Length)
+        if (_runningCount == _running.Length)
         {
-            // Tweens cancelled since the last frame leave stale entries; drop them before growing.
-            if (_activeEntryCount > ActiveCount)
-                CompactActive();
-            if (_activeEntryCount == _active.Length)
-                Array.Resize(ref _active, _active.Length * 2);
+            // Holes only pay for closing once they are a good share of the list; otherwise grow.
+            if (_holeCount * 4 >= _runningCount)
+                CloseHoles();
+            if (_runningCount == _running.Length)
+                Array.Resize(ref _running, _running.Length * 2);
         }
-        _active[_activeEntryCount++] = entry;
+        int index = _runningCount++;
+        _runningIndexOfSlot[slot] = index;
+        ref var tween = ref _running[index];
+        tween = default;
+        tween.Slot = slot;
+        return ref tween;
     }
 
-    private void CompactActive()
+    private void CloseHoles()
     {
+        var running = _running;
+        int count = _runningCount;
         int write = 0;
-        for (int read = 0; read < _activeEntryCount; read++)
+        for (int read = 0; read < count; read++)
         {
-            var entry = _active[read];
-            if (_pool.IsCurrent(entry.Slot, entry.Generation))
-                _active[write++] = entry;
+            ref var tween = ref running[read];
+            if (tween.Target is null)
+                continue;
+            if (write != read)
+            {
+                running[write] = tween;
+                _runningIndexOfSlot[tween.Slot] = write;
+            }
+            write++;
         }
-        _activeEntryCount = write;
+        FinishClosing(write, count);
     }
 
-    private readonly record struct ActiveEntry(int Slot, int Generation);
+    /// <summary>After the live entries were moved to the front: forgets the targets left behind them, so no ended tween keeps its object alive.</summary>
+    private void FinishClosing(int liveCount, int oldCount)
+    {
+        var running = _running;
+        for (int i = liveCount; i < oldCount; i++)
+            running[i].Target = null;
+        _runningCount = liveCount;
+        _holeCount = 0;
+    }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using HarbourIsles.Engine.Logging;
+using HarbourIsles.Engine.Memory;
 using HarbourIsles.Engine.Physics;
 using HarbourIsles.Engine.Routines;
 using HarbourIsles.Engine.Scenes;
@@ -25,6 +26,9 @@ public sealed class ItemStack : Component
     public const string TAG = "Container";
 
     private const float SiphonInterval = 0.1f;
+
+    // About a stack with its lists and piles, or an item with its transform and look: each made together and lying together.
+    private const int PrefetchBytes = 1024;
 
     /// <summary>Plays <see cref="_onSiphonSoundName"/> on every item this stack takes.</summary>
     [Config] internal bool _onSiphonSound;
@@ -277,8 +281,12 @@ public sealed class ItemStack : Component
     {
         _passContacts.Clear();
         _passContacts.AddRange(interactionStack);
-        for (int i = 0; i < _passContacts.Count; i++)
+        int contactCount = _passContacts.Count;
+        for (int i = 0; i < contactCount; i++)
         {
+            // The next giver and its piles are fetched from memory while this one gives.
+            if (i + 1 < contactCount)
+                MemoryHints.Prefetch(_passContacts[i + 1], PrefetchBytes);
             var giver = _passContacts[i];
             // A giver destroyed without a contact end (its stack alone removed) takes part no more.
             if (giver == null)
@@ -291,10 +299,12 @@ public sealed class ItemStack : Component
             int kindIndex = giver.FirstGivableKind(this);
             if (kindIndex < 0)
                 continue;
+            var (kind, pile) = giver._items.GetAt(kindIndex);
+            // The item has waited in its pile long enough to leave the caches; the giver's re-layout runs meanwhile.
+            MemoryHints.Prefetch(pile.Peek(), PrefetchBytes);
             if (_onSiphonSound)
                 PlaySound(_onSiphonSoundName);
             giver.RunRemoveStep();
-            var (kind, pile) = giver._items.GetAt(kindIndex);
             Add(kind, pile.Pop(), true);
         }
         _passContacts.Clear();

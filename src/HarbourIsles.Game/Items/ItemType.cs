@@ -1,4 +1,5 @@
 using HarbourIsles.Engine;
+using HarbourIsles.Engine.Memory;
 using HarbourIsles.Engine.Scenes;
 using HarbourIsles.Engine.UI;
 
@@ -13,6 +14,9 @@ namespace HarbourIsles.Game.Items;
 /// </summary>
 public sealed class ItemType : Asset
 {
+    // About a pooled object with its transform, lists and look, which are made together and lie together.
+    private const int PrefetchBytes = 1024;
+
     /// <summary>Number of copies made when the pool is filled.</summary>
     [Config, ConfigRange(0, 10_000)] public int _startPoolSize = 50;
 
@@ -64,6 +68,9 @@ public sealed class ItemType : Asset
                 break;
             }
         }
+        // The oldest object has long left the caches; start fetching the next one while this one is set up.
+        if (Pool.TryPeek(out var next))
+            MemoryHints.Prefetch(next, PrefetchBytes);
         item ??= CreateCopy();
         item.Activate();
         return item;

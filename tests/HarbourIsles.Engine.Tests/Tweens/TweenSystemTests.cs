@@ -261,6 +261,63 @@ public sealed class TweenSystemTests : IDisposable
         Assert.Contains(host.Log.Texts, text => text.StartsWith("Exception in the completion callback of a tween on 'crate'", StringComparison.Ordinal) && text.Contains("boom", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Tweens_keep_their_order_and_their_handles_while_ended_ones_are_cleared_away()
+    {
+        // Two tweens per object, the later one winning; cancelling a good share leaves enough gaps that the
+        // survivors are moved up, and their handles must still reach them.
+        const int count = 40;
+        var targets = new Transform[count];
+        var first = new TweenHandle[count];
+        var second = new TweenHandle[count];
+        for (int i = 0; i < count; i++)
+            targets[i] = Engine.Objects.Create($"crate {i}").Transform;
+        for (int i = 0; i < count; i++)
+            first[i] = Tweens.MoveLocalTo(targets[i], new Vector3(i, 1f, 0f), 1f);
+        for (int i = 0; i < count; i++)
+            second[i] = Tweens.MoveLocalTo(targets[i], new Vector3(i, 2f, 0f), 1f);
+        for (int i = 0; i < count; i++)
+        {
+            if (i % 2 == 0)
+                second[i].Cancel();
+            else if (i % 4 == 1)
+                first[i].Cancel();
+        }
+
+        _host.StepFrames(1);
+        for (int i = 3; i < count; i += 4)
+            second[i].Looped(2, TweenLoopStyle.PingPong);
+        _host.StepFrames(59);
+
+        for (int i = 0; i < count; i++)
+        {
+            var expected = i % 2 == 0 ? new Vector3(i, 1f, 0f) : new Vector3(i, 2f, 0f);
+            AssertClose(expected, targets[i].LocalPosition, 1e-3f);
+            Assert.Equal(i % 4 == 3, second[i].IsRunning);
+        }
+        _host.StepSeconds(1f);
+        // The looped tween comes home to where it began: where the first tween had moved the object in frame one.
+        for (int i = 3; i < count; i += 4)
+            AssertClose(new Vector3(i, 1f, 0f) / 60f, targets[i].LocalPosition);
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void Another_engines_object_is_refused_and_its_tweens_are_left_alone()
+    {
+        using var other = new HeadlessHost();
+        var crate = other.Engine.Objects.Create("crate").Transform;
+        var flight = other.Engine.Tweens.MoveLocalTo(crate, Vector3.One, 0.5f);
+
+        Assert.Throws<ArgumentException>(() => Tweens.ScaleTo(crate, Vector3.Zero, 1f));
+        Assert.False(Tweens.IsTweening(crate));
+        Assert.Equal(0, Tweens.CancelAll(crate));
+
+        other.StepSeconds(0.5f);
+        Assert.False(flight.IsRunning);
+        Assert.Equal(Vector3.One, crate.LocalPosition);
+    }
+
     private static float Signed(float degrees) => degrees > 180f ? degrees - 360f : degrees;
 
     private static void AssertClose(Vector3 expected, Vector3 actual, float tolerance = 1e-4f)
