@@ -1,11 +1,9 @@
-using System.Numerics;
-
 namespace HarbourIsles.Rendering;
 
 /// <summary>The instances of one <see cref="DrawBatchKey"/> gathered this frame; the array grows and is kept.</summary>
 internal sealed class DrawBatch
 {
-    private Matrix4x4[] _instances = new Matrix4x4[16];
+    private InstanceRecord[] _instances = new InstanceRecord[16];
 
     public DrawBatch(DrawBatchKey key)
     {
@@ -21,9 +19,9 @@ internal sealed class DrawBatch
 
     internal int LastUsedFrame { get; set; }
 
-    public ReadOnlySpan<Matrix4x4> Instances => new(_instances, 0, Count);
+    public ReadOnlySpan<InstanceRecord> Instances => new(_instances, 0, Count);
 
-    public void Add(Matrix4x4 packedInstance)
+    public void Add(in InstanceRecord packedInstance)
     {
         if (Count == _instances.Length)
             Array.Resize(ref _instances, _instances.Length * 2);

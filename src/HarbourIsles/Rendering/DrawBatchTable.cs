@@ -16,7 +16,7 @@ internal sealed class DrawBatchTable
 
     private readonly Dictionary<DrawBatchKey, DrawBatch> _batches = new();
     private readonly List<DrawBatch> _active = new(32);
-    private Matrix4x4[] _packed = new Matrix4x4[256];
+    private InstanceRecord[] _packed = new InstanceRecord[256];
     private int _frame;
     // Neighbours in a scene mostly share a key (a pile's goods, a row of posts): comparing with the last
     // key is cheaper than hashing it. Always a batch already active this frame.
@@ -31,7 +31,7 @@ internal sealed class DrawBatchTable
     public int InstanceCount { get; private set; }
 
     /// <summary>All instances of the frame, batch after batch, valid after <see cref="Pack"/>.</summary>
-    public ReadOnlySpan<Matrix4x4> Packed => new(_packed, 0, InstanceCount);
+    public ReadOnlySpan<InstanceRecord> Packed => new(_packed, 0, InstanceCount);
 
     public void Begin()
     {
@@ -43,7 +43,7 @@ internal sealed class DrawBatchTable
         InstanceCount = 0;
     }
 
-    public void Add(DrawBatchKey key, Matrix4x4 world, Color color)
+    public void Add(DrawBatchKey key, in Matrix4x4 world, Color color)
     {
         var batch = _last;
         if (batch is null || !batch.Key.Equals(key))

@@ -105,9 +105,8 @@ internal sealed unsafe class SceneRenderer
         else if (!_textured.IsUsable || !_water.IsUsable)
             Log.Error("The terrain or sea shader could not be built by this graphics driver; they are drawn in plain colours instead.");
         if (_plain.IsUsable)
-            _silhouette = SceneProgram.Load(LitShaderSource.SilhouetteVertex(_plain.Locations.Instance), LitShaderSource.SilhouetteFragment);
-        // On other slots its draws would unhook the lit program's vertex inputs (see the shader's note).
-        if (_silhouette.IsUsable && _silhouette.Locations.Instance != _plain.Locations.Instance)
+            _silhouette = SceneProgram.Load(LitShaderSource.SilhouetteVertex, LitShaderSource.SilhouetteFragment);
+        if (!_silhouette.IsUsable)
         {
             _silhouette.Unload();
             _silhouette = default;
@@ -235,7 +234,7 @@ internal sealed unsafe class SceneRenderer
             // Centred under the eye and as wide as it can see, so the water reaches the horizon.
             float reach = 2.2f * view.FarClip;
             var world = Matrix4x4.CreateScale(reach, 1f, reach) * Matrix4x4.CreateTranslation(view.Position.X, level, view.Position.Z);
-            Span<Matrix4x4> record = [InstanceData.Pack(world, seaItem.Color)];
+            Span<InstanceRecord> record = [InstanceData.Pack(world, seaItem.Color)];
             _instances.Write(record, seaRecord);
         }
 
@@ -261,7 +260,7 @@ internal sealed unsafe class SceneRenderer
             Rlgl.EnableShader(_water.Shader.Id);
             // Without its picture the sea reads the library's white texture, which decodes as open water everywhere.
             BindTexture(ShoreFieldSlot, _shoreTexture.Id != 0 ? _shoreTexture.Id : Rlgl.GetTextureIdDefault());
-            _instances.Draw(_meshes[(int)ShapeKind.Plane], _water.Locations.Instance, seaRecord, 1);
+            _instances.Draw(_meshes[(int)ShapeKind.Plane], seaRecord, 1);
             BindTexture(ShoreFieldSlot, 0);
             DrawCalls++;
         }
@@ -279,7 +278,7 @@ internal sealed unsafe class SceneRenderer
             var active = _particles.Active;
             for (int i = 0; i < active.Count; i++)
             {
-                _instances.Draw(_meshes[(int)ShapeKind.Box], _plain.Locations.Instance, particleStart + active[i].Start, active[i].Count);
+                _instances.Draw(_meshes[(int)ShapeKind.Box], particleStart + active[i].Start, active[i].Count);
                 DrawCalls++;
             }
             Rlgl.EnableDepthMask();
@@ -304,7 +303,7 @@ internal sealed unsafe class SceneRenderer
         {
             var batch = active[i];
             var mesh = batch.Key.Shape == GroundMarkerShapes.RingSlot ? _ring : _meshes[batch.Key.Shape];
-            _instances.Draw(mesh, _plain.Locations.Instance, start + batch.Start, batch.Count);
+            _instances.Draw(mesh, start + batch.Start, batch.Count);
             DrawCalls++;
         }
         SetSoftLight(0f);
@@ -331,7 +330,7 @@ internal sealed unsafe class SceneRenderer
                 var batch = active[i];
                 if (batch.Key.Mirrored)
                     Rlgl.DisableBackfaceCulling();
-                _instances.Draw(_meshes[batch.Key.Shape], _silhouette.Locations.Instance, start + batch.Start, batch.Count);
+                _instances.Draw(_meshes[batch.Key.Shape], start + batch.Start, batch.Count);
                 if (batch.Key.Mirrored)
                     Rlgl.EnableBackfaceCulling();
                 DrawCalls++;
@@ -370,7 +369,7 @@ internal sealed unsafe class SceneRenderer
             Rlgl.EnableShader(program.Shader.Id);
             if (key.Mirrored)
                 Rlgl.DisableBackfaceCulling();
-            _instances.Draw(mesh, program.Locations.Instance, start + batch.Start, batch.Count);
+            _instances.Draw(mesh, start + batch.Start, batch.Count);
             if (key.Mirrored)
                 Rlgl.EnableBackfaceCulling();
             DrawCalls++;

@@ -41,8 +41,23 @@ public class DrawBatchTableTests
     {
         var packed = InstanceData.Pack(Matrix4x4.Identity, new Color(2f, -1f, float.NaN, 0.25f));
 
-        Assert.Equal(new Color(1f, 0f, 0f, 0.25f), InstanceData.ColorOf(packed));
+        Assert.Equal([255, 0, 0, 64], new[] { packed.Red, packed.Green, packed.Blue, packed.Alpha });
         Assert.Equal(Matrix4x4.Identity, InstanceData.World(packed));
+    }
+
+    [Fact]
+    public void A_record_gives_back_the_whole_affine_matrix_it_was_made_from()
+    {
+        var world = Matrix4x4.CreateScale(0.8f, 0.5f, 1.5f) * Matrix4x4.CreateFromYawPitchRoll(0.4f, -0.3f, 1.1f) * Matrix4x4.CreateTranslation(-3f, 2f, 40f);
+        var packed = InstanceData.Pack(world, Color.White);
+
+        Assert.Equal(world, InstanceData.World(packed));
+        // Each row applied to (p, 1) gives one coordinate of the point the matrix moves p to.
+        var local = new Vector4(0.5f, -0.5f, 0.25f, 1f);
+        var moved = Vector3.Transform(new Vector3(local.X, local.Y, local.Z), world);
+        Assert.Equal(moved.X, Vector4.Dot(packed.Row0, local), 4);
+        Assert.Equal(moved.Y, Vector4.Dot(packed.Row1, local), 4);
+        Assert.Equal(moved.Z, Vector4.Dot(packed.Row2, local), 4);
     }
 
     [Fact]
