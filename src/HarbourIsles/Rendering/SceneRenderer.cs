@@ -35,11 +35,8 @@ internal sealed unsafe class SceneRenderer
     // The sea reads the shore distances from the second texture unit; the first holds surface textures.
     private const int ShoreFieldSlot = 1;
 
-    private readonly List<ShapeDrawItem> _shapeItems = new(256);
-    private readonly List<MeshDrawItem> _meshItems = new(32);
-    private readonly List<ShapeDrawItem> _figureItems = new(16);
+    private readonly FrameDrawLists _frame = new();
     private readonly DrawBatchTable _figure = new();
-    private readonly List<GroundMarker> _markerItems = new(16);
     private readonly DrawBatchTable _markers = new();
     private readonly DrawBatchTable _batches = new();
     private readonly DrawBatchTable _particles = new();
@@ -154,6 +151,8 @@ internal sealed unsafe class SceneRenderer
         if (width <= 0 || height <= 0)
             return;
 
+        // One walk finds what both the 3D pass and the screen widgets draw.
+        SceneDrawCollector.Collect(engine, _frame, CaptainBody.Find());
         Rlgl.SetClipPlanes(view.NearClip, view.FarClip);
         Raylib.BeginMode3D(new Camera3D(view.Position, view.Target, view.Up, view.FieldOfView, CameraProjection.Perspective));
         _drawCount++;
@@ -165,7 +164,7 @@ internal sealed unsafe class SceneRenderer
 
         var titleArea = _overlay.PlaceTitle(engine, width);
         _overlay.DrawTitle();
-        _widgets.Draw(engine, titleArea);
+        _widgets.Draw(engine, titleArea, _frame.Widgets, _frame.WidgetGroups);
         _overlay.Draw(engine, width, height);
     }
 
@@ -173,23 +172,26 @@ internal sealed unsafe class SceneRenderer
     {
         var frustum = ViewFrustum.Of(view, width / (float)height);
         float pixelsPerUnit = ShapeDetail.PixelsPerUnit(view, height);
-        SceneDrawCollector.Collect(engine, _shapeItems, CaptainBody.Find(), _figureItems, _meshItems, _markerItems);
-        int sea = SeaSurface.Find(_shapeItems);
+        var shapeItems = _frame.Shapes;
+        var meshItems = _frame.Meshes;
+        var figureItems = _frame.FigureShapes;
+        var markerItems = _frame.Markers;
+        int sea = SeaSurface.Find(shapeItems);
 
         _batches.Begin();
-        for (int i = 0; i < _shapeItems.Count; i++)
+        for (int i = 0; i < shapeItems.Count; i++)
         {
             if (i == sea)
                 continue;
-            var item = _shapeItems[i];
+            var item = shapeItems[i];
             if ((uint)item.Shape >= (uint)ShapeDetail.CoarseSlotOffset || !frustum.MaySee(item.World, Vector3.Zero, ShapeDetail.BoundingRadius[(int)item.Shape]))
                 continue;
             int slot = ShapeDetail.SlotFor(item, view.Position, pixelsPerUnit);
             _batches.Add(DrawBatchKey.ForShapeSlot(slot, item.IsMirrored, item.Color.A < 1f), ShapeWorld(item), item.Color);
         }
-        for (int i = 0; i < _meshItems.Count; i++)
+        for (int i = 0; i < meshItems.Count; i++)
         {
-            var item = _meshItems[i];
+            var item = meshItems[i];
             var bounds = item.Mesh.Bounds;
             if (!frustum.MaySee(item.World, GlSpace.Point((bounds.Min + bounds.Max) * 0.5f), ((bounds.Max - bounds.Min) * 0.5f).Length()))
                 continue;
@@ -197,9 +199,9 @@ internal sealed unsafe class SceneRenderer
         }
         _batches.Pack();
         _figure.Begin();
-        for (int i = 0; i < _figureItems.Count; i++)
+        for (int i = 0; i < figureItems.Count; i++)
         {
-            var item = _figureItems[i];
+            var item = figureItems[i];
             if ((uint)item.Shape >= (uint)ShapeDetail.CoarseSlotOffset)
                 continue;
             int slot = ShapeDetail.SlotFor(item, view.Position, pixelsPerUnit);
@@ -210,8 +212,8 @@ internal sealed unsafe class SceneRenderer
         ParticleCollector.Collect(engine, _particles);
         _particles.Pack();
         _markers.Begin();
-        for (int i = 0; i < _markerItems.Count; i++)
-            GroundMarkerShapes.Add(_markerItems[i], _markers);
+        for (int i = 0; i < markerItems.Count; i++)
+            GroundMarkerShapes.Add(markerItems[i], _markers);
         _markers.Pack();
 
         int particleStart = _batches.InstanceCount;
@@ -225,10 +227,10 @@ internal sealed unsafe class SceneRenderer
         _instances.Write(_figure.Packed, figureStart);
         if (sea >= 0)
         {
-            var seaItem = _shapeItems[sea];
+            var seaItem = shapeItems[sea];
             float level = SeaSurface.LevelOf(seaItem);
             var focus = new Vector2(view.Target.X, view.Target.Z);
-            int shoreCount = SeaSurface.FindShores(_shapeItems, level, focus, _shores);
+            int shoreCount = SeaSurface.FindShores(shapeItems, level, focus, _shores);
             _shoreField.TakeShores(_shores.AsSpan(0, shoreCount));
             _shoreTexture.Sync(_shoreField);
             // Centred under the eye and as wide as it can see, so the water reaches the horizon.
