@@ -1,3 +1,6 @@
+using System.Numerics;
+using HarbourIsles.Engine.Visuals;
+
 namespace HarbourIsles.Rendering;
 
 /// <summary>The instances of one <see cref="DrawBatchKey"/> gathered this frame; the array grows and is kept.</summary>
@@ -21,11 +24,11 @@ internal sealed class DrawBatch
 
     public ReadOnlySpan<InstanceRecord> Instances => new(_instances, 0, Count);
 
-    public void Add(in InstanceRecord packedInstance)
+    public void Add(in Matrix4x4 world, Color color)
     {
         if (Count == _instances.Length)
             Array.Resize(ref _instances, _instances.Length * 2);
-        _instances[Count++] = packedInstance;
+        InstanceData.Pack(world, color, out _instances[Count++]);
     }
 
     internal void Clear() => Count = 0;

@@ -48,7 +48,7 @@ internal sealed class DrawBatchTable
         var batch = _last;
         if (batch is null || !batch.Key.Equals(key))
             batch = Find(key);
-        batch.Add(InstanceData.Pack(world, color));
+        batch.Add(world, color);
         InstanceCount++;
     }
 

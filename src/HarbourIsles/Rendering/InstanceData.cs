@@ -25,18 +25,22 @@ internal static class InstanceData
 
     public static InstanceRecord Pack(in Matrix4x4 world, Color color)
     {
+        Pack(world, color, out var record);
+        return record;
+    }
+
+    /// <summary>Packs straight into a batch's array, with no record copied on the way.</summary>
+    public static void Pack(in Matrix4x4 world, Color color, out InstanceRecord record)
+    {
         // Rounded as the window library rounds its own colours, so a colour reads the same drawn either way.
         var bytes = GlSpace.Color(color);
-        return new InstanceRecord
-        {
-            Row0 = new Vector4(world.M11, world.M21, world.M31, world.M41),
-            Row1 = new Vector4(world.M12, world.M22, world.M32, world.M42),
-            Row2 = new Vector4(world.M13, world.M23, world.M33, world.M43),
-            Red = bytes.R,
-            Green = bytes.G,
-            Blue = bytes.B,
-            Alpha = bytes.A,
-        };
+        record.Row0 = new Vector4(world.M11, world.M21, world.M31, world.M41);
+        record.Row1 = new Vector4(world.M12, world.M22, world.M32, world.M42);
+        record.Row2 = new Vector4(world.M13, world.M23, world.M33, world.M43);
+        record.Red = bytes.R;
+        record.Green = bytes.G;
+        record.Blue = bytes.B;
+        record.Alpha = bytes.A;
     }
 
     /// <summary>The world matrix back, as the shader rebuilds it.</summary>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using HarbourIsles.Engine;
 using HarbourIsles.Engine.Logging;
 using HarbourIsles.Engine.Visuals;
@@ -21,8 +22,6 @@ namespace HarbourIsles.Rendering;
 /// </summary>
 internal sealed unsafe class SceneRenderer
 {
-    // The generated cylinder stands on its base; the engine's unit cylinder is centred on its origin.
-    private static readonly Matrix4x4 CylinderOffset = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
 
     // Round to within a pixel up close and at the coarse level below ShapeDetail's size on screen.
     private const int SphereRings = 10;
@@ -79,8 +78,19 @@ internal sealed unsafe class SceneRenderer
         _meshes[ShapeDetail.SlotFor(item, view.Position, ShapeDetail.PixelsPerUnit(view, screenHeight))];
 
     /// <summary>The engine matrix of a shape turned into what the window library draws, in right-handed, row-vector form.</summary>
-    public static Matrix4x4 ShapeWorld(in ShapeDrawItem item) =>
-        item.Shape == ShapeKind.Cylinder ? CylinderOffset * item.World : item.World;
+    public static Matrix4x4 ShapeWorld(in ShapeDrawItem item)
+    {
+        var world = item.World;
+        if (item.Shape == ShapeKind.Cylinder)
+        {
+            // The generated cylinder stands on its base; the engine's unit cylinder is centred on its origin.
+            // Moving it half a unit down its own axis first is the translation row less half the axis row.
+            world.M41 -= 0.5f * world.M21;
+            world.M42 -= 0.5f * world.M22;
+            world.M43 -= 0.5f * world.M23;
+        }
+        return world;
+    }
 
     public void Load()
     {
@@ -179,11 +189,12 @@ internal sealed unsafe class SceneRenderer
         int sea = SeaSurface.Find(shapeItems);
 
         _batches.Begin();
-        for (int i = 0; i < shapeItems.Count; i++)
+        var shapes = CollectionsMarshal.AsSpan(shapeItems);
+        for (int i = 0; i < shapes.Length; i++)
         {
             if (i == sea)
                 continue;
-            var item = shapeItems[i];
+            ref readonly var item = ref shapes[i];
             if ((uint)item.Shape >= (uint)ShapeDetail.CoarseSlotOffset || !frustum.MaySee(item.World, Vector3.Zero, ShapeDetail.BoundingRadius[(int)item.Shape]))
                 continue;
             int slot = ShapeDetail.SlotFor(item, view.Position, pixelsPerUnit);
