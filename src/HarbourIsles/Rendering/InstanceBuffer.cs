@@ -44,6 +44,14 @@ internal sealed unsafe class InstanceBuffer
             Rlgl.UpdateVertexBuffer(_id, data, records.Length * RecordSize, first * RecordSize);
     }
 
+    /// <summary>Writes every batch of a packed table at its place, the table's first record going to record <paramref name="first"/>.</summary>
+    public void Write(DrawBatchTable table, int first)
+    {
+        var active = table.Active;
+        for (int i = 0; i < active.Count; i++)
+            Write(active[i].Instances, first + active[i].Start);
+    }
+
     /// <summary>
     /// Draws <paramref name="count"/> instances of <paramref name="mesh"/> from record <paramref name="first"/>
     /// with the shader that is enabled, which reads them from <see cref="InstanceData.FirstAttribute"/> on.

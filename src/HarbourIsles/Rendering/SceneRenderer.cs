@@ -232,10 +232,10 @@ internal sealed unsafe class SceneRenderer
         int markerStart = seaRecord + 1;
         int figureStart = markerStart + _markers.InstanceCount;
         _instances.Reserve(figureStart + _figure.InstanceCount);
-        _instances.Write(_batches.Packed, 0);
-        _instances.Write(_particles.Packed, particleStart);
-        _instances.Write(_markers.Packed, markerStart);
-        _instances.Write(_figure.Packed, figureStart);
+        _instances.Write(_batches, 0);
+        _instances.Write(_particles, particleStart);
+        _instances.Write(_markers, markerStart);
+        _instances.Write(_figure, figureStart);
         if (sea >= 0)
         {
             var seaItem = shapeItems[sea];

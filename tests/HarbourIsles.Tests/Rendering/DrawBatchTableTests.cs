@@ -9,7 +9,7 @@ public class DrawBatchTableTests
     private static readonly DrawBatchKey Boxes = DrawBatchKey.ForShape(ShapeKind.Box, mirrored: false, translucent: false);
 
     [Fact]
-    public void Instances_of_one_geometry_share_a_batch_whatever_their_colours_and_pack_contiguously()
+    public void Instances_of_one_geometry_share_a_batch_whatever_their_colours_and_are_laid_out_one_batch_after_another()
     {
         var mesh = new Mesh();
         var texture = new Texture(2, 2);
@@ -27,13 +27,13 @@ public class DrawBatchTableTests
         Assert.Equal(4, table.Active.Count);
         Assert.Equal([2, 2, 1, 1], [table.Active[0].Count, table.Active[1].Count, table.Active[2].Count, table.Active[3].Count]);
         Assert.Equal([0, 2, 4, 5], [table.Active[0].Start, table.Active[1].Start, table.Active[2].Start, table.Active[3].Start]);
-        Assert.Equal(6, table.Packed.Length);
+        Assert.Equal(6, table.InstanceCount);
 
-        var first = table.Packed[0];
-        Assert.Equal(Matrix4x4.CreateTranslation(1f, 2f, 3f), InstanceData.World(first));
-        Assert.Equal(Color.Red, InstanceData.ColorOf(first));
-        Assert.Equal(Color.Blue, InstanceData.ColorOf(table.Packed[1]));
-        Assert.Equal(Matrix4x4.CreateScale(2f), InstanceData.World(table.Packed[1]));
+        var boxes = table.Active[0].Instances;
+        Assert.Equal(Matrix4x4.CreateTranslation(1f, 2f, 3f), InstanceData.World(boxes[0]));
+        Assert.Equal(Color.Red, InstanceData.ColorOf(boxes[0]));
+        Assert.Equal(Color.Blue, InstanceData.ColorOf(boxes[1]));
+        Assert.Equal(Matrix4x4.CreateScale(2f), InstanceData.World(boxes[1]));
     }
 
     [Fact]
