@@ -55,6 +55,12 @@ internal sealed unsafe class SceneRenderer
     private SceneProgram _water;
     private SceneProgram _silhouette;
     private int _drawCount;
+    // Which programs have had this frame's inputs (see Use): one slot per program, at most five.
+    private readonly uint[] _preparedPrograms = new uint[5];
+    private readonly int[] _preparedFrames = new int[5];
+    private Matrix4x4 _viewProjection;
+    private CameraView _frameView;
+    private float _frameTime;
     private bool _loaded;
 
     public SceneRenderer()
@@ -122,6 +128,12 @@ internal sealed unsafe class SceneRenderer
             _textured = _plain;
         if (!_water.IsUsable)
             _water = _plain;
+        ApplyFixedInputs(_plain);
+        ApplyFixedInputs(_textured);
+        ApplyFixedInputs(_water);
+        if (_water.Shader.Id != _plain.Shader.Id)
+            SceneLighting.SetInt(_water.Locations.ShoreField, ShoreFieldSlot);
+        Rlgl.DisableShader();
         _instances.Reserve(1024);
         _font.Load();
         _loaded = true;
@@ -251,18 +263,9 @@ internal sealed unsafe class SceneRenderer
             _instances.Write(record, seaRecord);
         }
 
-        var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        float time = (float)(_clock.Elapsed.TotalSeconds % 3600.0);
-        // A program keeps its inputs while others are in use, so each gets the frame's once and is only enabled after.
-        Prepare(_water, viewProjection, view, time);
-        SetShoreField(_water.Locations);
-        Prepare(_textured, viewProjection, view, time);
-        Prepare(_plain, viewProjection, view, time);
-        if (_silhouette.IsUsable)
-        {
-            Rlgl.EnableShader(_silhouette.Shader.Id);
-            Rlgl.SetUniformMatrix(_silhouette.Locations.ViewProjection, viewProjection);
-        }
+        _viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        _frameView = view;
+        _frameTime = (float)(_clock.Elapsed.TotalSeconds % 3600.0);
         SetSoftLight(0f);
 
         // Opaque surfaces replace what is behind them; blending them would read every pixel back for nothing.
@@ -270,7 +273,8 @@ internal sealed unsafe class SceneRenderer
         DrawBatches(_batches, 0, translucent: false);
         if (sea >= 0)
         {
-            Rlgl.EnableShader(_water.Shader.Id);
+            Use(_water);
+            SetShoreArea(_water.Locations);
             // Without its picture the sea reads the library's white texture, which decodes as open water everywhere.
             BindTexture(ShoreFieldSlot, _shoreTexture.Id != 0 ? _shoreTexture.Id : Rlgl.GetTextureIdDefault());
             _instances.Draw(_meshes[(int)ShapeKind.Plane], seaRecord, 1);
@@ -286,7 +290,6 @@ internal sealed unsafe class SceneRenderer
         {
             // Particles fade out; they must not hide each other's soft edges.
             Rlgl.DisableDepthMask();
-            Rlgl.EnableShader(_plain.Shader.Id);
             SetSoftLight(1f);
             var active = _particles.Active;
             for (int i = 0; i < active.Count; i++)
@@ -336,7 +339,7 @@ internal sealed unsafe class SceneRenderer
         {
             Rlgl.DisableDepthTest();
             Rlgl.DisableDepthMask();
-            Rlgl.EnableShader(_silhouette.Shader.Id);
+            Use(_silhouette);
             var active = _figure.Active;
             for (int i = 0; i < active.Count; i++)
             {
@@ -379,7 +382,7 @@ internal sealed unsafe class SceneRenderer
                     BindTexture(0, uploaded.Id);
                 }
             }
-            Rlgl.EnableShader(program.Shader.Id);
+            Use(program);
             if (key.Mirrored)
                 Rlgl.DisableBackfaceCulling();
             _instances.Draw(mesh, start + batch.Start, batch.Count);
@@ -389,24 +392,42 @@ internal sealed unsafe class SceneRenderer
         }
     }
 
-    /// <summary>Enables a program and gives it the frame's camera, light and time.</summary>
-    private static void Prepare(in SceneProgram program, Matrix4x4 viewProjection, CameraView view, float time)
+    /// <summary>The light and the fog's reach, once: a program keeps its inputs from frame to frame.</summary>
+    private static void ApplyFixedInputs(in SceneProgram program)
     {
+        if (!program.IsUsable)
+            return;
         Rlgl.EnableShader(program.Shader.Id);
-        Rlgl.SetUniformMatrix(program.Locations.ViewProjection, viewProjection);
-        SceneLighting.Apply(program.Locations, view, time);
+        SceneLighting.ApplyFixed(program.Locations);
+    }
+
+    /// <summary>
+    /// Enables a program, and the first time in a frame gives it the frame's camera, eye and time: a
+    /// frame sets no input of a program it does not draw with, and none twice.
+    /// </summary>
+    private void Use(in SceneProgram program)
+    {
+        uint id = program.Shader.Id;
+        Rlgl.EnableShader(id);
+        int slot = 0;
+        while (slot < _preparedPrograms.Length - 1 && _preparedPrograms[slot] != id && _preparedPrograms[slot] != 0)
+            slot++;
+        if (_preparedPrograms[slot] == id && _preparedFrames[slot] == _drawCount)
+            return;
+        _preparedPrograms[slot] = id;
+        _preparedFrames[slot] = _drawCount;
+        Rlgl.SetUniformMatrix(program.Locations.ViewProjection, _viewProjection);
+        SceneLighting.ApplyFrame(program.Locations, _frameView, _frameTime);
     }
 
     private void SetSoftLight(float softness)
     {
-        int location = _plain.Locations.SoftLight;
-        Rlgl.EnableShader(_plain.Shader.Id);
-        Rlgl.SetUniform(location, &softness, (int)ShaderUniformDataType.Float, 1);
+        Use(_plain);
+        Rlgl.SetUniform(_plain.Locations.SoftLight, &softness, (int)ShaderUniformDataType.Float, 1);
     }
 
-    private void SetShoreField(in ShaderLocations locations)
+    private void SetShoreArea(in ShaderLocations locations)
     {
-        SceneLighting.SetInt(locations.ShoreField, ShoreFieldSlot);
         var area = new Vector4(_shoreField.Origin, 1f / _shoreField.Size.X, 1f / _shoreField.Size.Y);
         Rlgl.SetUniform(locations.ShoreArea, &area, (int)ShaderUniformDataType.Vec4, 1);
     }
