@@ -22,7 +22,6 @@ namespace HarbourIsles.Rendering;
 /// </summary>
 internal sealed unsafe class SceneRenderer
 {
-
     // Round to within a pixel up close and at the coarse level below ShapeDetail's size on screen.
     private const int SphereRings = 10;
     private const int SphereSlices = 16;
