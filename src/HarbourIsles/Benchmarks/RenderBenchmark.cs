@@ -108,6 +108,12 @@ internal static unsafe class RenderBenchmark
             var instancedLocations = ShaderLocations.Find(instancedShader);
             instancedMaterial = Raylib.LoadMaterialDefault();
             instancedMaterial.Shader = instancedShader;
+            // As the renderer does: what never changes is set once, what moves once a frame.
+            Rlgl.EnableShader(plainShader.Id);
+            SceneLighting.ApplyFixed(plainLocations);
+            Rlgl.EnableShader(instancedShader.Id);
+            SceneLighting.ApplyFixed(instancedLocations);
+            Rlgl.DisableShader();
 
             var items = new List<ShapeDrawItem>(ItemCounts[^1]);
             foreach (int count in ItemCounts)
@@ -312,7 +318,7 @@ internal static unsafe class RenderBenchmark
         EndBareFrame();
     }
 
-    /// <summary>What both bare loops do around their draws: clear, camera, the lit program and its light.</summary>
+    /// <summary>What both bare loops do around their draws: clear, camera, the lit program and the frame's eye.</summary>
     private static void BeginBareFrame(CameraView view, Material material, ShaderLocations locations)
     {
         Raylib.BeginDrawing();
@@ -320,7 +326,7 @@ internal static unsafe class RenderBenchmark
         Rlgl.SetClipPlanes(view.NearClip, view.FarClip);
         Raylib.BeginMode3D(new Camera3D(view.Position, view.Target, view.Up, view.FieldOfView, CameraProjection.Perspective));
         Rlgl.EnableShader(material.Shader.Id);
-        SceneLighting.Apply(locations, view, 0f);
+        SceneLighting.ApplyFrame(locations, view, 0f);
     }
 
     private static void EndBareFrame()

@@ -1,11 +1,12 @@
 using System.Numerics;
+using HarbourIsles.Engine.Visuals;
 
 namespace HarbourIsles.Rendering;
 
 /// <summary>The instances of one <see cref="DrawBatchKey"/> gathered this frame; the array grows and is kept.</summary>
 internal sealed class DrawBatch
 {
-    private Matrix4x4[] _instances = new Matrix4x4[16];
+    private InstanceRecord[] _instances = new InstanceRecord[16];
 
     public DrawBatch(DrawBatchKey key)
     {
@@ -21,13 +22,13 @@ internal sealed class DrawBatch
 
     internal int LastUsedFrame { get; set; }
 
-    public ReadOnlySpan<Matrix4x4> Instances => new(_instances, 0, Count);
+    public ReadOnlySpan<InstanceRecord> Instances => new(_instances, 0, Count);
 
-    public void Add(Matrix4x4 packedInstance)
+    public void Add(in Matrix4x4 world, Color color)
     {
         if (Count == _instances.Length)
             Array.Resize(ref _instances, _instances.Length * 2);
-        _instances[Count++] = packedInstance;
+        InstanceData.Pack(world, color, out _instances[Count++]);
     }
 
     internal void Clear() => Count = 0;

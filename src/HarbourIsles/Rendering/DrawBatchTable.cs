@@ -5,8 +5,8 @@ namespace HarbourIsles.Rendering;
 
 /// <summary>
 /// Sorts a frame's drawables into batches that one instanced draw each can show, in the order
-/// their keys first appeared, and packs every instance into one contiguous buffer for a single
-/// upload. Batches and buffers are kept from frame to frame; a batch not used for a while is
+/// their keys first appeared, and lays the batches out one after another in the frame's instance
+/// buffer, each uploaded straight from its own array. Batches and their arrays are kept from frame to frame; a batch not used for a while is
 /// dropped so it does not hold on to the mesh of a scene that is gone.
 /// </summary>
 internal sealed class DrawBatchTable
@@ -16,7 +16,6 @@ internal sealed class DrawBatchTable
 
     private readonly Dictionary<DrawBatchKey, DrawBatch> _batches = new();
     private readonly List<DrawBatch> _active = new(32);
-    private Matrix4x4[] _packed = new Matrix4x4[256];
     private int _frame;
     // Neighbours in a scene mostly share a key (a pile's goods, a row of posts): comparing with the last
     // key is cheaper than hashing it. Always a batch already active this frame.
@@ -30,9 +29,6 @@ internal sealed class DrawBatchTable
 
     public int InstanceCount { get; private set; }
 
-    /// <summary>All instances of the frame, batch after batch, valid after <see cref="Pack"/>.</summary>
-    public ReadOnlySpan<Matrix4x4> Packed => new(_packed, 0, InstanceCount);
-
     public void Begin()
     {
         _frame++;
@@ -43,12 +39,12 @@ internal sealed class DrawBatchTable
         InstanceCount = 0;
     }
 
-    public void Add(DrawBatchKey key, Matrix4x4 world, Color color)
+    public void Add(DrawBatchKey key, in Matrix4x4 world, Color color)
     {
         var batch = _last;
         if (batch is null || !batch.Key.Equals(key))
             batch = Find(key);
-        batch.Add(InstanceData.Pack(world, color));
+        batch.Add(world, color);
         InstanceCount++;
     }
 
@@ -68,17 +64,14 @@ internal sealed class DrawBatchTable
         return batch;
     }
 
-    /// <summary>Lays the batches' instances out one after another and drops batches unused for a while.</summary>
+    /// <summary>Gives each batch its place after the one before it (see <see cref="DrawBatch.Start"/>) and drops batches unused for a while.</summary>
     public void Pack()
     {
-        if (InstanceCount > _packed.Length)
-            Array.Resize(ref _packed, Math.Max(InstanceCount, _packed.Length * 2));
         int start = 0;
         for (int i = 0; i < _active.Count; i++)
         {
             var batch = _active[i];
             batch.Start = start;
-            batch.Instances.CopyTo(_packed.AsSpan(start));
             start += batch.Count;
         }
 

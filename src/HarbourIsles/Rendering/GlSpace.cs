@@ -30,6 +30,15 @@ internal static class GlSpace
         return m;
     }
 
+    /// <summary>
+    /// Whether an affine matrix mirrors (turns the winding of triangles). Its last column is (0, 0, 0, 1),
+    /// so the sign of the whole determinant is that of the upper 3×3 block, a third of the work.
+    /// </summary>
+    public static bool IsMirroring(in Matrix4x4 m) =>
+        (m.M11 * ((m.M22 * m.M33) - (m.M23 * m.M32)))
+        - (m.M12 * ((m.M21 * m.M33) - (m.M23 * m.M31)))
+        + (m.M13 * ((m.M21 * m.M32) - (m.M22 * m.M31))) < 0f;
+
     /// <summary>The window library keeps matrices column-major, so the row-vector matrix goes in transposed.</summary>
     public static Matrix4x4 ForRaylib(Matrix4x4 rowVectorMatrix) => Matrix4x4.Transpose(rowVectorMatrix);
 

@@ -27,8 +27,13 @@ internal readonly record struct GroundMarker(bool IsRound, Vector3 Centre, Vecto
     /// <summary>Every enabled trigger volume of an object that works a yard, a market or a field.</summary>
     public static void AddFrom(SceneObject sceneObject, List<GroundMarker> items)
     {
-        if (!WorksATrigger(sceneObject))
-            return;
+        if (WorksATrigger(sceneObject))
+            AddVolumes(sceneObject, items);
+    }
+
+    /// <summary>Every enabled trigger volume of the object, whatever its other components.</summary>
+    public static void AddVolumes(SceneObject sceneObject, List<GroundMarker> items)
+    {
         var components = sceneObject.Components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -71,11 +76,15 @@ internal readonly record struct GroundMarker(bool IsRound, Vector3 Centre, Vecto
         var components = sceneObject.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is UpgradeField or ItemSpawner or ItemDemandComponent && components[i].IsLive)
+            if (WorksATrigger(components[i]))
                 return true;
         }
         return false;
     }
+
+    /// <summary>Whether the component is a live yard, market or field, whose trigger the captain uses.</summary>
+    public static bool WorksATrigger(Component component) =>
+        component is UpgradeField or ItemSpawner or ItemDemandComponent && component.IsLive;
 
     private static Vector3 OnGround(Vector3 centre, Transform transform) => new(centre.X, transform.Position.Y + Lift, centre.Z);
 

@@ -6,7 +6,7 @@ namespace HarbourIsles.Rendering;
 /// wave tint, glints of the sun and shallow water with a foam line around the islands; particles are
 /// lit softly so they stay bright. Each look is a program of its own rather than a branch in one: a
 /// software rasteriser pays for both sides of a branch on every pixel, and every pixel is what it has least time for.
-/// Per-instance data comes from <c>instanceTransform</c> (see <see cref="InstanceData"/>); vertex
+/// Per-instance data comes from the attributes of an <see cref="InstanceRecord"/>; vertex
 /// attribute names are the window library's defaults, so the meshes it uploads bind by themselves.
 /// </summary>
 internal static class LitShaderSource
@@ -45,69 +45,57 @@ internal static class LitShaderSource
 
         """;
 
-    // The instance record: a model matrix whose fourth row carries the colour (see InstanceData).
-    private const string InstanceRecord = """
-        in mat4 instanceTransform;
+    // The instance record (see InstanceRecord): three rows of the model matrix and the colour, on the
+    // slots InstanceData fixes for every program.
+    private static readonly string InstanceRecord = string.Create(System.Globalization.CultureInfo.InvariantCulture, $$"""
+        layout(location = {{InstanceData.FirstAttribute}}) in vec4 instanceRow0;
+        layout(location = {{InstanceData.FirstAttribute + 1}}) in vec4 instanceRow1;
+        layout(location = {{InstanceData.FirstAttribute + 2}}) in vec4 instanceRow2;
+        layout(location = {{InstanceData.FirstAttribute + 3}}) in vec4 instanceColor;
         uniform mat4 viewProjection;
 
-        mat4 modelOf(mat4 record)
+        vec3 worldOf(vec3 local)
         {
-            record[0].w = 0.0;
-            record[1].w = 0.0;
-            record[2].w = 0.0;
-            record[3].w = 1.0;
-            return record;
+            vec4 point = vec4(local, 1.0);
+            return vec3(dot(instanceRow0, point), dot(instanceRow1, point), dot(instanceRow2, point));
         }
 
-        vec4 tintOf(mat4 record)
-        {
-            return vec4(record[0].w, record[1].w, record[2].w, record[3].w);
-        }
-
-        """;
+        """);
 
     /// <summary>
     /// Solid surfaces and particles are lit at their corners: the shapes are small and lit only by a sun
     /// and the sky, so the picture is the same as lighting every pixel, at a fraction of the cost.
     /// </summary>
-    public const string LitVertex = VertexLighting + InstanceRecord + """
+    public static readonly string LitVertex = VertexLighting + InstanceRecord + """
         void main()
         {
-            mat4 model = modelOf(instanceTransform);
-            vec4 world = model * vec4(vertexPosition, 1.0);
-            // For rotation times scale the inverse transpose is each axis divided by its squared length:
-            // far cheaper per vertex than a general inverse, and right for every matrix without shear.
-            mat3 axes = mat3(model);
-            mat3 normalMatrix = mat3(axes[0] / dot(axes[0], axes[0]), axes[1] / dot(axes[1], axes[1]), axes[2] / dot(axes[2], axes[2]));
-            vec4 tint = tintOf(instanceTransform);
-            fragColor = vec4(tint.rgb * lightFor(normalize(normalMatrix * vertexNormal)), tint.a);
-            fragFog = fogAt(world.xyz);
+            vec3 world = worldOf(vertexPosition);
+            // For rotation times scale the inverse transpose divides each axis by its squared length.
+            // The rows hold the axes across, so their squares summed give the three lengths at once.
+            vec3 row0 = instanceRow0.xyz;
+            vec3 row1 = instanceRow1.xyz;
+            vec3 row2 = instanceRow2.xyz;
+            vec3 scaled = vertexNormal / (row0 * row0 + row1 * row1 + row2 * row2);
+            vec3 normal = normalize(vec3(dot(row0, scaled), dot(row1, scaled), dot(row2, scaled)));
+            fragColor = vec4(instanceColor.rgb * lightFor(normal), instanceColor.a);
+            fragFog = fogAt(world);
             fragTexCoord = vertexTexCoord;
-            gl_Position = viewProjection * world;
+            gl_Position = viewProjection * vec4(world, 1.0);
         }
         """;
 
     /// <summary>
     /// The captain seen through what stands in front of him: only the shape, in one flat colour.
-    /// It draws the same meshes as the lit program and reads its instance record from the same
-    /// attribute slots (<paramref name="instanceLocation"/>, the lit program's), because an instanced
-    /// draw points those slots of the mesh at the instance buffer: on any other slots it would leave
-    /// the mesh's own normals or texture coordinates pointing there for the next lit draw.
+    /// It reads the instance record from the same attribute slots as the lit program, which keeps
+    /// the meshes' own corner attributes untouched between their draws.
     /// </summary>
-    public static string SilhouetteVertex(int instanceLocation) =>
-        "#version 330\n"
-        + "in vec3 vertexPosition;\n"
-        + "layout(location = " + instanceLocation.ToString(System.Globalization.CultureInfo.InvariantCulture) + ") in mat4 instanceTransform;\n"
-        + """
-        uniform mat4 viewProjection;
+    public static readonly string SilhouetteVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        """ + "\n" + InstanceRecord + """
         void main()
         {
-            mat4 model = instanceTransform;
-            model[0].w = 0.0;
-            model[1].w = 0.0;
-            model[2].w = 0.0;
-            model[3].w = 1.0;
-            gl_Position = viewProjection * (model * vec4(vertexPosition, 1.0));
+            gl_Position = viewProjection * vec4(worldOf(vertexPosition), 1.0);
         }
         """;
 
@@ -151,7 +139,7 @@ internal static class LitShaderSource
     public const string TexturedHeader = "#version 330\n#define TEXTURED\n";
 
     /// <summary>The sea: only the world position and colour go on; everything is worked out for each pixel.</summary>
-    public const string WaterVertex = """
+    public static readonly string WaterVertex = """
         #version 330
         in vec3 vertexPosition;
         """ + "\n" + InstanceRecord + """
@@ -159,10 +147,10 @@ internal static class LitShaderSource
         out vec4 fragTint;
         void main()
         {
-            vec4 world = modelOf(instanceTransform) * vec4(vertexPosition, 1.0);
-            fragWorld = world.xyz;
-            fragTint = tintOf(instanceTransform);
-            gl_Position = viewProjection * world;
+            vec3 world = worldOf(vertexPosition);
+            fragWorld = world;
+            fragTint = instanceColor;
+            gl_Position = viewProjection * vec4(world, 1.0);
         }
         """;
 

@@ -8,7 +8,7 @@ namespace HarbourIsles.Rendering;
 internal readonly record struct MeshDrawItem(Mesh Mesh, Texture? Texture, Matrix4x4 World, Color Color) : ISceneDrawItem<MeshDrawItem>
 {
     /// <summary>A mirroring scale turns the triangles' winding, so such a mesh is drawn without back-face culling.</summary>
-    public bool IsMirrored => World.GetDeterminant() < 0f;
+    public bool IsMirrored => GlSpace.IsMirroring(World);
 
     /// <summary>
     /// The object's mesh when it has a live mesh holder with triangles and a live mesh appearance, coloured
@@ -27,7 +27,14 @@ internal readonly record struct MeshDrawItem(Mesh Mesh, Texture? Texture, Matrix
             else if (appearance is null && component is MeshAppearance foundAppearance && foundAppearance.IsLive)
                 appearance = foundAppearance;
         }
-        if (holder is not null && appearance is not null && holder.Mesh is { TriangleCount: > 0 } mesh)
+        if (holder is not null && appearance is not null)
+            Add(sceneObject, holder, appearance, items);
+    }
+
+    /// <summary>The object's mesh from its first live holder and appearance, as above.</summary>
+    public static void Add(SceneObject sceneObject, MeshHolder holder, MeshAppearance appearance, List<MeshDrawItem> items)
+    {
+        if (holder.Mesh is { TriangleCount: > 0 } mesh)
         {
             var material = appearance.Material;
             var color = material is null ? appearance.Tint : Multiply(material.Color, appearance.Tint);

@@ -1,5 +1,8 @@
 using HarbourIsles.Engine;
+using HarbourIsles.Engine.Physics;
 using HarbourIsles.Engine.Scenes;
+using HarbourIsles.Engine.UI;
+using HarbourIsles.Engine.Visuals;
 using HarbourIsles.Game.Items;
 
 namespace HarbourIsles.Rendering;
@@ -33,43 +36,81 @@ internal static class SceneDrawCollector
     }
 
     /// <summary>
-    /// The renderer's frame in one walk: shapes (with the figure's apart, as above), generated meshes and
-    /// ground markers. Each walk over a big scene costs more than looking at an object's components,
-    /// so the kinds a frame needs are gathered together.
+    /// The renderer's frame in one walk: shapes (with the figure's apart, as above), generated meshes,
+    /// ground markers and the screen widgets, each object's components looked at once. Each walk over
+    /// a big scene costs more than what it finds there, so everything a frame needs is gathered together.
     /// </summary>
-    public static void Collect(GameEngine engine, List<ShapeDrawItem> shapes, SceneObject? figure, List<ShapeDrawItem> figureShapes, List<MeshDrawItem> meshes, List<GroundMarker> markers)
+    public static void Collect(GameEngine engine, FrameDrawLists lists, SceneObject? figure)
     {
-        shapes.Clear();
-        figureShapes.Clear();
-        meshes.Clear();
-        markers.Clear();
-        var lists = new FrameLists(shapes, figureShapes, meshes, markers);
-        CollectFrame(engine.Scenes.ActiveScene.RootObjects, lists, figure);
-        CollectFrame(engine.Scenes.KeptScene.RootObjects, lists, figure);
+        lists.Clear(figure, engine.ScreenHeight);
+        CollectFrame(engine.Scenes.ActiveScene.RootObjects, lists);
+        CollectFrame(engine.Scenes.KeptScene.RootObjects, lists);
     }
 
-    private readonly record struct FrameLists(List<ShapeDrawItem> Shapes, List<ShapeDrawItem> FigureShapes, List<MeshDrawItem> Meshes, List<GroundMarker> Markers);
-
-    private static void CollectFrame(IReadOnlyList<SceneObject> roots, in FrameLists lists, SceneObject? figure)
+    private static void CollectFrame(IReadOnlyList<SceneObject> roots, FrameDrawLists lists)
     {
         for (int i = 0; i < roots.Count; i++)
-            CollectFrameObject(roots[i], lists, figure, false);
+            CollectFrameObject(roots[i], lists, false, true, ScreenWidgetCollector.RootState);
     }
 
-    private static void CollectFrameObject(SceneObject sceneObject, in FrameLists lists, SceneObject? figure, bool inFigure)
+    private static void CollectFrameObject(SceneObject sceneObject, FrameDrawLists lists, bool inFigure, bool showsWidgets, ScreenWidgetCollector.WalkState widgetState)
     {
         if (!sceneObject.IsActiveInTree)
             return;
-        if (ReferenceEquals(sceneObject, figure))
+        if (ReferenceEquals(sceneObject, lists.Figure))
             inFigure = true;
         else if (inFigure && sceneObject.Get<GridLayout3D>() is not null)
             inFigure = false;
-        ShapeDrawItem.AddFrom(sceneObject, inFigure ? lists.FigureShapes : lists.Shapes);
-        MeshDrawItem.AddFrom(sceneObject, lists.Meshes);
-        GroundMarker.AddFrom(sceneObject, lists.Markers);
+
+        var shapes = inFigure ? lists.FigureShapes : lists.Shapes;
+        MeshHolder? holder = null;
+        MeshAppearance? meshAppearance = null;
+        PanelOpacity? panel = null;
+        UiRect? rect = null;
+        bool worksTrigger = false;
+        bool hasVolume = false;
+        var components = sceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case ShapeAppearance appearance:
+                    ShapeDrawItem.Add(sceneObject, appearance, shapes);
+                    break;
+                case MeshHolder foundHolder:
+                    if (holder is null && foundHolder.IsLive)
+                        holder = foundHolder;
+                    break;
+                case MeshAppearance foundAppearance:
+                    if (meshAppearance is null && foundAppearance.IsLive)
+                        meshAppearance = foundAppearance;
+                    break;
+                case SphereVolume or BoxVolume:
+                    hasVolume = true;
+                    break;
+                case PanelOpacity foundPanel:
+                    if (panel is null && !foundPanel.IsDestroyed)
+                        panel = foundPanel;
+                    break;
+                case UiRect foundRect:
+                    if (rect is null && !foundRect.IsDestroyed)
+                        rect = foundRect;
+                    break;
+                case var component when GroundMarker.WorksATrigger(component):
+                    worksTrigger = true;
+                    break;
+            }
+        }
+        if (holder is not null && meshAppearance is not null)
+            MeshDrawItem.Add(sceneObject, holder, meshAppearance, lists.Meshes);
+        if (worksTrigger && hasVolume)
+            GroundMarker.AddVolumes(sceneObject, lists.Markers);
+        if (showsWidgets)
+            showsWidgets = ScreenWidgetCollector.Enter(sceneObject, panel, rect, ref widgetState, lists.ScreenHeight, lists.Widgets, lists.WidgetGroups);
+
         var children = sceneObject.Transform.Children;
         for (int i = 0; i < children.Count; i++)
-            CollectFrameObject(children[i].SceneObject, lists, figure, inFigure);
+            CollectFrameObject(children[i].SceneObject, lists, inFigure, showsWidgets, widgetState);
     }
 
     private static void CollectScene<TItem>(Scene scene, List<TItem> items, SceneObject? figure = null, List<TItem>? figureItems = null) where TItem : struct, ISceneDrawItem<TItem>

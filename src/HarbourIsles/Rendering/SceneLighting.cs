@@ -15,23 +15,38 @@ internal static unsafe class SceneLighting
     /// <summary>Fog starts beyond the harbour the camera looks at and swallows the far sea into the sky.</summary>
     public static readonly Vector2 FogRange = new(35f, 160f);
 
-    /// <summary>Sets the light, the eye and the time on a program, which must be enabled; inputs it does not have are skipped by the library.</summary>
-    public static void Apply(in ShaderLocations locations, CameraView view, float time)
+    /// <summary>
+    /// Sets what never changes, the light and the fog's reach, on a program, which must be enabled. A
+    /// program keeps its inputs, so this is done once when it is built; inputs it lacks are skipped.
+    /// </summary>
+    public static void ApplyFixed(in ShaderLocations locations)
     {
         SetVector(locations.SunDirection, GlSpace.Direction(SunDirectionInEngine));
         SetVector(locations.SunColor, SunColor);
         SetVector(locations.SkyAmbient, SkyAmbient);
         SetVector(locations.GroundAmbient, GroundAmbient);
-        SetVector(locations.ViewPosition, view.Position);
-        var background = view.Background;
-        SetVector(locations.FogColor, new Vector3(background.R, background.G, background.B));
         var fog = FogRange;
-        Rlgl.SetUniform(locations.FogRange, &fog, (int)ShaderUniformDataType.Vec2, 1);
-        Rlgl.SetUniform(locations.Time, &time, (int)ShaderUniformDataType.Float, 1);
+        SetUniform(locations.FogRange, &fog, ShaderUniformDataType.Vec2);
         SetInt(locations.Texture, 0);
     }
 
-    public static void SetInt(int location, int value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Int, 1);
+    /// <summary>Sets what moves from frame to frame, the eye, the sky's colour the fog fades to and the time, on an enabled program.</summary>
+    public static void ApplyFrame(in ShaderLocations locations, CameraView view, float time)
+    {
+        SetVector(locations.ViewPosition, view.Position);
+        var background = view.Background;
+        SetVector(locations.FogColor, new Vector3(background.R, background.G, background.B));
+        SetUniform(locations.Time, &time, ShaderUniformDataType.Float);
+    }
 
-    private static void SetVector(int location, Vector3 value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
+    public static void SetInt(int location, int value) => SetUniform(location, &value, ShaderUniformDataType.Int);
+
+    private static void SetVector(int location, Vector3 value) => SetUniform(location, &value, ShaderUniformDataType.Vec3);
+
+    // An input the compiler dropped has no place; handing it to the driver anyway would cost a call for nothing.
+    private static void SetUniform(int location, void* value, ShaderUniformDataType type)
+    {
+        if (location >= 0)
+            Rlgl.SetUniform(location, value, (int)type, 1);
+    }
 }

@@ -6,8 +6,8 @@ namespace HarbourIsles.Rendering;
 /// <summary>One of the scene's shader programs with the places of its inputs.</summary>
 internal readonly record struct SceneProgram(Shader Shader, ShaderLocations Locations)
 {
-    /// <summary>Built by the driver, with the instance attribute the instanced draws need.</summary>
-    public bool IsUsable => Shader.Id != 0 && Locations.Instance >= 0;
+    /// <summary>Built by the driver, reading the instance record where the instanced draws put it.</summary>
+    public bool IsUsable => Shader.Id != 0 && Locations.Instance == InstanceData.FirstAttribute;
 
     public static SceneProgram Load(string vertex, string fragment)
     {

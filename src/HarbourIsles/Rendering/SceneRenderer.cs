@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using HarbourIsles.Engine;
 using HarbourIsles.Engine.Logging;
 using HarbourIsles.Engine.Visuals;
@@ -21,9 +22,6 @@ namespace HarbourIsles.Rendering;
 /// </summary>
 internal sealed unsafe class SceneRenderer
 {
-    // The generated cylinder stands on its base; the engine's unit cylinder is centred on its origin.
-    private static readonly Matrix4x4 CylinderOffset = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
-
     // Round to within a pixel up close and at the coarse level below ShapeDetail's size on screen.
     private const int SphereRings = 10;
     private const int SphereSlices = 16;
@@ -35,11 +33,8 @@ internal sealed unsafe class SceneRenderer
     // The sea reads the shore distances from the second texture unit; the first holds surface textures.
     private const int ShoreFieldSlot = 1;
 
-    private readonly List<ShapeDrawItem> _shapeItems = new(256);
-    private readonly List<MeshDrawItem> _meshItems = new(32);
-    private readonly List<ShapeDrawItem> _figureItems = new(16);
+    private readonly FrameDrawLists _frame = new();
     private readonly DrawBatchTable _figure = new();
-    private readonly List<GroundMarker> _markerItems = new(16);
     private readonly DrawBatchTable _markers = new();
     private readonly DrawBatchTable _batches = new();
     private readonly DrawBatchTable _particles = new();
@@ -59,6 +54,12 @@ internal sealed unsafe class SceneRenderer
     private SceneProgram _water;
     private SceneProgram _silhouette;
     private int _drawCount;
+    // Which programs have had this frame's inputs (see Use): one slot per program, at most five.
+    private readonly uint[] _preparedPrograms = new uint[5];
+    private readonly int[] _preparedFrames = new int[5];
+    private Matrix4x4 _viewProjection;
+    private CameraView _frameView;
+    private float _frameTime;
     private bool _loaded;
 
     public SceneRenderer()
@@ -82,8 +83,19 @@ internal sealed unsafe class SceneRenderer
         _meshes[ShapeDetail.SlotFor(item, view.Position, ShapeDetail.PixelsPerUnit(view, screenHeight))];
 
     /// <summary>The engine matrix of a shape turned into what the window library draws, in right-handed, row-vector form.</summary>
-    public static Matrix4x4 ShapeWorld(in ShapeDrawItem item) =>
-        item.Shape == ShapeKind.Cylinder ? CylinderOffset * item.World : item.World;
+    public static Matrix4x4 ShapeWorld(in ShapeDrawItem item)
+    {
+        var world = item.World;
+        if (item.Shape == ShapeKind.Cylinder)
+        {
+            // The generated cylinder stands on its base; the engine's unit cylinder is centred on its origin.
+            // Moving it half a unit down its own axis first is the translation row less half the axis row.
+            world.M41 -= 0.5f * world.M21;
+            world.M42 -= 0.5f * world.M22;
+            world.M43 -= 0.5f * world.M23;
+        }
+        return world;
+    }
 
     public void Load()
     {
@@ -105,9 +117,8 @@ internal sealed unsafe class SceneRenderer
         else if (!_textured.IsUsable || !_water.IsUsable)
             Log.Error("The terrain or sea shader could not be built by this graphics driver; they are drawn in plain colours instead.");
         if (_plain.IsUsable)
-            _silhouette = SceneProgram.Load(LitShaderSource.SilhouetteVertex(_plain.Locations.Instance), LitShaderSource.SilhouetteFragment);
-        // On other slots its draws would unhook the lit program's vertex inputs (see the shader's note).
-        if (_silhouette.IsUsable && _silhouette.Locations.Instance != _plain.Locations.Instance)
+            _silhouette = SceneProgram.Load(LitShaderSource.SilhouetteVertex, LitShaderSource.SilhouetteFragment);
+        if (!_silhouette.IsUsable)
         {
             _silhouette.Unload();
             _silhouette = default;
@@ -116,6 +127,12 @@ internal sealed unsafe class SceneRenderer
             _textured = _plain;
         if (!_water.IsUsable)
             _water = _plain;
+        ApplyFixedInputs(_plain);
+        ApplyFixedInputs(_textured);
+        ApplyFixedInputs(_water);
+        if (_water.Shader.Id != _plain.Shader.Id)
+            SceneLighting.SetInt(_water.Locations.ShoreField, ShoreFieldSlot);
+        Rlgl.DisableShader();
         _instances.Reserve(1024);
         _font.Load();
         _loaded = true;
@@ -155,6 +172,8 @@ internal sealed unsafe class SceneRenderer
         if (width <= 0 || height <= 0)
             return;
 
+        // One walk finds what both the 3D pass and the screen widgets draw.
+        SceneDrawCollector.Collect(engine, _frame, CaptainBody.Find());
         Rlgl.SetClipPlanes(view.NearClip, view.FarClip);
         Raylib.BeginMode3D(new Camera3D(view.Position, view.Target, view.Up, view.FieldOfView, CameraProjection.Perspective));
         _drawCount++;
@@ -166,7 +185,7 @@ internal sealed unsafe class SceneRenderer
 
         var titleArea = _overlay.PlaceTitle(engine, width);
         _overlay.DrawTitle();
-        _widgets.Draw(engine, titleArea);
+        _widgets.Draw(engine, titleArea, _frame.Widgets, _frame.WidgetGroups);
         _overlay.Draw(engine, width, height);
     }
 
@@ -174,23 +193,27 @@ internal sealed unsafe class SceneRenderer
     {
         var frustum = ViewFrustum.Of(view, width / (float)height);
         float pixelsPerUnit = ShapeDetail.PixelsPerUnit(view, height);
-        SceneDrawCollector.Collect(engine, _shapeItems, CaptainBody.Find(), _figureItems, _meshItems, _markerItems);
-        int sea = SeaSurface.Find(_shapeItems);
+        var shapeItems = _frame.Shapes;
+        var meshItems = _frame.Meshes;
+        var figureItems = _frame.FigureShapes;
+        var markerItems = _frame.Markers;
+        int sea = SeaSurface.Find(shapeItems);
 
         _batches.Begin();
-        for (int i = 0; i < _shapeItems.Count; i++)
+        var shapes = CollectionsMarshal.AsSpan(shapeItems);
+        for (int i = 0; i < shapes.Length; i++)
         {
             if (i == sea)
                 continue;
-            var item = _shapeItems[i];
+            ref readonly var item = ref shapes[i];
             if ((uint)item.Shape >= (uint)ShapeDetail.CoarseSlotOffset || !frustum.MaySee(item.World, Vector3.Zero, ShapeDetail.BoundingRadius[(int)item.Shape]))
                 continue;
             int slot = ShapeDetail.SlotFor(item, view.Position, pixelsPerUnit);
             _batches.Add(DrawBatchKey.ForShapeSlot(slot, item.IsMirrored, item.Color.A < 1f), ShapeWorld(item), item.Color);
         }
-        for (int i = 0; i < _meshItems.Count; i++)
+        for (int i = 0; i < meshItems.Count; i++)
         {
-            var item = _meshItems[i];
+            var item = meshItems[i];
             var bounds = item.Mesh.Bounds;
             if (!frustum.MaySee(item.World, GlSpace.Point((bounds.Min + bounds.Max) * 0.5f), ((bounds.Max - bounds.Min) * 0.5f).Length()))
                 continue;
@@ -198,9 +221,9 @@ internal sealed unsafe class SceneRenderer
         }
         _batches.Pack();
         _figure.Begin();
-        for (int i = 0; i < _figureItems.Count; i++)
+        for (int i = 0; i < figureItems.Count; i++)
         {
-            var item = _figureItems[i];
+            var item = figureItems[i];
             if ((uint)item.Shape >= (uint)ShapeDetail.CoarseSlotOffset)
                 continue;
             int slot = ShapeDetail.SlotFor(item, view.Position, pixelsPerUnit);
@@ -211,8 +234,8 @@ internal sealed unsafe class SceneRenderer
         ParticleCollector.Collect(engine, _particles);
         _particles.Pack();
         _markers.Begin();
-        for (int i = 0; i < _markerItems.Count; i++)
-            GroundMarkerShapes.Add(_markerItems[i], _markers);
+        for (int i = 0; i < markerItems.Count; i++)
+            GroundMarkerShapes.Add(markerItems[i], _markers);
         _markers.Pack();
 
         int particleStart = _batches.InstanceCount;
@@ -220,37 +243,28 @@ internal sealed unsafe class SceneRenderer
         int markerStart = seaRecord + 1;
         int figureStart = markerStart + _markers.InstanceCount;
         _instances.Reserve(figureStart + _figure.InstanceCount);
-        _instances.Write(_batches.Packed, 0);
-        _instances.Write(_particles.Packed, particleStart);
-        _instances.Write(_markers.Packed, markerStart);
-        _instances.Write(_figure.Packed, figureStart);
+        _instances.Write(_batches, 0);
+        _instances.Write(_particles, particleStart);
+        _instances.Write(_markers, markerStart);
+        _instances.Write(_figure, figureStart);
         if (sea >= 0)
         {
-            var seaItem = _shapeItems[sea];
+            var seaItem = shapeItems[sea];
             float level = SeaSurface.LevelOf(seaItem);
             var focus = new Vector2(view.Target.X, view.Target.Z);
-            int shoreCount = SeaSurface.FindShores(_shapeItems, level, focus, _shores);
+            int shoreCount = SeaSurface.FindShores(shapeItems, level, focus, _shores);
             _shoreField.TakeShores(_shores.AsSpan(0, shoreCount));
             _shoreTexture.Sync(_shoreField);
             // Centred under the eye and as wide as it can see, so the water reaches the horizon.
             float reach = 2.2f * view.FarClip;
             var world = Matrix4x4.CreateScale(reach, 1f, reach) * Matrix4x4.CreateTranslation(view.Position.X, level, view.Position.Z);
-            Span<Matrix4x4> record = [InstanceData.Pack(world, seaItem.Color)];
+            Span<InstanceRecord> record = [InstanceData.Pack(world, seaItem.Color)];
             _instances.Write(record, seaRecord);
         }
 
-        var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        float time = (float)(_clock.Elapsed.TotalSeconds % 3600.0);
-        // A program keeps its inputs while others are in use, so each gets the frame's once and is only enabled after.
-        Prepare(_water, viewProjection, view, time);
-        SetShoreField(_water.Locations);
-        Prepare(_textured, viewProjection, view, time);
-        Prepare(_plain, viewProjection, view, time);
-        if (_silhouette.IsUsable)
-        {
-            Rlgl.EnableShader(_silhouette.Shader.Id);
-            Rlgl.SetUniformMatrix(_silhouette.Locations.ViewProjection, viewProjection);
-        }
+        _viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        _frameView = view;
+        _frameTime = (float)(_clock.Elapsed.TotalSeconds % 3600.0);
         SetSoftLight(0f);
 
         // Opaque surfaces replace what is behind them; blending them would read every pixel back for nothing.
@@ -258,10 +272,11 @@ internal sealed unsafe class SceneRenderer
         DrawBatches(_batches, 0, translucent: false);
         if (sea >= 0)
         {
-            Rlgl.EnableShader(_water.Shader.Id);
+            Use(_water);
+            SetShoreArea(_water.Locations);
             // Without its picture the sea reads the library's white texture, which decodes as open water everywhere.
             BindTexture(ShoreFieldSlot, _shoreTexture.Id != 0 ? _shoreTexture.Id : Rlgl.GetTextureIdDefault());
-            _instances.Draw(_meshes[(int)ShapeKind.Plane], _water.Locations.Instance, seaRecord, 1);
+            _instances.Draw(_meshes[(int)ShapeKind.Plane], seaRecord, 1);
             BindTexture(ShoreFieldSlot, 0);
             DrawCalls++;
         }
@@ -274,12 +289,11 @@ internal sealed unsafe class SceneRenderer
         {
             // Particles fade out; they must not hide each other's soft edges.
             Rlgl.DisableDepthMask();
-            Rlgl.EnableShader(_plain.Shader.Id);
             SetSoftLight(1f);
             var active = _particles.Active;
             for (int i = 0; i < active.Count; i++)
             {
-                _instances.Draw(_meshes[(int)ShapeKind.Box], _plain.Locations.Instance, particleStart + active[i].Start, active[i].Count);
+                _instances.Draw(_meshes[(int)ShapeKind.Box], particleStart + active[i].Start, active[i].Count);
                 DrawCalls++;
             }
             Rlgl.EnableDepthMask();
@@ -304,7 +318,7 @@ internal sealed unsafe class SceneRenderer
         {
             var batch = active[i];
             var mesh = batch.Key.Shape == GroundMarkerShapes.RingSlot ? _ring : _meshes[batch.Key.Shape];
-            _instances.Draw(mesh, _plain.Locations.Instance, start + batch.Start, batch.Count);
+            _instances.Draw(mesh, start + batch.Start, batch.Count);
             DrawCalls++;
         }
         SetSoftLight(0f);
@@ -324,14 +338,14 @@ internal sealed unsafe class SceneRenderer
         {
             Rlgl.DisableDepthTest();
             Rlgl.DisableDepthMask();
-            Rlgl.EnableShader(_silhouette.Shader.Id);
+            Use(_silhouette);
             var active = _figure.Active;
             for (int i = 0; i < active.Count; i++)
             {
                 var batch = active[i];
                 if (batch.Key.Mirrored)
                     Rlgl.DisableBackfaceCulling();
-                _instances.Draw(_meshes[batch.Key.Shape], _silhouette.Locations.Instance, start + batch.Start, batch.Count);
+                _instances.Draw(_meshes[batch.Key.Shape], start + batch.Start, batch.Count);
                 if (batch.Key.Mirrored)
                     Rlgl.EnableBackfaceCulling();
                 DrawCalls++;
@@ -367,34 +381,52 @@ internal sealed unsafe class SceneRenderer
                     BindTexture(0, uploaded.Id);
                 }
             }
-            Rlgl.EnableShader(program.Shader.Id);
+            Use(program);
             if (key.Mirrored)
                 Rlgl.DisableBackfaceCulling();
-            _instances.Draw(mesh, program.Locations.Instance, start + batch.Start, batch.Count);
+            _instances.Draw(mesh, start + batch.Start, batch.Count);
             if (key.Mirrored)
                 Rlgl.EnableBackfaceCulling();
             DrawCalls++;
         }
     }
 
-    /// <summary>Enables a program and gives it the frame's camera, light and time.</summary>
-    private static void Prepare(in SceneProgram program, Matrix4x4 viewProjection, CameraView view, float time)
+    /// <summary>The light and the fog's reach, once: a program keeps its inputs from frame to frame.</summary>
+    private static void ApplyFixedInputs(in SceneProgram program)
     {
+        if (!program.IsUsable)
+            return;
         Rlgl.EnableShader(program.Shader.Id);
-        Rlgl.SetUniformMatrix(program.Locations.ViewProjection, viewProjection);
-        SceneLighting.Apply(program.Locations, view, time);
+        SceneLighting.ApplyFixed(program.Locations);
+    }
+
+    /// <summary>
+    /// Enables a program, and the first time in a frame gives it the frame's camera, eye and time: a
+    /// frame sets no input of a program it does not draw with, and none twice.
+    /// </summary>
+    private void Use(in SceneProgram program)
+    {
+        uint id = program.Shader.Id;
+        Rlgl.EnableShader(id);
+        int slot = 0;
+        while (slot < _preparedPrograms.Length - 1 && _preparedPrograms[slot] != id && _preparedPrograms[slot] != 0)
+            slot++;
+        if (_preparedPrograms[slot] == id && _preparedFrames[slot] == _drawCount)
+            return;
+        _preparedPrograms[slot] = id;
+        _preparedFrames[slot] = _drawCount;
+        Rlgl.SetUniformMatrix(program.Locations.ViewProjection, _viewProjection);
+        SceneLighting.ApplyFrame(program.Locations, _frameView, _frameTime);
     }
 
     private void SetSoftLight(float softness)
     {
-        int location = _plain.Locations.SoftLight;
-        Rlgl.EnableShader(_plain.Shader.Id);
-        Rlgl.SetUniform(location, &softness, (int)ShaderUniformDataType.Float, 1);
+        Use(_plain);
+        Rlgl.SetUniform(_plain.Locations.SoftLight, &softness, (int)ShaderUniformDataType.Float, 1);
     }
 
-    private void SetShoreField(in ShaderLocations locations)
+    private void SetShoreArea(in ShaderLocations locations)
     {
-        SceneLighting.SetInt(locations.ShoreField, ShoreFieldSlot);
         var area = new Vector4(_shoreField.Origin, 1f / _shoreField.Size.X, 1f / _shoreField.Size.Y);
         Rlgl.SetUniform(locations.ShoreArea, &area, (int)ShaderUniformDataType.Vec4, 1);
     }

@@ -26,19 +26,24 @@ internal static class ScreenWidgetCollector
         CollectScene(engine.Scenes.KeptScene, screenHeight, items, groups);
     }
 
+    /// <summary>What the walk carries down the tree: the opacity so far, the world anchor's shift and the group of the subtree.</summary>
+    internal readonly record struct WalkState(float Alpha, Vector2 Shift, int Group);
+
+    /// <summary>The state at a scene's roots: fully opaque, unshifted, the screen's own interface.</summary>
+    internal static readonly WalkState RootState = new(1f, Vector2.Zero, ScreenWidgetItem.ScreenInterface);
+
     private static void CollectScene(Scene scene, float screenHeight, List<ScreenWidgetItem> items, List<WorldLabelGroup> groups)
     {
         var roots = scene.RootObjects;
         for (int i = 0; i < roots.Count; i++)
-            CollectObject(roots[i], 1f, Vector2.Zero, ScreenWidgetItem.ScreenInterface, screenHeight, items, groups);
+            CollectObject(roots[i], RootState, screenHeight, items, groups);
     }
 
-    private static void CollectObject(SceneObject sceneObject, float parentAlpha, Vector2 shift, int group, float screenHeight, List<ScreenWidgetItem> items, List<WorldLabelGroup> groups)
+    private static void CollectObject(SceneObject sceneObject, WalkState state, float screenHeight, List<ScreenWidgetItem> items, List<WorldLabelGroup> groups)
     {
         if (!sceneObject.IsActiveInTree)
             return;
 
-        // The same rule as PanelOpacity.EffectiveAlphaOf, carried down instead of walked up for every widget.
         // Both looked for in one pass over the components: this walk visits every object of the scene.
         PanelOpacity? panel = null;
         UiRect? rect = null;
@@ -53,28 +58,44 @@ internal static class ScreenWidgetCollector
             else if (rect is null && component is UiRect foundRect)
                 rect = foundRect;
         }
-        float alpha = parentAlpha;
+        if (!Enter(sceneObject, panel, rect, ref state, screenHeight, items, groups))
+            return;
+
+        var children = sceneObject.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            CollectObject(children[i].SceneObject, state, screenHeight, items, groups);
+    }
+
+    /// <summary>
+    /// One active object of the walk, given its first panel opacity and rectangle that are not destroyed:
+    /// adds its widgets and moves <paramref name="state"/> on for its children. False when nothing
+    /// below it shows (fully faded, or pinned to a world point out of sight).
+    /// </summary>
+    internal static bool Enter(SceneObject sceneObject, PanelOpacity? panel, UiRect? rect, ref WalkState state, float screenHeight, List<ScreenWidgetItem> items, List<WorldLabelGroup> groups)
+    {
+        // The same rule as PanelOpacity.EffectiveAlphaOf, carried down instead of walked up for every widget.
+        float alpha = state.Alpha;
         if (panel is not null && panel.Enabled)
             alpha *= panel.Alpha;
         if (alpha <= 0f)
-            return;
+            return false;
 
+        var shift = state.Shift;
+        int group = state.Group;
         if (rect is not null)
         {
             var anchor = sceneObject.Get<WorldAnchor>();
             if (anchor is not null && anchor.Enabled)
             {
                 if (!anchor.TryGetScreenShift(rect, out shift))
-                    return;
+                    return false;
                 group = groups.Count;
                 groups.Add(new WorldLabelGroup(anchor, default, false));
             }
             AddWidgets(sceneObject, rect, alpha, shift, group, screenHeight, items, groups);
         }
-
-        var children = sceneObject.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-            CollectObject(children[i].SceneObject, alpha, shift, group, screenHeight, items, groups);
+        state = new WalkState(alpha, shift, group);
+        return true;
     }
 
     private static void AddWidgets(SceneObject sceneObject, UiRect rect, float alpha, Vector2 shift, int group, float screenHeight, List<ScreenWidgetItem> items, List<WorldLabelGroup> groups)

@@ -22,8 +22,8 @@ internal sealed unsafe class ScreenWidgetRenderer
     // Below this a faded label is not drawn at all.
     private const float LeastDrawnVisibility = 0.004f;
 
-    private readonly List<ScreenWidgetItem> _items = new(64);
-    private readonly List<WorldLabelGroup> _groups = new(32);
+    private List<ScreenWidgetItem> _items = new();
+    private List<WorldLabelGroup> _groups = new();
     private readonly List<Rectangle> _interface = new(16);
     private readonly LabelTextCache _texts = new();
     private readonly GameFont _font;
@@ -34,9 +34,12 @@ internal sealed unsafe class ScreenWidgetRenderer
     }
 
     /// <param name="title">The window rectangle of the overlay's title, which labels keep clear of too; empty for none.</param>
-    public void Draw(GameEngine engine, Rectangle title)
+    /// <param name="items">The frame's widgets as <see cref="ScreenWidgetCollector"/> finds them.</param>
+    /// <param name="groups">Their world-pinned groups, which this pass places and fades.</param>
+    public void Draw(GameEngine engine, Rectangle title, List<ScreenWidgetItem> items, List<WorldLabelGroup> groups)
     {
-        ScreenWidgetCollector.Collect(engine, _items, _groups);
+        _items = items;
+        _groups = groups;
         float scale = UiScale.Of(engine);
         FindInterface(title, scale);
         WorldLabelClearance.Apply(engine, CaptainBody.Find(), _groups, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_interface));

@@ -4,6 +4,7 @@ namespace HarbourIsles.Rendering;
 
 /// <summary>Where a scene program's inputs sit, looked up once when it is loaded; −1 for one the compiler dropped.</summary>
 internal readonly record struct ShaderLocations(
+    /// <summary>The slot of the instance record's first row (see <see cref="InstanceData.FirstAttribute"/>).</summary>
     int Instance,
     int ViewProjection,
     int Texture,
@@ -20,7 +21,7 @@ internal readonly record struct ShaderLocations(
     int SoftLight)
 {
     public static ShaderLocations Find(Shader shader) => new(
-        Raylib.GetShaderLocationAttrib(shader, "instanceTransform"),
+        Raylib.GetShaderLocationAttrib(shader, "instanceRow0"),
         Raylib.GetShaderLocation(shader, "viewProjection"),
         Raylib.GetShaderLocation(shader, "texture0"),
         Raylib.GetShaderLocation(shader, "sunDirection"),

@@ -8,7 +8,7 @@ namespace HarbourIsles.Rendering;
 internal readonly record struct ShapeDrawItem(ShapeKind Shape, Matrix4x4 World, Color Color) : ISceneDrawItem<ShapeDrawItem>
 {
     /// <summary>A mirroring scale turns the triangles' winding, so such a shape is drawn without back-face culling.</summary>
-    public bool IsMirrored => World.GetDeterminant() < 0f;
+    public bool IsMirrored => GlSpace.IsMirroring(World);
 
     /// <summary>Every enabled shape appearance of the object that is not fully clear.</summary>
     public static void AddFrom(SceneObject sceneObject, List<ShapeDrawItem> items)
@@ -16,8 +16,15 @@ internal readonly record struct ShapeDrawItem(ShapeKind Shape, Matrix4x4 World, 
         var components = sceneObject.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is ShapeAppearance appearance && appearance.IsLive && appearance.Color.A > 0f)
-                items.Add(new ShapeDrawItem(appearance.Shape, GlSpace.WorldMatrix(sceneObject.Transform.WorldMatrix), appearance.Color));
+            if (components[i] is ShapeAppearance appearance)
+                Add(sceneObject, appearance, items);
         }
+    }
+
+    /// <summary>The one appearance of the object, when it is enabled and not fully clear.</summary>
+    public static void Add(SceneObject sceneObject, ShapeAppearance appearance, List<ShapeDrawItem> items)
+    {
+        if (appearance.IsLive && appearance.Color.A > 0f)
+            items.Add(new ShapeDrawItem(appearance.Shape, GlSpace.WorldMatrix(sceneObject.Transform.WorldMatrix), appearance.Color));
     }
 }

@@ -9,7 +9,7 @@ public class DrawBatchTableTests
     private static readonly DrawBatchKey Boxes = DrawBatchKey.ForShape(ShapeKind.Box, mirrored: false, translucent: false);
 
     [Fact]
-    public void Instances_of_one_geometry_share_a_batch_whatever_their_colours_and_pack_contiguously()
+    public void Instances_of_one_geometry_share_a_batch_whatever_their_colours_and_are_laid_out_one_batch_after_another()
     {
         var mesh = new Mesh();
         var texture = new Texture(2, 2);
@@ -27,13 +27,13 @@ public class DrawBatchTableTests
         Assert.Equal(4, table.Active.Count);
         Assert.Equal([2, 2, 1, 1], [table.Active[0].Count, table.Active[1].Count, table.Active[2].Count, table.Active[3].Count]);
         Assert.Equal([0, 2, 4, 5], [table.Active[0].Start, table.Active[1].Start, table.Active[2].Start, table.Active[3].Start]);
-        Assert.Equal(6, table.Packed.Length);
+        Assert.Equal(6, table.InstanceCount);
 
-        var first = table.Packed[0];
-        Assert.Equal(Matrix4x4.CreateTranslation(1f, 2f, 3f), InstanceData.World(first));
-        Assert.Equal(Color.Red, InstanceData.ColorOf(first));
-        Assert.Equal(Color.Blue, InstanceData.ColorOf(table.Packed[1]));
-        Assert.Equal(Matrix4x4.CreateScale(2f), InstanceData.World(table.Packed[1]));
+        var boxes = table.Active[0].Instances;
+        Assert.Equal(Matrix4x4.CreateTranslation(1f, 2f, 3f), InstanceData.World(boxes[0]));
+        Assert.Equal(Color.Red, InstanceData.ColorOf(boxes[0]));
+        Assert.Equal(Color.Blue, InstanceData.ColorOf(boxes[1]));
+        Assert.Equal(Matrix4x4.CreateScale(2f), InstanceData.World(boxes[1]));
     }
 
     [Fact]
@@ -41,8 +41,23 @@ public class DrawBatchTableTests
     {
         var packed = InstanceData.Pack(Matrix4x4.Identity, new Color(2f, -1f, float.NaN, 0.25f));
 
-        Assert.Equal(new Color(1f, 0f, 0f, 0.25f), InstanceData.ColorOf(packed));
+        Assert.Equal([255, 0, 0, 64], new[] { packed.Red, packed.Green, packed.Blue, packed.Alpha });
         Assert.Equal(Matrix4x4.Identity, InstanceData.World(packed));
+    }
+
+    [Fact]
+    public void A_record_gives_back_the_whole_affine_matrix_it_was_made_from()
+    {
+        var world = Matrix4x4.CreateScale(0.8f, 0.5f, 1.5f) * Matrix4x4.CreateFromYawPitchRoll(0.4f, -0.3f, 1.1f) * Matrix4x4.CreateTranslation(-3f, 2f, 40f);
+        var packed = InstanceData.Pack(world, Color.White);
+
+        Assert.Equal(world, InstanceData.World(packed));
+        // Each row applied to (p, 1) gives one coordinate of the point the matrix moves p to.
+        var local = new Vector4(0.5f, -0.5f, 0.25f, 1f);
+        var moved = Vector3.Transform(new Vector3(local.X, local.Y, local.Z), world);
+        Assert.Equal(moved.X, Vector4.Dot(packed.Row0, local), 4);
+        Assert.Equal(moved.Y, Vector4.Dot(packed.Row1, local), 4);
+        Assert.Equal(moved.Z, Vector4.Dot(packed.Row2, local), 4);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using HarbourIsles.Engine.Mathematics;
+using HarbourIsles.Engine.Visuals;
 using HarbourIsles.Rendering;
 using EngineColor = HarbourIsles.Engine.Visuals.Color;
 
@@ -33,6 +34,13 @@ public class GlSpaceTests
         // The flips cancel in the determinant: only a mirroring scale turns the winding.
         bool mirrored = scale.X * scale.Y * scale.Z < 0f;
         Assert.Equal(mirrored, glWorld.GetDeterminant() < 0f);
+        Assert.Equal(mirrored, GlSpace.IsMirroring(glWorld));
+
+        // The generated cylinder stands on its base, so the renderer moves it half a unit down its own axis first.
+        var cylinder = SceneRenderer.ShapeWorld(new ShapeDrawItem(ShapeKind.Cylinder, glWorld, EngineColor.White));
+        var expectedCylinder = Matrix4x4.CreateTranslation(0f, -0.5f, 0f) * glWorld;
+        foreach (var local in new Vector3[] { Vector3.Zero, new(0.5f, 1f, -0.5f) })
+            Assert.True(Vector3.Distance(Vector3.Transform(local, expectedCylinder), Vector3.Transform(local, cylinder)) < 1e-4f);
     }
 
     [Fact]

@@ -142,13 +142,12 @@ public class SceneDrawCollectorTests
         // The renderer's one walk for every kind splits the shapes the same way and keeps meshes with the scene.
         AddMesh(engine.Objects.CreateChild(captain, "Cloak"), null, Color.Black);
         host.StepFrames(1);
-        var meshes = new List<MeshDrawItem>();
-        var markers = new List<GroundMarker>();
-        SceneDrawCollector.Collect(engine, scenery, captain, figure, meshes, markers);
-        Assert.Equal([Color.Green, Color.Yellow], scenery.ConvertAll(item => item.Color));
-        Assert.Equal([Color.Red, Color.Blue], figure.ConvertAll(item => item.Color));
-        Assert.Equal([Color.Black], meshes.ConvertAll(item => item.Color));
-        Assert.Empty(markers);
+        var frame = new FrameDrawLists();
+        SceneDrawCollector.Collect(engine, frame, captain);
+        Assert.Equal([Color.Green, Color.Yellow], frame.Shapes.ConvertAll(item => item.Color));
+        Assert.Equal([Color.Red, Color.Blue], frame.FigureShapes.ConvertAll(item => item.Color));
+        Assert.Equal([Color.Black], frame.Meshes.ConvertAll(item => item.Color));
+        Assert.Empty(frame.Markers);
     }
 
     private static SceneObject AddShape(SceneObject sceneObject, ShapeKind shape, Color color)
