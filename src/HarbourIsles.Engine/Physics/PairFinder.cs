@@ -18,6 +18,10 @@ internal sealed class PairFinder
     // Cell coordinates beyond this do not fit an int; such far-flung volumes count as oversized.
     private const double MaxCellCoordinate = 1e9;
 
+    // How far, in cells, the area whose statics a moving volume keeps reaches past its bounds: a
+    // volume drifting less than this since its list was gathered needs no look at the cells.
+    private const float NearbyMargin = 0.25f;
+
     private readonly ContactBook _contacts;
     private readonly VolumeList _pending = new();
     private readonly VolumeList _moving = new();
@@ -28,6 +32,12 @@ internal sealed class PairFinder
     private readonly SpatialGrid _grid = new();
     private MovingQuery[] _queries = new MovingQuery[16];
     private int[] _queryOrder = new int[16];
+    private int[] _placedSlots = new int[16];
+    private StaticCandidate[] _candidates = new StaticCandidate[64];
+    private StaticCandidate[] _previousCandidates = new StaticCandidate[64];
+    private int _candidateCount;
+    private int _searchPass;
+    private bool _staticsChanged = true;
     private int _lastQueryCount;
     private int[] _rowStarts = new int[65];
     private float _cellSize = PhysicsWorld.DefaultCellSize;
@@ -67,7 +77,10 @@ internal sealed class PairFinder
             case VolumeRole.Static:
                 _statics.Remove(volume);
                 if (volume.Placement == CellPlacement.Cells)
+                {
                     _grid.RemoveStatic(volume, volume.Cells);
+                    _staticsChanged = true;
+                }
                 else if (volume.Placement == CellPlacement.Oversized)
                     _oversizedStatics.Remove(volume);
                 break;
@@ -134,7 +147,10 @@ internal sealed class PairFinder
 
         bool gridChanged = areaGrew && CoverGrid();
         if (gridChanged || staticsInCells)
+        {
             _grid.RebuildStatics(_statics);
+            _staticsChanged = true;
+        }
         for (int i = 0; i < _newStatics.Count; i++)
             FindStaticPairs(_newStatics[i], broadphase);
         _newStatics.Clear();
@@ -215,53 +231,69 @@ internal sealed class PairFinder
         }
         CoverGrid();
         _grid.RebuildStatics(_statics);
+        _staticsChanged = true;
     }
 
     /// <summary>
-    /// Each moving volume is tested against the static cells it covers and against the moving
-    /// volumes filed before it in this pass, then filed itself, so every pair is met once. The
-    /// volumes are taken row by row of the grid, so a large world's cells and entries are read in
-    /// order instead of all over memory; the tests read copies kept in the grid and the queries, and
-    /// a volume itself is only read once a contact is found.
+    /// Each moving volume is tested against the static volumes near it while its shape is worked
+    /// out, in list order, which is the order their objects were made and lie in memory. Then, row by
+    /// row of the grid, each is tested against the moving volumes filed before it and filed itself,
+    /// so every pair is met once and a large world's cells are read in order. The tests read copies
+    /// kept in the grid and the queries; a volume itself is only read once a contact is found.
     /// </summary>
     private void SearchHashed()
     {
         _oversizedMoving.Clear();
-        if (_queries.Length < _moving.Count)
+        int movingCount = _moving.Count;
+        if (_queries.Length < movingCount)
         {
-            _queries = new MovingQuery[Math.Max(_moving.Count, _queries.Length * 2)];
+            Array.Resize(ref _queries, Math.Max(movingCount, _queries.Length * 2));
             _queryOrder = new int[_queries.Length];
+            _placedSlots = new int[_queries.Length];
         }
-        int queryCount = 0;
-        for (int i = 0; i < _moving.Count; i++)
+        _searchPass++;
+        bool keepNearby = !_staticsChanged;
+        _staticsChanged = false;
+        (_candidates, _previousCandidates) = (_previousCandidates, _candidates);
+        _candidateCount = 0;
+
+        // A query belongs to a slot of the moving list and keeps what it gathered there from pass to pass.
+        bool anyStatics = _grid.HasStatics;
+        int placedCount = 0;
+        for (int i = 0; i < movingCount; i++)
         {
             var volume = _moving[i];
             volume.Shape = volume.ComputeShape();
             volume.Placement = Locate(volume.Shape.Bounds, out volume.Cells);
             if (volume.Placement == CellPlacement.Cells)
             {
-                ref var query = ref _queries[queryCount++];
+                ref var query = ref _queries[i];
                 query.Shape = volume.Shape;
                 query.Cells = volume.Cells;
                 query.VolumeId = volume.VolumeId;
                 query.Volume = volume;
                 query.Owner = volume.SceneObject;
+                _placedSlots[placedCount++] = i;
+                // In list order, the order the volumes' objects lie in memory, while they are at hand.
+                if (anyStatics)
+                    TestNearbyStatics(ref query, keepNearby);
             }
-            else if (volume.Placement == CellPlacement.Oversized)
+            else
             {
-                _oversizedMoving.Add(volume);
+                // Nothing to carry over, and no hold on a volume that left this slot.
+                _queries[i] = default;
+                if (volume.Placement == CellPlacement.Oversized)
+                    _oversizedMoving.Add(volume);
             }
         }
-        // Queries past this pass's count would hold on to volumes that have left.
-        if (queryCount < _lastQueryCount)
-            Array.Clear(_queries, queryCount, _lastQueryCount - queryCount);
-        _lastQueryCount = queryCount;
-        OrderQueriesByRow(queryCount);
+        // Queries past the list's end would hold on to volumes that have left.
+        if (movingCount < _lastQueryCount)
+            Array.Clear(_queries, movingCount, _lastQueryCount - movingCount);
+        _lastQueryCount = movingCount;
+        OrderQueriesByRow(placedCount);
 
-        var cells = _grid.Cells;
-        var statics = _grid.StaticEntries;
         var queries = _queries;
-        for (int k = 0; k < queryCount; k++)
+        for (int k = 0; k < placedCount; k++)
         {
             int index = _queryOrder[k];
             ref var query = ref queries[index];
@@ -274,11 +306,8 @@ internal sealed class PairFinder
                 for (int x = range.MinX; x <= range.MaxX; x++)
                 {
                     int cellIndex = _grid.CellIndex(x, z);
-                    ref var cell = ref cells[cellIndex];
-                    if (cell.StaticStart < cell.StaticEnd)
-                        TestStatics(query.Volume, query.VolumeId, owner, query.Shape, range, x, z, statics, cell.StaticStart, cell.StaticEnd);
                     var moving = _grid.MovingEntries;
-                    for (int e = cell.MovingHead; e >= 0; e = moving[e].Next)
+                    for (int e = _grid.MovingHead(cellIndex); e >= 0; e = moving[e].Next)
                     {
                         ref var entry = ref moving[e];
                         if (!bounds.Intersects(entry.Bounds) || !IsFirstSharedCell(range, entry.MinX, entry.MinZ, x, z))
@@ -320,6 +349,108 @@ internal sealed class PairFinder
                     Test(volume, other, stamp);
             }
         }
+    }
+
+    /// <summary>
+    /// Tests a moving volume against the statics in cells near it. They are gathered from the grid
+    /// for an area a little larger than the volume's bounds and kept with its query; while the
+    /// bounds stay inside that area and no static has come or gone, the last pass's list is carried
+    /// over instead of reading the cells again, along with where each contact sits in the book.
+    /// </summary>
+    private void TestNearbyStatics(ref MovingQuery query, bool keepNearby)
+    {
+        var bounds = query.Shape.Bounds;
+        int start = _candidateCount;
+        int count;
+        if (keepNearby && query.NearbyPass == _searchPass - 1 && query.NearbyVolumeId == query.VolumeId
+            && bounds.Min.X >= query.NearbyMinX && bounds.Max.X <= query.NearbyMaxX
+            && bounds.Min.Z >= query.NearbyMinZ && bounds.Max.Z <= query.NearbyMaxZ)
+        {
+            count = query.NearbyCount;
+            EnsureCandidateRoom(count);
+            Array.Copy(_previousCandidates, query.NearbyStart, _candidates, start, count);
+            _candidateCount += count;
+        }
+        else
+        {
+            count = GatherNearbyStatics(ref query, bounds);
+        }
+        query.NearbyStart = start;
+        query.NearbyCount = count;
+        query.NearbyPass = _searchPass;
+        query.NearbyVolumeId = query.VolumeId;
+
+        var candidates = _candidates;
+        var details = _grid.StaticDetails;
+        var owner = query.Owner;
+        for (int c = start; c < start + count; c++)
+        {
+            ref var candidate = ref candidates[c];
+            if (bounds.Min.X > candidate.MaxX || candidate.MinX > bounds.Max.X || bounds.Min.Z > candidate.MaxZ || candidate.MinZ > bounds.Max.Z)
+                continue;
+            ref var detail = ref details[candidate.Static];
+            if (bounds.Min.Y <= detail.Shape.Bounds.Max.Y && detail.Shape.Bounds.Min.Y <= bounds.Max.Y
+                && !ReferenceEquals(owner, detail.Owner)
+                && ShapeOverlap.Overlaps(query.Shape, detail.Shape))
+                _contacts.Touch(query.Volume, query.VolumeId, detail.Volume, detail.VolumeId, ref candidate.ContactHint);
+        }
+    }
+
+    /// <summary>Reads the static entries of the cells around a volume into this pass's candidates; returns how many.</summary>
+    private int GatherNearbyStatics(ref MovingQuery query, in AxisAlignedBox bounds)
+    {
+        float margin = _cellSize * NearbyMargin;
+        var area = new AxisAlignedBox(
+            new System.Numerics.Vector3(bounds.Min.X - margin, bounds.Min.Y, bounds.Min.Z - margin),
+            new System.Numerics.Vector3(bounds.Max.X + margin, bounds.Max.Y, bounds.Max.Z + margin));
+        if (Locate(area, out var range) != CellPlacement.Cells)
+        {
+            // Too far out for a margin: the volume's own cells, gathered afresh every pass.
+            area = bounds;
+            range = query.Cells;
+        }
+        query.NearbyMinX = area.Min.X;
+        query.NearbyMinZ = area.Min.Z;
+        query.NearbyMaxX = area.Max.X;
+        query.NearbyMaxZ = area.Max.Z;
+
+        int start = _candidateCount;
+        var cells = _grid.Cells;
+        var entries = _grid.StaticEntries;
+        for (int z = range.MinZ; z <= range.MaxZ; z++)
+        {
+            for (int x = range.MinX; x <= range.MaxX; x++)
+            {
+                ref var cell = ref cells[_grid.CellIndex(x, z)];
+                for (int i = cell.StaticStart; i < cell.StaticEnd; i++)
+                {
+                    ref var entry = ref entries[i];
+                    if (area.Min.X > entry.MaxX || entry.MinX > area.Max.X || area.Min.Z > entry.MaxZ || entry.MinZ > area.Max.Z)
+                        continue;
+                    // A static in several of these cells is taken from the lowest of them; its own
+                    // lowest cell follows from its rectangle exactly as it did when it was filed.
+                    int entryMinX = (int)Math.Floor(entry.MinX * _inverseCellSize);
+                    int entryMinZ = (int)Math.Floor(entry.MinZ * _inverseCellSize);
+                    if (!IsFirstSharedCell(range, entryMinX, entryMinZ, x, z))
+                        continue;
+                    EnsureCandidateRoom(1);
+                    ref var candidate = ref _candidates[_candidateCount++];
+                    candidate.MinX = entry.MinX;
+                    candidate.MinZ = entry.MinZ;
+                    candidate.MaxX = entry.MaxX;
+                    candidate.MaxZ = entry.MaxZ;
+                    candidate.Static = entry.Static;
+                    candidate.ContactHint = -1;
+                }
+            }
+        }
+        return _candidateCount - start;
+    }
+
+    private void EnsureCandidateRoom(int count)
+    {
+        if (_candidateCount + count > _candidates.Length)
+            Array.Resize(ref _candidates, Math.Max(_candidateCount + count, _candidates.Length * 2));
     }
 
     private void SearchAllPairs()
@@ -372,7 +503,7 @@ internal sealed class PairFinder
         return CellPlacement.Cells;
     }
 
-    /// <summary>A counting sort of this pass's queries by the grid row of their first cells, into <see cref="_queryOrder"/>.</summary>
+    /// <summary>A counting sort of this pass's placed queries by the grid row of their first cells, into <see cref="_queryOrder"/>.</summary>
     private void OrderQueriesByRow(int queryCount)
     {
         int rows = _grid.Rows;
@@ -380,12 +511,16 @@ internal sealed class PairFinder
             _rowStarts = new int[rows + 1];
         var starts = _rowStarts;
         Array.Clear(starts, 0, rows + 1);
+        var placed = _placedSlots;
         for (int q = 0; q < queryCount; q++)
-            starts[_grid.Row(_queries[q].Cells.MinZ) + 1]++;
+            starts[_grid.Row(_queries[placed[q]].Cells.MinZ) + 1]++;
         for (int r = 1; r <= rows; r++)
             starts[r] += starts[r - 1];
         for (int q = 0; q < queryCount; q++)
-            _queryOrder[starts[_grid.Row(_queries[q].Cells.MinZ)]++] = q;
+        {
+            int slot = placed[q];
+            _queryOrder[starts[_grid.Row(_queries[slot].Cells.MinZ)]++] = slot;
+        }
     }
 
     /// <summary>Tests a volume in cell (<paramref name="x"/>, <paramref name="z"/>) against the static entries of that cell.</summary>

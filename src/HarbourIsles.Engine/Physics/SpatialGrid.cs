@@ -27,7 +27,13 @@ internal sealed class SpatialGrid
     private int _maskX = (1 << MinSideBits) - 1;
     private int _maskZ = (1 << MinSideBits) - 1;
 
-    private GridCell[] _cells = NewCells(1 << (2 * MinSideBits));
+    private GridCell[] _cells = new GridCell[1 << (2 * MinSideBits)];
+
+    // Apart from the static ranges: a pass touches only these for the moving volumes, a quarter of the memory.
+    private int[] _movingHeads = NewHeads(1 << (2 * MinSideBits));
+    private int _staticEntryCount;
+    private int[] _firstCellStarts = [];
+    private int[] _staticOrder = [];
     private CellEntry[] _staticEntries = new CellEntry[64];
     private StaticDetail[] _staticDetails = new StaticDetail[16];
     private MovingCellEntry[] _movingEntries = new MovingCellEntry[64];
@@ -44,7 +50,13 @@ internal sealed class SpatialGrid
 
     public StaticDetail[] StaticDetails => _staticDetails;
 
-    /// <summary>Follow <see cref="MovingCellEntry.Next"/> from a cell's <see cref="GridCell.MovingHead"/> for the older ones.</summary>
+    /// <summary>Whether any static volume is filed in the cells.</summary>
+    public bool HasStatics => _staticEntryCount > 0;
+
+    /// <summary>The newest moving entry filed in a cell this pass, or -1.</summary>
+    public int MovingHead(int cell) => _movingHeads[cell];
+
+    /// <summary>Follow <see cref="MovingCellEntry.Next"/> from a cell's <see cref="MovingHead"/> for the older ones.</summary>
     public MovingCellEntry[] MovingEntries => _movingEntries;
 
     public int CellIndex(int x, int z) => ((z & _maskZ) << _bitsX) | (x & _maskX);
@@ -109,6 +121,7 @@ internal sealed class SpatialGrid
             total += (range.MaxX - range.MinX + 1) * (range.MaxZ - range.MinZ + 1);
         }
 
+        _staticEntryCount = total;
         if (_staticEntries.Length < total)
             _staticEntries = new CellEntry[Math.Max(total, _staticEntries.Length * 2)];
         if (_staticDetails.Length < filed)
@@ -124,13 +137,33 @@ internal sealed class SpatialGrid
             running += count;
         }
 
-        var entries = _staticEntries;
-        int index = 0;
+        // Details in the order of the statics' first cells, row by row, so the volumes searched
+        // row by row read the details of one stretch of the world instead of all over memory.
+        if (_firstCellStarts.Length < cells.Length + 1)
+            _firstCellStarts = new int[cells.Length + 1];
+        if (_staticOrder.Length < filed)
+            _staticOrder = new int[Math.Max(filed, _staticOrder.Length * 2)];
+        var starts = _firstCellStarts;
+        Array.Clear(starts, 0, cells.Length + 1);
         for (int i = 0; i < statics.Count; i++)
         {
             var volume = statics[i];
-            if (volume.Placement != CellPlacement.Cells)
-                continue;
+            if (volume.Placement == CellPlacement.Cells)
+                starts[CellIndex(volume.Cells.MinX, volume.Cells.MinZ) + 1]++;
+        }
+        for (int c = 1; c <= cells.Length; c++)
+            starts[c] += starts[c - 1];
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var volume = statics[i];
+            if (volume.Placement == CellPlacement.Cells)
+                _staticOrder[starts[CellIndex(volume.Cells.MinX, volume.Cells.MinZ)]++] = i;
+        }
+
+        var entries = _staticEntries;
+        for (int index = 0; index < filed; index++)
+        {
+            var volume = statics[_staticOrder[index]];
             var range = volume.Cells;
             ref var detail = ref _staticDetails[index];
             detail.Shape = volume.Shape;
@@ -152,7 +185,6 @@ internal sealed class SpatialGrid
                     entry.Static = index;
                 }
             }
-            index++;
         }
     }
 
@@ -175,6 +207,7 @@ internal sealed class SpatialGrid
                     entries[i] = entries[last];
                     entries[last] = default;
                     cell.StaticEnd = last;
+                    _staticEntryCount--;
                     break;
                 }
             }
@@ -189,8 +222,8 @@ internal sealed class SpatialGrid
     {
         if (_movingCount == _movingEntries.Length)
             Array.Resize(ref _movingEntries, _movingEntries.Length * 2);
-        ref var gridCell = ref _cells[cell];
-        if (gridCell.MovingHead < 0)
+        ref int head = ref _movingHeads[cell];
+        if (head < 0)
         {
             if (_filledCount == _filledCells.Length)
                 Array.Resize(ref _filledCells, _filledCells.Length * 2);
@@ -201,15 +234,15 @@ internal sealed class SpatialGrid
         entry.MinX = range.MinX;
         entry.MinZ = range.MinZ;
         entry.Query = query;
-        entry.Next = gridCell.MovingHead;
-        gridCell.MovingHead = _movingCount++;
+        entry.Next = head;
+        head = _movingCount++;
     }
 
     /// <summary>Empties every cell of its moving volumes.</summary>
     public void ClearMoving()
     {
         for (int i = 0; i < _filledCount; i++)
-            _cells[_filledCells[i]].MovingHead = -1;
+            _movingHeads[_filledCells[i]] = -1;
         _filledCount = 0;
         _movingCount = 0;
     }
@@ -222,9 +255,16 @@ internal sealed class SpatialGrid
         _maskZ = (1 << bitsZ) - 1;
         int count = 1 << (bitsX + bitsZ);
         if (_cells.Length != count)
-            _cells = NewCells(count);
+        {
+            _cells = new GridCell[count];
+            _movingHeads = NewHeads(count);
+        }
         else
-            Array.Fill(_cells, new GridCell { MovingHead = -1 });
+        {
+            Array.Clear(_cells);
+            Array.Fill(_movingHeads, -1);
+        }
+        _staticEntryCount = 0;
         _filledCount = 0;
         _movingCount = 0;
     }
@@ -238,10 +278,10 @@ internal sealed class SpatialGrid
         return bits;
     }
 
-    private static GridCell[] NewCells(int count)
+    private static int[] NewHeads(int count)
     {
-        var cells = new GridCell[count];
-        Array.Fill(cells, new GridCell { MovingHead = -1 });
-        return cells;
+        var heads = new int[count];
+        Array.Fill(heads, -1);
+        return heads;
     }
 }

@@ -30,6 +30,17 @@ public sealed class BroadphaseTests
         Assert.Equal(reference, hashed);
     }
 
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(10f)]
+    public void Statics_coming_and_going_and_moving_volumes_changing_places_in_the_lists_meet_the_same_contacts_as_testing_all_pairs(float cellSize)
+    {
+        var reference = Churn(BroadphaseKind.AllPairs, cellSize);
+        var hashed = Churn(BroadphaseKind.SpatialHash, cellSize);
+        Assert.True(reference.Count > 200, $"only {reference.Count} contact lines; the scene does not exercise the broadphase");
+        Assert.Equal(reference, hashed);
+    }
+
     [Fact]
     public void Contacts_that_keep_beginning_and_ending_allocate_nothing_once_warmed_up()
     {
@@ -276,6 +287,79 @@ public sealed class BroadphaseTests
                     break;
                 case 7:
                     jumper.Position = new Vector3(Next(random, -60f, 30f), 0f, Next(random, -60f, 30f));
+                    break;
+            }
+            scene.Step();
+        }
+        return scene.Journal;
+    }
+
+    /// <summary>
+    /// A slow crowd among statics, so what each moving volume found near it is kept for several
+    /// steps, while statics are disabled and enabled again, new statics appear next to moving
+    /// volumes, and moving volumes leave and come back (the last of the list taking the slot of the
+    /// one that left) or are destroyed.
+    /// </summary>
+    private static List<string> Churn(BroadphaseKind broadphase, float cellSize)
+    {
+        using var scene = new ContactScene();
+        scene.Engine.Physics.Broadphase = broadphase;
+        scene.Engine.Physics.CellSize = cellSize;
+        var random = new Random(31);
+        var statics = new List<TriggerVolume>();
+        for (int i = 0; i < 80; i++)
+        {
+            var position = new Vector3(Next(random, 0f, 30f), Next(random, -1f, 1f), Next(random, 0f, 30f));
+            statics.Add(i % 2 == 0
+                ? scene.Sphere($"s{i}", position, Next(random, 0.3f, 1.5f), isStatic: true)
+                : scene.Box($"s{i}", position, new Vector3(Next(random, 0.5f, 3f), 1f, Next(random, 0.5f, 3f)), Quaternion.CreateFromAxisAngle(Axes.Up, i), isStatic: true));
+        }
+        var moving = new List<TriggerVolume>();
+        for (int i = 0; i < 40; i++)
+        {
+            var position = new Vector3(Next(random, 0f, 30f), Next(random, -1f, 1f), Next(random, 0f, 30f));
+            moving.Add(i % 3 == 0
+                ? scene.Box($"m{i}", position, new Vector3(1.5f, 1f, 0.8f), Quaternion.CreateFromAxisAngle(Axes.Up, i * 0.4f))
+                : scene.Sphere($"m{i}", position, Next(random, 0.3f, 1.2f)));
+        }
+        var velocities = new Vector3[moving.Count];
+        for (int i = 0; i < velocities.Length; i++)
+            velocities[i] = new Vector3(Next(random, -0.25f, 0.25f), 0f, Next(random, -0.25f, 0.25f));
+
+        TriggerVolume? away = null;
+        for (int step = 0; step < 300; step++)
+        {
+            for (int i = 0; i < moving.Count; i++)
+            {
+                var transform = moving[i].Transform;
+                var position = transform.Position + velocities[i];
+                if (position.X < 0f || position.X > 30f)
+                    velocities[i].X = -velocities[i].X;
+                if (position.Z < 0f || position.Z > 30f)
+                    velocities[i].Z = -velocities[i].Z;
+                transform.Position = position;
+            }
+            var mover = moving[(step * 13) % moving.Count];
+            switch (step % 12)
+            {
+                case 1:
+                    var toggled = statics[(step * 7) % statics.Count];
+                    toggled.Enabled = !toggled.Enabled;
+                    break;
+                case 4:
+                    // Right where a moving volume is, so it has to notice a static it did not gather.
+                    statics.Add(scene.Sphere($"new{step}", mover.Transform.Position + new Vector3(0.5f, 0f, 0f), 0.6f, isStatic: true));
+                    break;
+                case 6:
+                    away = mover;
+                    away.Enabled = false;
+                    break;
+                case 7:
+                    away!.Enabled = true;
+                    break;
+                case 9 when step % 60 == 9:
+                    moving.Remove(mover);
+                    scene.Engine.Objects.Destroy(mover.SceneObject);
                     break;
             }
             scene.Step();
