@@ -263,16 +263,23 @@ internal sealed class PairFinder
         for (int i = 0; i < movingCount; i++)
         {
             var volume = _moving[i];
-            volume.Shape = volume.ComputeShape();
-            volume.Placement = Locate(volume.Shape.Bounds, out volume.Cells);
-            if (volume.Placement == CellPlacement.Cells)
+            var shape = volume.ComputeShape();
+            var placement = Locate(shape.Bounds, out var cells);
+            // A large world's volumes come from memory: written only when something changed, their
+            // objects need not be written back. A volume in cells keeps its shape in its query alone.
+            if (volume.Placement != placement)
+                volume.Placement = placement;
+            if (placement == CellPlacement.Cells)
             {
                 ref var query = ref _queries[i];
-                query.Shape = volume.Shape;
-                query.Cells = volume.Cells;
-                query.VolumeId = volume.VolumeId;
-                query.Volume = volume;
-                query.Owner = volume.SceneObject;
+                query.Shape = shape;
+                query.Cells = cells;
+                if (!ReferenceEquals(query.Volume, volume))
+                {
+                    query.VolumeId = volume.VolumeId;
+                    query.Volume = volume;
+                    query.Owner = volume.SceneObject;
+                }
                 _placedSlots[placedCount++] = i;
                 // In list order, the order the volumes' objects lie in memory, while they are at hand.
                 if (anyStatics)
@@ -282,7 +289,8 @@ internal sealed class PairFinder
             {
                 // Nothing to carry over, and no hold on a volume that left this slot.
                 _queries[i] = default;
-                if (volume.Placement == CellPlacement.Oversized)
+                volume.Shape = shape;
+                if (placement == CellPlacement.Oversized)
                     _oversizedMoving.Add(volume);
             }
         }
@@ -325,7 +333,10 @@ internal sealed class PairFinder
                 long stamp = ++_queryStamp;
                 volume.QueryStamp = stamp;
                 for (int s = 0; s < _oversizedStatics.Count; s++)
-                    Test(volume, _oversizedStatics[s], stamp);
+                {
+                    var other = _oversizedStatics[s];
+                    Test(volume, query.Shape, other, other.Shape, stamp);
+                }
             }
         }
 
@@ -338,8 +349,9 @@ internal sealed class PairFinder
             {
                 var other = _moving[i];
                 // Two oversized volumes meet once: from the one earlier in the list.
-                if (other.Placement == CellPlacement.Cells
-                    || other.Placement == CellPlacement.Oversized && other.ListSlot > volume.ListSlot)
+                if (other.Placement == CellPlacement.Cells)
+                    Test(volume, volume.Shape, other, _queries[i].Shape, stamp);
+                else if (other.Placement == CellPlacement.Oversized && other.ListSlot > volume.ListSlot)
                     Test(volume, other, stamp);
             }
             for (int i = 0; i < _statics.Count; i++)
@@ -552,21 +564,17 @@ internal sealed class PairFinder
     private static bool IsFirstSharedCell(in CellRange range, int otherMinX, int otherMinZ, int x, int z) =>
         x == Math.Max(range.MinX, otherMinX) && z == Math.Max(range.MinZ, otherMinZ);
 
-    private void Test(TriggerVolume volume, TriggerVolume other, long stamp)
-    {
-        if (volume.Shape.Bounds.Intersects(other.Shape.Bounds))
-            TestCandidate(volume, other, stamp);
-    }
+    private void Test(TriggerVolume volume, TriggerVolume other, long stamp) => Test(volume, volume.Shape, other, other.Shape, stamp);
 
-    /// <summary>The exact test of a pair whose bounds overlap, once per query (a volume covering several cells is met in each).</summary>
-    private void TestCandidate(TriggerVolume volume, TriggerVolume other, long stamp)
+    /// <summary>The test of a pair, once per query (a volume covering several cells is met in each), with the shapes at hand.</summary>
+    private void Test(TriggerVolume volume, in VolumeShape shape, TriggerVolume other, in VolumeShape otherShape, long stamp)
     {
-        if (other.QueryStamp == stamp)
+        if (!shape.Bounds.Intersects(otherShape.Bounds) || other.QueryStamp == stamp)
             return;
         other.QueryStamp = stamp;
         if (ReferenceEquals(volume.SceneObject, other.SceneObject))
             return;
-        if (ShapeOverlap.Overlaps(volume.Shape, other.Shape))
+        if (ShapeOverlap.Overlaps(shape, otherShape))
             _contacts.Touch(volume, other);
     }
 }
