@@ -31,8 +31,8 @@ internal sealed class PairFinder
     private readonly List<TriggerVolume> _newStatics = new();
     private readonly SpatialGrid _grid = new();
     private MovingQuery[] _queries = new MovingQuery[16];
-    private int[] _queryOrder = new int[16];
-    private int[] _placedSlots = new int[16];
+    private MovingBox[] _placed = new MovingBox[16];
+    private MovingBox[] _placedByRow = new MovingBox[16];
     private StaticCandidate[] _candidates = new StaticCandidate[64];
     private StaticCandidate[] _previousCandidates = new StaticCandidate[64];
     private int _candidateCount;
@@ -248,8 +248,8 @@ internal sealed class PairFinder
         if (_queries.Length < movingCount)
         {
             Array.Resize(ref _queries, Math.Max(movingCount, _queries.Length * 2));
-            _queryOrder = new int[_queries.Length];
-            _placedSlots = new int[_queries.Length];
+            _placed = new MovingBox[_queries.Length];
+            _placedByRow = new MovingBox[_queries.Length];
         }
         _searchPass++;
         bool keepNearby = !_staticsChanged;
@@ -280,7 +280,10 @@ internal sealed class PairFinder
                     query.Volume = volume;
                     query.Owner = volume.SceneObject;
                 }
-                _placedSlots[placedCount++] = i;
+                ref var placed = ref _placed[placedCount++];
+                placed.Bounds = shape.Bounds;
+                placed.Cells = cells;
+                placed.Query = i;
                 // In list order, the order the volumes' objects lie in memory, while they are at hand.
                 if (anyStatics)
                     TestNearbyStatics(ref query, keepNearby);
@@ -301,14 +304,13 @@ internal sealed class PairFinder
         OrderQueriesByRow(placedCount);
 
         var queries = _queries;
+        var byRow = _placedByRow;
         for (int k = 0; k < placedCount; k++)
         {
-            int index = _queryOrder[k];
-            ref var query = ref queries[index];
-            var range = query.Cells;
             // Locals: the calls below could write through any reference, so fields would be read again.
-            var bounds = query.Shape.Bounds;
-            var owner = query.Owner;
+            int index = byRow[k].Query;
+            var range = byRow[k].Cells;
+            var bounds = byRow[k].Bounds;
             for (int z = range.MinZ; z <= range.MaxZ; z++)
             {
                 for (int x = range.MinX; x <= range.MaxX; x++)
@@ -320,8 +322,9 @@ internal sealed class PairFinder
                         ref var entry = ref moving[e];
                         if (!bounds.Intersects(entry.Bounds) || !IsFirstSharedCell(range, entry.MinX, entry.MinZ, x, z))
                             continue;
+                        ref var query = ref queries[index];
                         ref var other = ref queries[entry.Query];
-                        if (!ReferenceEquals(owner, other.Owner) && ShapeOverlap.Overlaps(query.Shape, other.Shape))
+                        if (!ReferenceEquals(query.Owner, other.Owner) && ShapeOverlap.Overlaps(query.Shape, other.Shape))
                             _contacts.Touch(query.Volume, query.VolumeId, other.Volume, other.VolumeId);
                     }
                     _grid.AddMoving(cellIndex, index, bounds, range);
@@ -329,6 +332,7 @@ internal sealed class PairFinder
             }
             if (_oversizedStatics.Count > 0)
             {
+                ref var query = ref queries[index];
                 var volume = query.Volume;
                 long stamp = ++_queryStamp;
                 volume.QueryStamp = stamp;
@@ -515,24 +519,21 @@ internal sealed class PairFinder
         return CellPlacement.Cells;
     }
 
-    /// <summary>A counting sort of this pass's placed queries by the grid row of their first cells, into <see cref="_queryOrder"/>.</summary>
-    private void OrderQueriesByRow(int queryCount)
+    /// <summary>A counting sort of this pass's placed volumes by the grid row of their first cells, into <see cref="_placedByRow"/>.</summary>
+    private void OrderQueriesByRow(int placedCount)
     {
         int rows = _grid.Rows;
         if (_rowStarts.Length < rows + 1)
             _rowStarts = new int[rows + 1];
         var starts = _rowStarts;
         Array.Clear(starts, 0, rows + 1);
-        var placed = _placedSlots;
-        for (int q = 0; q < queryCount; q++)
-            starts[_grid.Row(_queries[placed[q]].Cells.MinZ) + 1]++;
+        var placed = _placed;
+        for (int q = 0; q < placedCount; q++)
+            starts[_grid.Row(placed[q].Cells.MinZ) + 1]++;
         for (int r = 1; r <= rows; r++)
             starts[r] += starts[r - 1];
-        for (int q = 0; q < queryCount; q++)
-        {
-            int slot = placed[q];
-            _queryOrder[starts[_grid.Row(_queries[slot].Cells.MinZ)]++] = slot;
-        }
+        for (int q = 0; q < placedCount; q++)
+            _placedByRow[starts[_grid.Row(placed[q].Cells.MinZ)]++] = placed[q];
     }
 
     /// <summary>Tests a volume in cell (<paramref name="x"/>, <paramref name="z"/>) against the static entries of that cell.</summary>
