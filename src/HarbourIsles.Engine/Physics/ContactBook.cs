@@ -81,23 +81,22 @@ internal sealed class ContactBook
     }
 
     /// <summary>
-    /// <see cref="Touch(TriggerVolume, int, TriggerVolume, int)"/> for a caller that keeps where the
-    /// pair was last time: while the pair still sits there, no probing of the table is needed.
+    /// Records that two volumes in contact overlap again, for a caller that kept where the pair sat
+    /// in the table (<paramref name="hint"/>, as <see cref="Touch(TriggerVolume, int, TriggerVolume, int)"/>
+    /// returned it). False when the pair is not there (it moved in the table, ended or never began):
+    /// then the caller touches it by its volumes.
     /// </summary>
-    public void Touch(TriggerVolume a, int aId, TriggerVolume b, int bId, ref int hint)
+    public bool TouchAt(int aId, int bId, int hint)
     {
         long key = aId < bId ? ((long)aId << 32) | (uint)bId : ((long)bId << 32) | (uint)aId;
-        if ((uint)hint < (uint)_table.Length)
-        {
-            ref var place = ref _table[hint];
-            if (place.Key == key)
-            {
-                if (place.LastSeenPass != StaticPairMark)
-                    place.LastSeenPass = _pass;
-                return;
-            }
-        }
-        hint = Touch(a, aId, b, bId);
+        if ((uint)hint >= (uint)_table.Length)
+            return false;
+        ref var place = ref _table[hint];
+        if (place.Key != key)
+            return false;
+        if (place.LastSeenPass != StaticPairMark)
+            place.LastSeenPass = _pass;
+        return true;
     }
 
     /// <summary>Ends the contacts of a volume that has left the world, at once, and delivers the ends.</summary>

@@ -22,6 +22,9 @@ internal sealed class PairFinder
     // volume drifting less than this since its list was gathered needs no look at the cells.
     private const float NearbyMargin = 0.25f;
 
+    // Room for new candidates kept beyond a pass's worth, so a small world does not compact every pass.
+    private const int CandidateSlack = 1024;
+
     private readonly ContactBook _contacts;
     private readonly VolumeList _pending = new();
     private readonly VolumeList _moving = new();
@@ -34,8 +37,9 @@ internal sealed class PairFinder
     private MovingBox[] _placed = new MovingBox[16];
     private MovingBox[] _placedByRow = new MovingBox[16];
     private StaticCandidate[] _candidates = new StaticCandidate[64];
-    private StaticCandidate[] _previousCandidates = new StaticCandidate[64];
+    private StaticCandidate[] _spareCandidates = [];
     private int _candidateCount;
+    private int _liveCandidates;
     private int _searchPass;
     private bool _staticsChanged = true;
     private int _lastQueryCount;
@@ -254,8 +258,13 @@ internal sealed class PairFinder
         _searchPass++;
         bool keepNearby = !_staticsChanged;
         _staticsChanged = false;
-        (_candidates, _previousCandidates) = (_previousCandidates, _candidates);
-        _candidateCount = 0;
+        // Lists left behind pile up in the candidates until the room after them may not hold a
+        // pass's worth of new ones.
+        if (!keepNearby)
+            _candidateCount = 0;
+        else if (_candidates.Length - _candidateCount < _liveCandidates + CandidateSlack)
+            CompactCandidates();
+        _liveCandidates = 0;
 
         // A query belongs to a slot of the moving list and keeps what it gathered there from pass to pass.
         bool anyStatics = _grid.HasStatics;
@@ -369,50 +378,44 @@ internal sealed class PairFinder
 
     /// <summary>
     /// Tests a moving volume against the statics in cells near it. They are gathered from the grid
-    /// for an area a little larger than the volume's bounds and kept with its query; while the
-    /// bounds stay inside that area and no static has come or gone, the last pass's list is carried
-    /// over instead of reading the cells again, along with where each contact sits in the book.
+    /// for an area a little larger than the volume's bounds, with copies of their shapes, and kept
+    /// where they are from pass to pass: while the bounds stay inside that area and no static has
+    /// come or gone, the list is read again in place instead of the cells, along with where each
+    /// contact sits in the book, and a static's own details are read only when a contact begins.
     /// </summary>
     private void TestNearbyStatics(ref MovingQuery query, bool keepNearby)
     {
         var bounds = query.Shape.Bounds;
-        int start = _candidateCount;
-        int count;
-        if (keepNearby && query.NearbyPass == _searchPass - 1 && query.NearbyVolumeId == query.VolumeId
-            && bounds.Min.X >= query.NearbyMinX && bounds.Max.X <= query.NearbyMaxX
-            && bounds.Min.Z >= query.NearbyMinZ && bounds.Max.Z <= query.NearbyMaxZ)
+        if (!keepNearby || query.NearbyPass != _searchPass - 1 || query.NearbyVolumeId != query.VolumeId
+            || bounds.Min.X < query.NearbyMinX || bounds.Max.X > query.NearbyMaxX
+            || bounds.Min.Z < query.NearbyMinZ || bounds.Max.Z > query.NearbyMaxZ)
         {
-            count = query.NearbyCount;
-            EnsureCandidateRoom(count);
-            Array.Copy(_previousCandidates, query.NearbyStart, _candidates, start, count);
-            _candidateCount += count;
+            query.NearbyStart = _candidateCount;
+            query.NearbyCount = GatherNearbyStatics(ref query, bounds);
+            query.NearbyVolumeId = query.VolumeId;
         }
-        else
-        {
-            count = GatherNearbyStatics(ref query, bounds);
-        }
-        query.NearbyStart = start;
-        query.NearbyCount = count;
         query.NearbyPass = _searchPass;
-        query.NearbyVolumeId = query.VolumeId;
+        _liveCandidates += query.NearbyCount;
 
         var candidates = _candidates;
-        var details = _grid.StaticDetails;
-        var owner = query.Owner;
-        for (int c = start; c < start + count; c++)
+        int end = query.NearbyStart + query.NearbyCount;
+        for (int c = query.NearbyStart; c < end; c++)
         {
             ref var candidate = ref candidates[c];
-            if (bounds.Min.X > candidate.MaxX || candidate.MinX > bounds.Max.X || bounds.Min.Z > candidate.MaxZ || candidate.MinZ > bounds.Max.Z)
+            ref readonly var other = ref candidate.Shape.Bounds;
+            if (bounds.Min.X > other.Max.X || other.Min.X > bounds.Max.X || bounds.Min.Z > other.Max.Z || other.Min.Z > bounds.Max.Z
+                || bounds.Min.Y > other.Max.Y || other.Min.Y > bounds.Max.Y
+                || !ShapeOverlap.Overlaps(query.Shape, candidate.Shape))
                 continue;
-            ref var detail = ref details[candidate.Static];
-            if (bounds.Min.Y <= detail.Shape.Bounds.Max.Y && detail.Shape.Bounds.Min.Y <= bounds.Max.Y
-                && !ReferenceEquals(owner, detail.Owner)
-                && ShapeOverlap.Overlaps(query.Shape, detail.Shape))
-                _contacts.Touch(query.Volume, query.VolumeId, detail.Volume, detail.VolumeId, ref candidate.ContactHint);
+            if (!_contacts.TouchAt(query.VolumeId, candidate.VolumeId, candidate.ContactHint))
+                candidate.ContactHint = _contacts.Touch(query.Volume, query.VolumeId, _grid.StaticDetails[candidate.Static].Volume, candidate.VolumeId);
         }
     }
 
-    /// <summary>Reads the static entries of the cells around a volume into this pass's candidates; returns how many.</summary>
+    /// <summary>
+    /// Reads the statics of the cells around a volume, but those of its own object, onto the end of
+    /// the candidates; returns how many.
+    /// </summary>
     private int GatherNearbyStatics(ref MovingQuery query, in AxisAlignedBox bounds)
     {
         float margin = _cellSize * NearbyMargin;
@@ -433,6 +436,7 @@ internal sealed class PairFinder
         int start = _candidateCount;
         var cells = _grid.Cells;
         var entries = _grid.StaticEntries;
+        var details = _grid.StaticDetails;
         for (int z = range.MinZ; z <= range.MaxZ; z++)
         {
             for (int x = range.MinX; x <= range.MaxX; x++)
@@ -449,18 +453,43 @@ internal sealed class PairFinder
                     int entryMinZ = (int)Math.Floor(entry.MinZ * _inverseCellSize);
                     if (!IsFirstSharedCell(range, entryMinX, entryMinZ, x, z))
                         continue;
+                    ref var detail = ref details[entry.Static];
+                    if (ReferenceEquals(detail.Owner, query.Owner))
+                        continue;
                     EnsureCandidateRoom(1);
                     ref var candidate = ref _candidates[_candidateCount++];
-                    candidate.MinX = entry.MinX;
-                    candidate.MinZ = entry.MinZ;
-                    candidate.MaxX = entry.MaxX;
-                    candidate.MaxZ = entry.MaxZ;
+                    candidate.Shape = detail.Shape;
+                    candidate.VolumeId = detail.VolumeId;
                     candidate.Static = entry.Static;
                     candidate.ContactHint = -1;
                 }
             }
         }
         return _candidateCount - start;
+    }
+
+    /// <summary>
+    /// Copies the lists kept in the last pass to the front of a fresh array in slot order, leaving
+    /// behind those of volumes that gathered anew, left or were not in cells.
+    /// </summary>
+    private void CompactCandidates()
+    {
+        // Twice the live lists and the slack, so compacting is rare and, once the lists stop growing, allocates nothing.
+        int wanted = 2 * _liveCandidates + CandidateSlack;
+        if (_spareCandidates.Length < wanted)
+            _spareCandidates = new StaticCandidate[Math.Max(wanted, _candidates.Length)];
+        int count = 0;
+        for (int i = 0; i < _lastQueryCount; i++)
+        {
+            ref var query = ref _queries[i];
+            if (query.NearbyPass != _searchPass - 1)
+                continue;
+            Array.Copy(_candidates, query.NearbyStart, _spareCandidates, count, query.NearbyCount);
+            query.NearbyStart = count;
+            count += query.NearbyCount;
+        }
+        (_candidates, _spareCandidates) = (_spareCandidates, _candidates);
+        _candidateCount = count;
     }
 
     private void EnsureCandidateRoom(int count)

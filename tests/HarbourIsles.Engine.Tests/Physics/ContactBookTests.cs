@@ -53,8 +53,8 @@ public sealed class ContactBookTests
                     continue;
                 }
                 int hint = hints.TryGetValue((a, b), out int kept) ? kept : random.Next(-1, 200);
-                book.Touch(first, first.VolumeId, second, second.VolumeId, ref hint);
-                hints[(a, b)] = hint;
+                if (!book.TouchAt(first.VolumeId, second.VolumeId, hint))
+                    hints[(a, b)] = book.Touch(first, first.VolumeId, second, second.VolumeId);
             }
             book.EndLostContacts();
             book.BeginFoundContacts();
