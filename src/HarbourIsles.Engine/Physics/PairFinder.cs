@@ -316,27 +316,17 @@ internal sealed class PairFinder
         var byRow = _placedByRow;
         for (int k = 0; k < placedCount; k++)
         {
-            // Locals: the calls below could write through any reference, so fields would be read again.
             int index = byRow[k].Query;
-            var range = byRow[k].Cells;
-            var bounds = byRow[k].Bounds;
-            for (int z = range.MinZ; z <= range.MaxZ; z++)
+            int hitCount = _grid.FileMoving(byRow[k]);
+            if (hitCount > 0)
             {
-                for (int x = range.MinX; x <= range.MaxX; x++)
+                ref var query = ref queries[index];
+                var hits = _grid.Hits;
+                for (int h = 0; h < hitCount; h++)
                 {
-                    int cellIndex = _grid.CellIndex(x, z);
-                    var moving = _grid.MovingEntries;
-                    for (int e = _grid.MovingHead(cellIndex); e >= 0; e = moving[e].Next)
-                    {
-                        ref var entry = ref moving[e];
-                        if (!bounds.Intersects(entry.Bounds) || !IsFirstSharedCell(range, entry.MinX, entry.MinZ, x, z))
-                            continue;
-                        ref var query = ref queries[index];
-                        ref var other = ref queries[entry.Query];
-                        if (!ReferenceEquals(query.Owner, other.Owner) && ShapeOverlap.Overlaps(query.Shape, other.Shape))
-                            _contacts.Touch(query.Volume, query.VolumeId, other.Volume, other.VolumeId);
-                    }
-                    _grid.AddMoving(cellIndex, index, bounds, range);
+                    ref var other = ref queries[hits[h]];
+                    if (!ReferenceEquals(query.Owner, other.Owner) && ShapeOverlap.Overlaps(query.Shape, other.Shape))
+                        _contacts.Touch(query.Volume, query.VolumeId, other.Volume, other.VolumeId);
                 }
             }
             if (_oversizedStatics.Count > 0)

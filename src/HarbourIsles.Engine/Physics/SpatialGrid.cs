@@ -39,6 +39,7 @@ internal sealed class SpatialGrid
     private MovingCellEntry[] _movingEntries = new MovingCellEntry[64];
     private int _movingCount;
     private int[] _filledCells = new int[64];
+    private int[] _hits = new int[16];
     private int _filledCount;
 
     /// <summary>Rows of cells along Z.</summary>
@@ -53,11 +54,8 @@ internal sealed class SpatialGrid
     /// <summary>Whether any static volume is filed in the cells.</summary>
     public bool HasStatics => _staticEntryCount > 0;
 
-    /// <summary>The newest moving entry filed in a cell this pass, or -1.</summary>
-    public int MovingHead(int cell) => _movingHeads[cell];
-
-    /// <summary>Follow <see cref="MovingCellEntry.Next"/> from a cell's <see cref="MovingHead"/> for the older ones.</summary>
-    public MovingCellEntry[] MovingEntries => _movingEntries;
+    /// <summary>The queries <see cref="FileMoving"/> found, at the front.</summary>
+    public int[] Hits => _hits;
 
     public int CellIndex(int x, int z) => ((z & _maskZ) << _bitsX) | (x & _maskX);
 
@@ -217,25 +215,60 @@ internal sealed class SpatialGrid
             _staticDetails[detail] = default;
     }
 
-    /// <summary>Files a moving volume, by its query, in a cell for the rest of this pass.</summary>
-    public void AddMoving(int cell, int query, in AxisAlignedBox bounds, in CellRange range)
+    /// <summary>
+    /// Files a moving volume in every cell of its range for the rest of this pass, and lists in
+    /// <see cref="Hits"/> the queries of the volumes filed before it whose bounds meet its own, each
+    /// once: a pair sharing several cells counts only in the lowest corner of the cells they share.
+    /// Returns how many.
+    /// </summary>
+    public int FileMoving(in MovingBox box)
     {
-        if (_movingCount == _movingEntries.Length)
-            Array.Resize(ref _movingEntries, _movingEntries.Length * 2);
-        ref int head = ref _movingHeads[cell];
-        if (head < 0)
+        var range = box.Cells;
+        var bounds = box.Bounds;
+        int cellCount = (range.MaxX - range.MinX + 1) * (range.MaxZ - range.MinZ + 1);
+        if (_movingCount + cellCount > _movingEntries.Length)
+            Array.Resize(ref _movingEntries, Math.Max(_movingCount + cellCount, _movingEntries.Length * 2));
+        if (_filledCount + cellCount > _filledCells.Length)
+            Array.Resize(ref _filledCells, Math.Max(_filledCount + cellCount, _filledCells.Length * 2));
+        // Locals: the stores below could be to any of these as far as the compiler knows.
+        var entries = _movingEntries;
+        var heads = _movingHeads;
+        var filled = _filledCells;
+        int maskX = _maskX, maskZ = _maskZ, bitsX = _bitsX;
+        int count = _movingCount;
+        int filledCount = _filledCount;
+        int hitCount = 0;
+        for (int z = range.MinZ; z <= range.MaxZ; z++)
         {
-            if (_filledCount == _filledCells.Length)
-                Array.Resize(ref _filledCells, _filledCells.Length * 2);
-            _filledCells[_filledCount++] = cell;
+            int rowStart = (z & maskZ) << bitsX;
+            for (int x = range.MinX; x <= range.MaxX; x++)
+            {
+                int cell = rowStart | (x & maskX);
+                int head = heads[cell];
+                for (int e = head; e >= 0; e = entries[e].Next)
+                {
+                    ref var entry = ref entries[e];
+                    if (!bounds.Intersects(entry.Bounds)
+                        || x != Math.Max(range.MinX, entry.MinX) || z != Math.Max(range.MinZ, entry.MinZ))
+                        continue;
+                    if (hitCount == _hits.Length)
+                        Array.Resize(ref _hits, _hits.Length * 2);
+                    _hits[hitCount++] = entry.Query;
+                }
+                if (head < 0)
+                    filled[filledCount++] = cell;
+                ref var added = ref entries[count];
+                added.Bounds = bounds;
+                added.MinX = range.MinX;
+                added.MinZ = range.MinZ;
+                added.Query = box.Query;
+                added.Next = head;
+                heads[cell] = count++;
+            }
         }
-        ref var entry = ref _movingEntries[_movingCount];
-        entry.Bounds = bounds;
-        entry.MinX = range.MinX;
-        entry.MinZ = range.MinZ;
-        entry.Query = query;
-        entry.Next = head;
-        head = _movingCount++;
+        _movingCount = count;
+        _filledCount = filledCount;
+        return hitCount;
     }
 
     /// <summary>Empties every cell of its moving volumes.</summary>
