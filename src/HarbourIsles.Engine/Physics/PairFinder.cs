@@ -272,16 +272,15 @@ internal sealed class PairFinder
         for (int i = 0; i < movingCount; i++)
         {
             var volume = _moving[i];
-            var shape = volume.ComputeShape();
-            var placement = Locate(shape.Bounds, out var cells);
+            ref var query = ref _queries[i];
+            volume.WriteShape(out query.Shape);
+            var placement = Locate(query.Shape.Bounds, out var cells);
             // A large world's volumes come from memory: written only when something changed, their
             // objects need not be written back. A volume in cells keeps its shape in its query alone.
             if (volume.Placement != placement)
                 volume.Placement = placement;
             if (placement == CellPlacement.Cells)
             {
-                ref var query = ref _queries[i];
-                query.Shape = shape;
                 query.Cells = cells;
                 if (!ReferenceEquals(query.Volume, volume))
                 {
@@ -290,7 +289,7 @@ internal sealed class PairFinder
                     query.Owner = volume.SceneObject;
                 }
                 ref var placed = ref _placed[placedCount++];
-                placed.Bounds = shape.Bounds;
+                placed.Bounds = query.Shape.Bounds;
                 placed.Cells = cells;
                 placed.Query = i;
                 // In list order, the order the volumes' objects lie in memory, while they are at hand.
@@ -299,9 +298,9 @@ internal sealed class PairFinder
             }
             else
             {
+                volume.Shape = query.Shape;
                 // Nothing to carry over, and no hold on a volume that left this slot.
-                _queries[i] = default;
-                volume.Shape = shape;
+                query = default;
                 if (placement == CellPlacement.Oversized)
                     _oversizedMoving.Add(volume);
             }
