@@ -392,9 +392,10 @@ internal sealed class PairFinder
         {
             ref var candidate = ref candidates[c];
             ref readonly var other = ref candidate.Shape.Bounds;
-            if (bounds.Min.X > other.Max.X || other.Min.X > bounds.Max.X || bounds.Min.Z > other.Max.Z || other.Min.Z > bounds.Max.Z
-                || bounds.Min.Y > other.Max.Y || other.Min.Y > bounds.Max.Y
-                || !ShapeOverlap.Overlaps(query.Shape, candidate.Shape))
+            bool meet = (bounds.Min.X <= other.Max.X) & (other.Min.X <= bounds.Max.X)
+                & (bounds.Min.Z <= other.Max.Z) & (other.Min.Z <= bounds.Max.Z)
+                & (bounds.Min.Y <= other.Max.Y) & (other.Min.Y <= bounds.Max.Y);
+            if (!meet || !ShapeOverlap.Overlaps(query.Shape, candidate.Shape))
                 continue;
             if (!_contacts.TouchAt(query.VolumeId, candidate.VolumeId, candidate.ContactHint))
                 candidate.ContactHint = _contacts.Touch(query.Volume, query.VolumeId, _grid.StaticDetails[candidate.Static].Volume, candidate.VolumeId);

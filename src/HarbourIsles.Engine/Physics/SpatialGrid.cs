@@ -248,8 +248,12 @@ internal sealed class SpatialGrid
                 for (int e = head; e >= 0; e = entries[e].Next)
                 {
                     ref var entry = ref entries[e];
-                    if (!bounds.Intersects(entry.Bounds)
-                        || x != Math.Max(range.MinX, entry.MinX) || z != Math.Max(range.MinZ, entry.MinZ))
+                    ref readonly var other = ref entry.Bounds;
+                    // One branch for all six sides: whether bounds meet is a coin toss the processor cannot learn.
+                    bool meet = (bounds.Min.X <= other.Max.X) & (other.Min.X <= bounds.Max.X)
+                        & (bounds.Min.Z <= other.Max.Z) & (other.Min.Z <= bounds.Max.Z)
+                        & (bounds.Min.Y <= other.Max.Y) & (other.Min.Y <= bounds.Max.Y);
+                    if (!meet || x != Math.Max(range.MinX, entry.MinX) || z != Math.Max(range.MinZ, entry.MinZ))
                         continue;
                     if (hitCount == _hits.Length)
                         Array.Resize(ref _hits, _hits.Length * 2);
