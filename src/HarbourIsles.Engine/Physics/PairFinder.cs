@@ -57,6 +57,12 @@ internal sealed class PairFinder
 
     public float CellSize => _cellSize;
 
+    /// <summary>
+    /// Grids of more cells than this take the moving volumes row by row (the cells' moving heads
+    /// alone are then 256 KB); tests lower it to run small worlds that way too.
+    /// </summary>
+    internal int RowOrderAboveCells { get; set; } = 1 << 16;
+
     /// <summary>Volumes taking part, placed or waiting for the next pass to place them.</summary>
     public int VolumeCount => _pending.Count + _moving.Count + _statics.Count;
 
@@ -309,10 +315,15 @@ internal sealed class PairFinder
         if (movingCount < _lastQueryCount)
             Array.Clear(_queries, movingCount, _lastQueryCount - movingCount);
         _lastQueryCount = movingCount;
-        OrderQueriesByRow(placedCount);
+        // Row order pays once the cells no longer fit the caches; a small grid is read fast in any order.
+        var byRow = _placed;
+        if (_grid.CellCount > RowOrderAboveCells)
+        {
+            OrderQueriesByRow(placedCount);
+            byRow = _placedByRow;
+        }
 
         var queries = _queries;
-        var byRow = _placedByRow;
         for (int k = 0; k < placedCount; k++)
         {
             int index = byRow[k].Query;

@@ -42,6 +42,8 @@ internal sealed class SpatialGrid
     private int[] _hits = new int[16];
     private int _filledCount;
 
+    public int CellCount => _cells.Length;
+
     /// <summary>Rows of cells along Z.</summary>
     public int Rows => 1 << _bitsZ;
 

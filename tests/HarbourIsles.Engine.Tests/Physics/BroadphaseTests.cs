@@ -8,13 +8,14 @@ namespace HarbourIsles.Engine.Tests.Physics;
 public sealed class BroadphaseTests
 {
     [Theory]
-    [InlineData(0.25f)] // large volumes cover too many cells and are tested against everything
-    [InlineData(3f)]
-    [InlineData(200f)] // everything in a handful of cells
-    public void The_spatial_hash_reports_the_same_contacts_in_the_same_order_as_testing_all_pairs(float cellSize)
+    [InlineData(0.25f, false)] // large volumes cover too many cells and are tested against everything
+    [InlineData(3f, false)]
+    [InlineData(3f, true)] // the moving volumes taken row by row, as in a large world
+    [InlineData(200f, false)] // everything in a handful of cells
+    public void The_spatial_hash_reports_the_same_contacts_in_the_same_order_as_testing_all_pairs(float cellSize, bool rowByRow)
     {
         var reference = Wander(BroadphaseKind.AllPairs, cellSize);
-        var hashed = Wander(BroadphaseKind.SpatialHash, cellSize);
+        var hashed = Wander(BroadphaseKind.SpatialHash, cellSize, rowByRow);
         Assert.True(reference.Count > 200, $"only {reference.Count} contact lines; the scene does not exercise the broadphase");
         Assert.Equal(reference, hashed);
     }
@@ -169,11 +170,13 @@ public sealed class BroadphaseTests
     /// A seeded crowd of spheres and turned boxes of very different sizes wanders over a field of
     /// static ones; now and then a volume is disabled, an object deactivated or sent nowhere and back.
     /// </summary>
-    private static List<string> Wander(BroadphaseKind broadphase, float cellSize)
+    private static List<string> Wander(BroadphaseKind broadphase, float cellSize, bool rowByRow = false)
     {
         using var scene = new ContactScene();
         scene.Engine.Physics.Broadphase = broadphase;
         scene.Engine.Physics.CellSize = cellSize;
+        if (rowByRow)
+            scene.Engine.Physics.Pairs.RowOrderAboveCells = 0;
         var random = new Random(7);
         var moving = new List<TriggerVolume>();
         for (int i = 0; i < 120; i++)
