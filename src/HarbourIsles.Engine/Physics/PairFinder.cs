@@ -420,9 +420,19 @@ internal sealed class PairFinder
     private int GatherNearbyStatics(ref MovingQuery query, in AxisAlignedBox bounds)
     {
         float margin = _cellSize * NearbyMargin;
+        // A volume that left its last area is likely to go on the same way: the new area reaches
+        // further that way, by as much as the margin, so the volume stays inside it for longer.
+        float aheadX = 0f, aheadZ = 0f;
+        if (query.NearbyVolumeId == query.VolumeId)
+        {
+            aheadX = Math.Clamp((bounds.Min.X + bounds.Max.X - query.NearbyMinX - query.NearbyMaxX) * 0.5f, -margin, margin);
+            aheadZ = Math.Clamp((bounds.Min.Z + bounds.Max.Z - query.NearbyMinZ - query.NearbyMaxZ) * 0.5f, -margin, margin);
+            if (!float.IsFinite(aheadX) || !float.IsFinite(aheadZ))
+                aheadX = aheadZ = 0f;
+        }
         var area = new AxisAlignedBox(
-            new System.Numerics.Vector3(bounds.Min.X - margin, bounds.Min.Y, bounds.Min.Z - margin),
-            new System.Numerics.Vector3(bounds.Max.X + margin, bounds.Max.Y, bounds.Max.Z + margin));
+            new System.Numerics.Vector3(bounds.Min.X - margin + aheadX, bounds.Min.Y, bounds.Min.Z - margin + aheadZ),
+            new System.Numerics.Vector3(bounds.Max.X + margin + aheadX, bounds.Max.Y, bounds.Max.Z + margin + aheadZ));
         if (Locate(area, out var range) != CellPlacement.Cells)
         {
             // Too far out for a margin: the volume's own cells, gathered afresh every pass.
