@@ -324,24 +324,20 @@ internal sealed class PairFinder
         }
 
         var queries = _queries;
-        for (int k = 0; k < placedCount; k++)
+        int pairCount = _grid.FindMovingPairs(byRow, placedCount);
+        var pairs = _grid.MovingPairs;
+        for (int p = 0; p < pairCount; p++)
         {
-            int index = byRow[k].Query;
-            int hitCount = _grid.FileMoving(byRow[k]);
-            if (hitCount > 0)
+            ref var query = ref queries[pairs[2 * p]];
+            ref var other = ref queries[pairs[2 * p + 1]];
+            if (!ReferenceEquals(query.Owner, other.Owner) && ShapeOverlap.Overlaps(query.Shape, other.Shape))
+                _contacts.Touch(query.Volume, query.VolumeId, other.Volume, other.VolumeId);
+        }
+        if (_oversizedStatics.Count > 0)
+        {
+            for (int k = 0; k < placedCount; k++)
             {
-                ref var query = ref queries[index];
-                var hits = _grid.Hits;
-                for (int h = 0; h < hitCount; h++)
-                {
-                    ref var other = ref queries[hits[h]];
-                    if (!ReferenceEquals(query.Owner, other.Owner) && ShapeOverlap.Overlaps(query.Shape, other.Shape))
-                        _contacts.Touch(query.Volume, query.VolumeId, other.Volume, other.VolumeId);
-                }
-            }
-            if (_oversizedStatics.Count > 0)
-            {
-                ref var query = ref queries[index];
+                ref var query = ref queries[byRow[k].Query];
                 var volume = query.Volume;
                 long stamp = ++_queryStamp;
                 volume.QueryStamp = stamp;

@@ -7,8 +7,8 @@ namespace HarbourIsles.Engine.Physics;
 /// volumes were placed, within a limit that grows with their number.
 /// <para>Static volumes sit in one shared entry array, each cell's entries side by side and the
 /// cells in row order; it is rebuilt when statics are added, and a removed static leaves its cells
-/// at once. Moving volumes are filed afresh every pass into a second shared array, each cell
-/// chaining its entries from the newest back, so a volume filed now meets exactly those filed before it.</para>
+/// at once. Moving volumes are filed afresh every pass into a second shared array, each cell's
+/// side by side, and the volumes of each cell are tested against each other there.</para>
 /// </summary>
 internal sealed class SpatialGrid
 {
@@ -29,17 +29,18 @@ internal sealed class SpatialGrid
 
     private GridCell[] _cells = new GridCell[1 << (2 * MinSideBits)];
 
-    // Apart from the static ranges: a pass touches only these for the moving volumes, a quarter of the memory.
-    private int[] _movingHeads = NewHeads(1 << (2 * MinSideBits));
+    // Apart from the static ranges: a pass touches only these for the moving volumes, half the memory.
+    // -1 for a cell no moving volume reached this pass, else its count and then where its next entry goes.
+    private int[] _movingFill = NewFill(1 << (2 * MinSideBits));
     private int _staticEntryCount;
     private int[] _firstCellStarts = [];
     private int[] _staticOrder = [];
     private CellEntry[] _staticEntries = new CellEntry[64];
     private StaticDetail[] _staticDetails = new StaticDetail[16];
     private MovingCellEntry[] _movingEntries = new MovingCellEntry[64];
-    private int _movingCount;
     private int[] _filledCells = new int[64];
-    private int[] _hits = new int[16];
+    private int[] _bucketStarts = new int[64];
+    private int[] _movingPairs = new int[32];
     private int _filledCount;
 
     public int CellCount => _cells.Length;
@@ -56,8 +57,8 @@ internal sealed class SpatialGrid
     /// <summary>Whether any static volume is filed in the cells.</summary>
     public bool HasStatics => _staticEntryCount > 0;
 
-    /// <summary>The queries <see cref="FileMoving"/> found, at the front.</summary>
-    public int[] Hits => _hits;
+    /// <summary>The pairs of queries <see cref="FindMovingPairs"/> found, two entries each, at the front.</summary>
+    public int[] MovingPairs => _movingPairs;
 
     public int CellIndex(int x, int z) => ((z & _maskZ) << _bitsX) | (x & _maskX);
 
@@ -218,72 +219,122 @@ internal sealed class SpatialGrid
     }
 
     /// <summary>
-    /// Files a moving volume in every cell of its range for the rest of this pass, and lists in
-    /// <see cref="Hits"/> the queries of the volumes filed before it whose bounds meet its own, each
-    /// once: a pair sharing several cells counts only in the lowest corner of the cells they share.
-    /// Returns how many.
+    /// Files this pass's moving volumes in the cells of their ranges, each cell's side by side, and
+    /// lists in <see cref="MovingPairs"/> the pairs of their queries whose bounds meet, each pair once:
+    /// a pair sharing several cells counts only in the lowest corner of the cells they share.
+    /// Returns how many pairs. The cells are taken in the order the volumes first reach them.
     /// </summary>
-    public int FileMoving(in MovingBox box)
+    public int FindMovingPairs(MovingBox[] boxes, int boxCount)
     {
-        var range = box.Cells;
-        var bounds = box.Bounds;
-        int cellCount = (range.MaxX - range.MinX + 1) * (range.MaxZ - range.MinZ + 1);
-        if (_movingCount + cellCount > _movingEntries.Length)
-            Array.Resize(ref _movingEntries, Math.Max(_movingCount + cellCount, _movingEntries.Length * 2));
-        if (_filledCount + cellCount > _filledCells.Length)
-            Array.Resize(ref _filledCells, Math.Max(_filledCount + cellCount, _filledCells.Length * 2));
         // Locals: the stores below could be to any of these as far as the compiler knows.
-        var entries = _movingEntries;
-        var heads = _movingHeads;
-        var filled = _filledCells;
+        var fill = _movingFill;
         int maskX = _maskX, maskZ = _maskZ, bitsX = _bitsX;
-        int count = _movingCount;
-        int filledCount = _filledCount;
-        int hitCount = 0;
-        for (int z = range.MinZ; z <= range.MaxZ; z++)
+
+        // How many volumes each cell holds, and the cells in the order they are first reached.
+        int filledCount = 0;
+        int total = 0;
+        for (int k = 0; k < boxCount; k++)
         {
-            int rowStart = (z & maskZ) << bitsX;
-            for (int x = range.MinX; x <= range.MaxX; x++)
+            var range = boxes[k].Cells;
+            int cellCount = (range.MaxX - range.MinX + 1) * (range.MaxZ - range.MinZ + 1);
+            total += cellCount;
+            if (filledCount + cellCount > _filledCells.Length)
+                Array.Resize(ref _filledCells, Math.Max(filledCount + cellCount, _filledCells.Length * 2));
+            var filled = _filledCells;
+            for (int z = range.MinZ; z <= range.MaxZ; z++)
             {
-                int cell = rowStart | (x & maskX);
-                int head = heads[cell];
-                for (int e = head; e >= 0; e = entries[e].Next)
+                int rowStart = (z & maskZ) << bitsX;
+                for (int x = range.MinX; x <= range.MaxX; x++)
                 {
-                    ref var entry = ref entries[e];
-                    ref readonly var other = ref entry.Bounds;
-                    // One branch for all six sides: whether bounds meet is a coin toss the processor cannot learn.
-                    bool meet = (bounds.Min.X <= other.Max.X) & (other.Min.X <= bounds.Max.X)
-                        & (bounds.Min.Z <= other.Max.Z) & (other.Min.Z <= bounds.Max.Z)
-                        & (bounds.Min.Y <= other.Max.Y) & (other.Min.Y <= bounds.Max.Y);
-                    if (!meet || x != Math.Max(range.MinX, entry.MinX) || z != Math.Max(range.MinZ, entry.MinZ))
-                        continue;
-                    if (hitCount == _hits.Length)
-                        Array.Resize(ref _hits, _hits.Length * 2);
-                    _hits[hitCount++] = entry.Query;
+                    ref int held = ref fill[rowStart | (x & maskX)];
+                    if (held < 0)
+                    {
+                        filled[filledCount++] = rowStart | (x & maskX);
+                        held = 0;
+                    }
+                    held++;
                 }
-                if (head < 0)
-                    filled[filledCount++] = cell;
-                ref var added = ref entries[count];
-                added.Bounds = bounds;
-                added.MinX = range.MinX;
-                added.MinZ = range.MinZ;
-                added.Query = box.Query;
-                added.Next = head;
-                heads[cell] = count++;
             }
         }
-        _movingCount = count;
         _filledCount = filledCount;
-        return hitCount;
+
+        // Each cell's stretch of the entries; the counts become where the next entry goes.
+        if (_movingEntries.Length < total)
+            _movingEntries = new MovingCellEntry[Math.Max(total, _movingEntries.Length * 2)];
+        if (_bucketStarts.Length < filledCount)
+            _bucketStarts = new int[Math.Max(filledCount, _bucketStarts.Length * 2)];
+        var cells = _filledCells;
+        var starts = _bucketStarts;
+        int running = 0;
+        for (int f = 0; f < filledCount; f++)
+        {
+            ref int held = ref fill[cells[f]];
+            starts[f] = running;
+            running += held;
+            held = starts[f];
+        }
+
+        var entries = _movingEntries;
+        for (int k = 0; k < boxCount; k++)
+        {
+            ref var box = ref boxes[k];
+            var range = box.Cells;
+            for (int z = range.MinZ; z <= range.MaxZ; z++)
+            {
+                int rowStart = (z & maskZ) << bitsX;
+                for (int x = range.MinX; x <= range.MaxX; x++)
+                {
+                    ref var entry = ref entries[fill[rowStart | (x & maskX)]++];
+                    entry.Bounds = box.Bounds;
+                    entry.MinX = range.MinX;
+                    entry.MinZ = range.MinZ;
+                    entry.Query = box.Query;
+                }
+            }
+        }
+
+        // Every two volumes of a cell whose bounds meet; a cell shared with a volume far away
+        // (the coordinates wrap) only costs the bounds test.
+        int pairCount = 0;
+        for (int f = 0; f < filledCount; f++)
+        {
+            int cell = cells[f];
+            int end = fill[cell];
+            for (int i = starts[f]; i < end - 1; i++)
+            {
+                var bounds = entries[i].Bounds;
+                int minX = entries[i].MinX, minZ = entries[i].MinZ;
+                for (int j = i + 1; j < end; j++)
+                {
+                    ref var other = ref entries[j];
+                    ref readonly var otherBounds = ref other.Bounds;
+                    // One branch for all six sides: whether bounds meet is a coin toss the processor cannot learn.
+                    bool meet = (bounds.Min.X <= otherBounds.Max.X) & (otherBounds.Min.X <= bounds.Max.X)
+                        & (bounds.Min.Z <= otherBounds.Max.Z) & (otherBounds.Min.Z <= bounds.Max.Z)
+                        & (bounds.Min.Y <= otherBounds.Max.Y) & (otherBounds.Min.Y <= bounds.Max.Y);
+                    if (!meet)
+                        continue;
+                    int firstX = Math.Max(minX, other.MinX), firstZ = Math.Max(minZ, other.MinZ);
+                    if ((((firstZ & maskZ) << bitsX) | (firstX & maskX)) != cell)
+                        continue;
+                    if (2 * pairCount + 2 > _movingPairs.Length)
+                        Array.Resize(ref _movingPairs, _movingPairs.Length * 2);
+                    _movingPairs[2 * pairCount] = entries[i].Query;
+                    _movingPairs[2 * pairCount + 1] = other.Query;
+                    pairCount++;
+                }
+            }
+        }
+        ClearMoving();
+        return pairCount;
     }
 
     /// <summary>Empties every cell of its moving volumes.</summary>
     public void ClearMoving()
     {
         for (int i = 0; i < _filledCount; i++)
-            _movingHeads[_filledCells[i]] = -1;
+            _movingFill[_filledCells[i]] = -1;
         _filledCount = 0;
-        _movingCount = 0;
     }
 
     private void Resize(int bitsX, int bitsZ)
@@ -296,16 +347,15 @@ internal sealed class SpatialGrid
         if (_cells.Length != count)
         {
             _cells = new GridCell[count];
-            _movingHeads = NewHeads(count);
+            _movingFill = NewFill(count);
         }
         else
         {
             Array.Clear(_cells);
-            Array.Fill(_movingHeads, -1);
+            Array.Fill(_movingFill, -1);
         }
         _staticEntryCount = 0;
         _filledCount = 0;
-        _movingCount = 0;
     }
 
     /// <summary>The smallest power of two, as a bit count, that is at least <paramref name="count"/> (at most 2^20).</summary>
@@ -317,7 +367,7 @@ internal sealed class SpatialGrid
         return bits;
     }
 
-    private static int[] NewHeads(int count)
+    private static int[] NewFill(int count)
     {
         var heads = new int[count];
         Array.Fill(heads, -1);
