@@ -481,10 +481,11 @@ internal sealed class PairFinder
     /// </summary>
     private void CompactCandidates()
     {
-        // Twice the live lists and the slack, so compacting is rare and, once the lists stop growing, allocates nothing.
+        // Room for twice the live lists and the slack, so compacting is rare; a third more on top, so
+        // lists that only wander up and down in number do not make a new array each time.
         int wanted = 2 * _liveCandidates + CandidateSlack;
         if (_spareCandidates.Length < wanted)
-            _spareCandidates = new StaticCandidate[Math.Max(wanted, _candidates.Length)];
+            _spareCandidates = new StaticCandidate[Math.Max(wanted + wanted / 3, _candidates.Length)];
         int count = 0;
         for (int i = 0; i < _lastQueryCount; i++)
         {

@@ -85,6 +85,52 @@ public sealed class BroadphaseTests
     }
 
     [Fact]
+    public void A_crowd_wandering_among_statics_makes_no_arrays_again_and_again()
+    {
+        using var scene = new ContactScene();
+        var random = new Random(3);
+        for (int i = 0; i < 600; i++)
+            scene.Sphere($"s{i}", new Vector3(Next(random, 0f, 200f), 0f, Next(random, 0f, 200f)), Next(random, 0.5f, 2f), isStatic: true);
+        var walkers = new List<TriggerVolume>();
+        var headings = new List<float>();
+        for (int i = 0; i < 200; i++)
+        {
+            walkers.Add(scene.Sphere($"w{i}", new Vector3(Next(random, 0f, 200f), 0f, Next(random, 0f, 200f)), Next(random, 0.5f, 2f)));
+            headings.Add(Next(random, 0f, MathF.Tau));
+        }
+        var probes = new List<ContactProbe>();
+        scene.Engine.Find.All(probes);
+        foreach (var probe in probes)
+            probe.Journal = null;
+
+        // Each walker drifts on, turning a little: the statics near it change all the time, and
+        // how many are near the crowd as a whole goes up and down without repeating.
+        void Wander(int steps)
+        {
+            for (int step = 0; step < steps; step++)
+            {
+                for (int w = 0; w < walkers.Count; w++)
+                {
+                    headings[w] += Next(random, -0.3f, 0.3f);
+                    var position = walkers[w].Transform.Position + new Vector3(MathF.Cos(headings[w]), 0f, MathF.Sin(headings[w])) * 0.4f;
+                    walkers[w].Transform.Position = Vector3.Clamp(position, Vector3.Zero, new Vector3(200f, 0f, 200f));
+                }
+                scene.Engine.Step(0.02f);
+            }
+        }
+
+        Wander(1_500);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Wander(1_000);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // A list may still grow once when the crowd reaches a number it never had; an array of the
+        // kept statics made anew whenever their number rises a little would be a hundred times this.
+        Assert.True(allocated < 4_096, $"{allocated:N0} bytes allocated over 1,000 steps");
+        Assert.True(scene.Engine.Physics.ContactCount > 20, "the walkers hardly touch anything; the scene does not exercise the statics");
+    }
+
+    [Fact]
     public void A_first_trip_between_volumes_placed_apart_allocates_nothing()
     {
         using var scene = new ContactScene();
