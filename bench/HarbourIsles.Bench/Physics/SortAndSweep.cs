@@ -37,10 +37,10 @@ public sealed class SortAndSweep
         int count = 0;
         for (int i = 0; i < _volumes.Length; i++)
         {
-            var shape = _volumes[i].ComputeShape();
+            ref var shape = ref _shapes[i];
+            _volumes[i].WriteShape(out shape);
             if (!shape.Bounds.IsFinite)
                 continue;
-            _shapes[i] = shape;
             _keys[count] = shape.Bounds.Min.X;
             _order[count] = i;
             count++;

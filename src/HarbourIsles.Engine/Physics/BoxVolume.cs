@@ -15,7 +15,7 @@ public sealed class BoxVolume : TriggerVolume
     /// <summary>Edge lengths before scaling, along the object's own axes.</summary>
     [Config] public Vector3 Size = Vector3.One;
 
-    internal override VolumeShape ComputeShape()
+    internal override void WriteShape(out VolumeShape shape)
     {
         var transform = Transform;
         // The rotated unit axes are the columns of the rotation's matrix, written out once here
@@ -30,15 +30,13 @@ public sealed class BoxVolume : TriggerVolume
         var half = Vector3.Abs(Size * transform.WorldScale) * 0.5f;
         var center = transform.LocalToWorld(Center);
         var reach = Vector3.Abs(axisX) * half.X + Vector3.Abs(axisY) * half.Y + Vector3.Abs(axisZ) * half.Z;
-        return new VolumeShape
-        {
-            Kind = VolumeShapeKind.Box,
-            Center = center,
-            AxisX = axisX,
-            AxisY = axisY,
-            AxisZ = axisZ,
-            HalfExtents = half,
-            Bounds = new AxisAlignedBox(center - reach, center + reach),
-        };
+        shape.Kind = VolumeShapeKind.Box;
+        shape.Center = center;
+        shape.Radius = 0f;
+        shape.AxisX = axisX;
+        shape.AxisY = axisY;
+        shape.AxisZ = axisZ;
+        shape.HalfExtents = half;
+        shape.Bounds = new AxisAlignedBox(center - reach, center + reach);
     }
 }

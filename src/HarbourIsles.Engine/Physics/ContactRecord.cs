@@ -9,12 +9,6 @@ internal struct ContactRecord
     /// <summary>Tells this contact apart from an earlier or later contact of the same two volumes.</summary>
     public long Serial;
 
-    /// <summary>The last contact pass that found the two overlapping.</summary>
-    public int LastSeenPass;
-
-    /// <summary>Neither volume moves, so no pass re-tests the pair; only removing a volume ends it.</summary>
-    public bool BetweenStatics;
-
     /// <summary>Whether the begin has reached the first (second) volume's object, so it is owed an end.</summary>
     public bool FirstHeard;
     public bool SecondHeard;

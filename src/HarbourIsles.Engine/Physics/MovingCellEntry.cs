@@ -9,7 +9,4 @@ internal struct MovingCellEntry
 
     /// <summary>Index of the volume's <see cref="MovingQuery"/> in this pass.</summary>
     public int Query;
-
-    /// <summary>The entry filed before it in the same cell, or -1.</summary>
-    public int Next;
 }

@@ -18,6 +18,13 @@ internal sealed class PairFinder
     // Cell coordinates beyond this do not fit an int; such far-flung volumes count as oversized.
     private const double MaxCellCoordinate = 1e9;
 
+    // How far, in cells, the area whose statics a moving volume keeps reaches past its bounds: a
+    // volume drifting less than this since its list was gathered needs no look at the cells.
+    private const float NearbyMargin = 0.25f;
+
+    // Room for new candidates kept beyond a pass's worth, so a small world does not compact every pass.
+    private const int CandidateSlack = 1024;
+
     private readonly ContactBook _contacts;
     private readonly VolumeList _pending = new();
     private readonly VolumeList _moving = new();
@@ -27,7 +34,14 @@ internal sealed class PairFinder
     private readonly List<TriggerVolume> _newStatics = new();
     private readonly SpatialGrid _grid = new();
     private MovingQuery[] _queries = new MovingQuery[16];
-    private int[] _queryOrder = new int[16];
+    private MovingBox[] _placed = new MovingBox[16];
+    private MovingBox[] _placedByRow = new MovingBox[16];
+    private StaticCandidate[] _candidates = new StaticCandidate[64];
+    private StaticCandidate[] _spareCandidates = [];
+    private int _candidateCount;
+    private int _liveCandidates;
+    private int _searchPass;
+    private bool _staticsChanged = true;
     private int _lastQueryCount;
     private int[] _rowStarts = new int[65];
     private float _cellSize = PhysicsWorld.DefaultCellSize;
@@ -42,6 +56,12 @@ internal sealed class PairFinder
     }
 
     public float CellSize => _cellSize;
+
+    /// <summary>
+    /// Grids of more cells than this take the moving volumes row by row (the cells' moving heads
+    /// alone are then 256 KB); tests lower it to run small worlds that way too.
+    /// </summary>
+    internal int RowOrderAboveCells { get; set; } = 1 << 16;
 
     /// <summary>Volumes taking part, placed or waiting for the next pass to place them.</summary>
     public int VolumeCount => _pending.Count + _moving.Count + _statics.Count;
@@ -67,7 +87,10 @@ internal sealed class PairFinder
             case VolumeRole.Static:
                 _statics.Remove(volume);
                 if (volume.Placement == CellPlacement.Cells)
+                {
                     _grid.RemoveStatic(volume, volume.Cells);
+                    _staticsChanged = true;
+                }
                 else if (volume.Placement == CellPlacement.Oversized)
                     _oversizedStatics.Remove(volume);
                 break;
@@ -134,7 +157,10 @@ internal sealed class PairFinder
 
         bool gridChanged = areaGrew && CoverGrid();
         if (gridChanged || staticsInCells)
+        {
             _grid.RebuildStatics(_statics);
+            _staticsChanged = true;
+        }
         for (int i = 0; i < _newStatics.Count; i++)
             FindStaticPairs(_newStatics[i], broadphase);
         _newStatics.Clear();
@@ -215,88 +241,111 @@ internal sealed class PairFinder
         }
         CoverGrid();
         _grid.RebuildStatics(_statics);
+        _staticsChanged = true;
     }
 
     /// <summary>
-    /// Each moving volume is tested against the static cells it covers and against the moving
-    /// volumes filed before it in this pass, then filed itself, so every pair is met once. The
-    /// volumes are taken row by row of the grid, so a large world's cells and entries are read in
-    /// order instead of all over memory; the tests read copies kept in the grid and the queries, and
-    /// a volume itself is only read once a contact is found.
+    /// Each moving volume is tested against the static volumes near it while its shape is worked
+    /// out, in list order, which is the order their objects were made and lie in memory. Then, row by
+    /// row of the grid, each is tested against the moving volumes filed before it and filed itself,
+    /// so every pair is met once and a large world's cells are read in order. The tests read copies
+    /// kept in the grid and the queries; a volume itself is only read once a contact is found.
     /// </summary>
     private void SearchHashed()
     {
         _oversizedMoving.Clear();
-        if (_queries.Length < _moving.Count)
+        int movingCount = _moving.Count;
+        if (_queries.Length < movingCount)
         {
-            _queries = new MovingQuery[Math.Max(_moving.Count, _queries.Length * 2)];
-            _queryOrder = new int[_queries.Length];
+            Array.Resize(ref _queries, Math.Max(movingCount, _queries.Length * 2));
+            _placed = new MovingBox[_queries.Length];
+            _placedByRow = new MovingBox[_queries.Length];
         }
-        int queryCount = 0;
-        for (int i = 0; i < _moving.Count; i++)
+        _searchPass++;
+        bool keepNearby = !_staticsChanged;
+        _staticsChanged = false;
+        // Lists left behind pile up in the candidates until the room after them may not hold a
+        // pass's worth of new ones.
+        if (!keepNearby)
+            _candidateCount = 0;
+        else if (_candidates.Length - _candidateCount < _liveCandidates + CandidateSlack)
+            CompactCandidates();
+        _liveCandidates = 0;
+
+        // A query belongs to a slot of the moving list and keeps what it gathered there from pass to pass.
+        bool anyStatics = _grid.HasStatics;
+        int placedCount = 0;
+        for (int i = 0; i < movingCount; i++)
         {
             var volume = _moving[i];
-            volume.Shape = volume.ComputeShape();
-            volume.Placement = Locate(volume.Shape.Bounds, out volume.Cells);
-            if (volume.Placement == CellPlacement.Cells)
+            ref var query = ref _queries[i];
+            volume.WriteShape(out query.Shape);
+            var placement = Locate(query.Shape.Bounds, out var cells);
+            // A large world's volumes come from memory: written only when something changed, their
+            // objects need not be written back. A volume in cells keeps its shape in its query alone.
+            if (volume.Placement != placement)
+                volume.Placement = placement;
+            if (placement == CellPlacement.Cells)
             {
-                ref var query = ref _queries[queryCount++];
-                query.Shape = volume.Shape;
-                query.Cells = volume.Cells;
-                query.VolumeId = volume.VolumeId;
-                query.Volume = volume;
-                query.Owner = volume.SceneObject;
+                query.Cells = cells;
+                if (!ReferenceEquals(query.Volume, volume))
+                {
+                    query.VolumeId = volume.VolumeId;
+                    query.Volume = volume;
+                    query.Owner = volume.SceneObject;
+                }
+                ref var placed = ref _placed[placedCount++];
+                placed.Bounds = query.Shape.Bounds;
+                placed.Cells = cells;
+                placed.Query = i;
+                // In list order, the order the volumes' objects lie in memory, while they are at hand.
+                if (anyStatics)
+                    TestNearbyStatics(ref query, keepNearby);
             }
-            else if (volume.Placement == CellPlacement.Oversized)
+            else
             {
-                _oversizedMoving.Add(volume);
+                volume.Shape = query.Shape;
+                // Nothing to carry over, and no hold on a volume that left this slot.
+                query = default;
+                if (placement == CellPlacement.Oversized)
+                    _oversizedMoving.Add(volume);
             }
         }
-        // Queries past this pass's count would hold on to volumes that have left.
-        if (queryCount < _lastQueryCount)
-            Array.Clear(_queries, queryCount, _lastQueryCount - queryCount);
-        _lastQueryCount = queryCount;
-        OrderQueriesByRow(queryCount);
-
-        var cells = _grid.Cells;
-        var statics = _grid.StaticEntries;
-        var queries = _queries;
-        for (int k = 0; k < queryCount; k++)
+        // Queries past the list's end would hold on to volumes that have left.
+        if (movingCount < _lastQueryCount)
+            Array.Clear(_queries, movingCount, _lastQueryCount - movingCount);
+        _lastQueryCount = movingCount;
+        // Row order pays once the cells no longer fit the caches; a small grid is read fast in any order.
+        var byRow = _placed;
+        if (_grid.CellCount > RowOrderAboveCells)
         {
-            int index = _queryOrder[k];
-            ref var query = ref queries[index];
-            var range = query.Cells;
-            // Locals: the calls below could write through any reference, so fields would be read again.
-            var bounds = query.Shape.Bounds;
-            var owner = query.Owner;
-            for (int z = range.MinZ; z <= range.MaxZ; z++)
+            OrderQueriesByRow(placedCount);
+            byRow = _placedByRow;
+        }
+
+        var queries = _queries;
+        int pairCount = _grid.FindMovingPairs(byRow, placedCount);
+        var pairs = _grid.MovingPairs;
+        for (int p = 0; p < pairCount; p++)
+        {
+            ref var query = ref queries[pairs[2 * p]];
+            ref var other = ref queries[pairs[2 * p + 1]];
+            if (!ReferenceEquals(query.Owner, other.Owner) && ShapeOverlap.Overlaps(query.Shape, other.Shape))
+                _contacts.Touch(query.Volume, query.VolumeId, other.Volume, other.VolumeId);
+        }
+        if (_oversizedStatics.Count > 0)
+        {
+            for (int k = 0; k < placedCount; k++)
             {
-                for (int x = range.MinX; x <= range.MaxX; x++)
-                {
-                    int cellIndex = _grid.CellIndex(x, z);
-                    ref var cell = ref cells[cellIndex];
-                    if (cell.StaticStart < cell.StaticEnd)
-                        TestStatics(query.Volume, query.VolumeId, owner, query.Shape, range, x, z, statics, cell.StaticStart, cell.StaticEnd);
-                    var moving = _grid.MovingEntries;
-                    for (int e = cell.MovingHead; e >= 0; e = moving[e].Next)
-                    {
-                        ref var entry = ref moving[e];
-                        if (!bounds.Intersects(entry.Bounds) || !IsFirstSharedCell(range, entry.MinX, entry.MinZ, x, z))
-                            continue;
-                        ref var other = ref queries[entry.Query];
-                        if (!ReferenceEquals(owner, other.Owner) && ShapeOverlap.Overlaps(query.Shape, other.Shape))
-                            _contacts.Touch(query.Volume, query.VolumeId, other.Volume, other.VolumeId);
-                    }
-                    _grid.AddMoving(cellIndex, index, bounds, range);
-                }
-            }
-            if (_oversizedStatics.Count > 0)
-            {
+                ref var query = ref queries[byRow[k].Query];
                 var volume = query.Volume;
                 long stamp = ++_queryStamp;
                 volume.QueryStamp = stamp;
                 for (int s = 0; s < _oversizedStatics.Count; s++)
-                    Test(volume, _oversizedStatics[s], stamp);
+                {
+                    var other = _oversizedStatics[s];
+                    Test(volume, query.Shape, other, other.Shape, stamp);
+                }
             }
         }
 
@@ -309,8 +358,9 @@ internal sealed class PairFinder
             {
                 var other = _moving[i];
                 // Two oversized volumes meet once: from the one earlier in the list.
-                if (other.Placement == CellPlacement.Cells
-                    || other.Placement == CellPlacement.Oversized && other.ListSlot > volume.ListSlot)
+                if (other.Placement == CellPlacement.Cells)
+                    Test(volume, volume.Shape, other, _queries[i].Shape, stamp);
+                else if (other.Placement == CellPlacement.Oversized && other.ListSlot > volume.ListSlot)
                     Test(volume, other, stamp);
             }
             for (int i = 0; i < _statics.Count; i++)
@@ -320,6 +370,140 @@ internal sealed class PairFinder
                     Test(volume, other, stamp);
             }
         }
+    }
+
+    /// <summary>
+    /// Tests a moving volume against the statics in cells near it. They are gathered from the grid
+    /// for an area a little larger than the volume's bounds, with copies of their shapes, and kept
+    /// where they are from pass to pass: while the bounds stay inside that area and no static has
+    /// come or gone, the list is read again in place instead of the cells, along with where each
+    /// contact sits in the book, and a static's own details are read only when a contact begins.
+    /// </summary>
+    private void TestNearbyStatics(ref MovingQuery query, bool keepNearby)
+    {
+        var bounds = query.Shape.Bounds;
+        if (!keepNearby || query.NearbyPass != _searchPass - 1 || query.NearbyVolumeId != query.VolumeId
+            || bounds.Min.X < query.NearbyMinX || bounds.Max.X > query.NearbyMaxX
+            || bounds.Min.Z < query.NearbyMinZ || bounds.Max.Z > query.NearbyMaxZ)
+        {
+            query.NearbyStart = _candidateCount;
+            query.NearbyCount = GatherNearbyStatics(ref query, bounds);
+            query.NearbyVolumeId = query.VolumeId;
+        }
+        query.NearbyPass = _searchPass;
+        _liveCandidates += query.NearbyCount;
+
+        var candidates = _candidates;
+        int end = query.NearbyStart + query.NearbyCount;
+        for (int c = query.NearbyStart; c < end; c++)
+        {
+            ref var candidate = ref candidates[c];
+            ref readonly var other = ref candidate.Shape.Bounds;
+            bool meet = (bounds.Min.X <= other.Max.X) & (other.Min.X <= bounds.Max.X)
+                & (bounds.Min.Z <= other.Max.Z) & (other.Min.Z <= bounds.Max.Z)
+                & (bounds.Min.Y <= other.Max.Y) & (other.Min.Y <= bounds.Max.Y);
+            if (!meet || !ShapeOverlap.Overlaps(query.Shape, candidate.Shape))
+                continue;
+            if (!_contacts.TouchAt(query.VolumeId, candidate.VolumeId, candidate.ContactHint))
+                candidate.ContactHint = _contacts.Touch(query.Volume, query.VolumeId, _grid.StaticDetails[candidate.Static].Volume, candidate.VolumeId);
+        }
+    }
+
+    /// <summary>
+    /// Reads the statics of the cells around a volume, but those of its own object, onto the end of
+    /// the candidates; returns how many.
+    /// </summary>
+    private int GatherNearbyStatics(ref MovingQuery query, in AxisAlignedBox bounds)
+    {
+        float margin = _cellSize * NearbyMargin;
+        // A volume that left its last area is likely to go on the same way: the new area reaches
+        // further that way, by as much as the margin, so the volume stays inside it for longer.
+        float aheadX = 0f, aheadZ = 0f;
+        if (query.NearbyVolumeId == query.VolumeId)
+        {
+            aheadX = Math.Clamp((bounds.Min.X + bounds.Max.X - query.NearbyMinX - query.NearbyMaxX) * 0.5f, -margin, margin);
+            aheadZ = Math.Clamp((bounds.Min.Z + bounds.Max.Z - query.NearbyMinZ - query.NearbyMaxZ) * 0.5f, -margin, margin);
+            if (!float.IsFinite(aheadX) || !float.IsFinite(aheadZ))
+                aheadX = aheadZ = 0f;
+        }
+        var area = new AxisAlignedBox(
+            new System.Numerics.Vector3(bounds.Min.X - margin + aheadX, bounds.Min.Y, bounds.Min.Z - margin + aheadZ),
+            new System.Numerics.Vector3(bounds.Max.X + margin + aheadX, bounds.Max.Y, bounds.Max.Z + margin + aheadZ));
+        if (Locate(area, out var range) != CellPlacement.Cells)
+        {
+            // Too far out for a margin: the volume's own cells, gathered afresh every pass.
+            area = bounds;
+            range = query.Cells;
+        }
+        query.NearbyMinX = area.Min.X;
+        query.NearbyMinZ = area.Min.Z;
+        query.NearbyMaxX = area.Max.X;
+        query.NearbyMaxZ = area.Max.Z;
+
+        int start = _candidateCount;
+        var cells = _grid.Cells;
+        var entries = _grid.StaticEntries;
+        var details = _grid.StaticDetails;
+        for (int z = range.MinZ; z <= range.MaxZ; z++)
+        {
+            for (int x = range.MinX; x <= range.MaxX; x++)
+            {
+                ref var cell = ref cells[_grid.CellIndex(x, z)];
+                for (int i = cell.StaticStart; i < cell.StaticEnd; i++)
+                {
+                    ref var entry = ref entries[i];
+                    if (area.Min.X > entry.MaxX || entry.MinX > area.Max.X || area.Min.Z > entry.MaxZ || entry.MinZ > area.Max.Z)
+                        continue;
+                    // A static in several of these cells is taken from the lowest of them; its own
+                    // lowest cell follows from its rectangle exactly as it did when it was filed.
+                    int entryMinX = (int)Math.Floor(entry.MinX * _inverseCellSize);
+                    int entryMinZ = (int)Math.Floor(entry.MinZ * _inverseCellSize);
+                    if (!IsFirstSharedCell(range, entryMinX, entryMinZ, x, z))
+                        continue;
+                    ref var detail = ref details[entry.Static];
+                    if (ReferenceEquals(detail.Owner, query.Owner))
+                        continue;
+                    EnsureCandidateRoom(1);
+                    ref var candidate = ref _candidates[_candidateCount++];
+                    candidate.Shape = detail.Shape;
+                    candidate.VolumeId = detail.VolumeId;
+                    candidate.Static = entry.Static;
+                    candidate.ContactHint = -1;
+                }
+            }
+        }
+        return _candidateCount - start;
+    }
+
+    /// <summary>
+    /// Copies the lists kept in the last pass to the front of a fresh array in slot order, leaving
+    /// behind those of volumes that gathered anew, left or were not in cells.
+    /// </summary>
+    private void CompactCandidates()
+    {
+        // Room for twice the live lists and the slack, so compacting is rare; a third more on top, so
+        // lists that only wander up and down in number do not make a new array each time.
+        int wanted = 2 * _liveCandidates + CandidateSlack;
+        if (_spareCandidates.Length < wanted)
+            _spareCandidates = new StaticCandidate[Math.Max(wanted + wanted / 3, _candidates.Length)];
+        int count = 0;
+        for (int i = 0; i < _lastQueryCount; i++)
+        {
+            ref var query = ref _queries[i];
+            if (query.NearbyPass != _searchPass - 1)
+                continue;
+            Array.Copy(_candidates, query.NearbyStart, _spareCandidates, count, query.NearbyCount);
+            query.NearbyStart = count;
+            count += query.NearbyCount;
+        }
+        (_candidates, _spareCandidates) = (_spareCandidates, _candidates);
+        _candidateCount = count;
+    }
+
+    private void EnsureCandidateRoom(int count)
+    {
+        if (_candidateCount + count > _candidates.Length)
+            Array.Resize(ref _candidates, Math.Max(_candidateCount + count, _candidates.Length * 2));
     }
 
     private void SearchAllPairs()
@@ -372,20 +556,21 @@ internal sealed class PairFinder
         return CellPlacement.Cells;
     }
 
-    /// <summary>A counting sort of this pass's queries by the grid row of their first cells, into <see cref="_queryOrder"/>.</summary>
-    private void OrderQueriesByRow(int queryCount)
+    /// <summary>A counting sort of this pass's placed volumes by the grid row of their first cells, into <see cref="_placedByRow"/>.</summary>
+    private void OrderQueriesByRow(int placedCount)
     {
         int rows = _grid.Rows;
         if (_rowStarts.Length < rows + 1)
             _rowStarts = new int[rows + 1];
         var starts = _rowStarts;
         Array.Clear(starts, 0, rows + 1);
-        for (int q = 0; q < queryCount; q++)
-            starts[_grid.Row(_queries[q].Cells.MinZ) + 1]++;
+        var placed = _placed;
+        for (int q = 0; q < placedCount; q++)
+            starts[_grid.Row(placed[q].Cells.MinZ) + 1]++;
         for (int r = 1; r <= rows; r++)
             starts[r] += starts[r - 1];
-        for (int q = 0; q < queryCount; q++)
-            _queryOrder[starts[_grid.Row(_queries[q].Cells.MinZ)]++] = q;
+        for (int q = 0; q < placedCount; q++)
+            _placedByRow[starts[_grid.Row(placed[q].Cells.MinZ)]++] = placed[q];
     }
 
     /// <summary>Tests a volume in cell (<paramref name="x"/>, <paramref name="z"/>) against the static entries of that cell.</summary>
@@ -417,21 +602,17 @@ internal sealed class PairFinder
     private static bool IsFirstSharedCell(in CellRange range, int otherMinX, int otherMinZ, int x, int z) =>
         x == Math.Max(range.MinX, otherMinX) && z == Math.Max(range.MinZ, otherMinZ);
 
-    private void Test(TriggerVolume volume, TriggerVolume other, long stamp)
-    {
-        if (volume.Shape.Bounds.Intersects(other.Shape.Bounds))
-            TestCandidate(volume, other, stamp);
-    }
+    private void Test(TriggerVolume volume, TriggerVolume other, long stamp) => Test(volume, volume.Shape, other, other.Shape, stamp);
 
-    /// <summary>The exact test of a pair whose bounds overlap, once per query (a volume covering several cells is met in each).</summary>
-    private void TestCandidate(TriggerVolume volume, TriggerVolume other, long stamp)
+    /// <summary>The test of a pair, once per query (a volume covering several cells is met in each), with the shapes at hand.</summary>
+    private void Test(TriggerVolume volume, in VolumeShape shape, TriggerVolume other, in VolumeShape otherShape, long stamp)
     {
-        if (other.QueryStamp == stamp)
+        if (!shape.Bounds.Intersects(otherShape.Bounds) || other.QueryStamp == stamp)
             return;
         other.QueryStamp = stamp;
         if (ReferenceEquals(volume.SceneObject, other.SceneObject))
             return;
-        if (ShapeOverlap.Overlaps(volume.Shape, other.Shape))
+        if (ShapeOverlap.Overlaps(shape, otherShape))
             _contacts.Touch(volume, other);
     }
 }

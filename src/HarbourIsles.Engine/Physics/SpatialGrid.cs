@@ -7,8 +7,8 @@ namespace HarbourIsles.Engine.Physics;
 /// volumes were placed, within a limit that grows with their number.
 /// <para>Static volumes sit in one shared entry array, each cell's entries side by side and the
 /// cells in row order; it is rebuilt when statics are added, and a removed static leaves its cells
-/// at once. Moving volumes are filed afresh every pass into a second shared array, each cell
-/// chaining its entries from the newest back, so a volume filed now meets exactly those filed before it.</para>
+/// at once. Moving volumes are filed afresh every pass into a second shared array, each cell's
+/// side by side, and the volumes of each cell are tested against each other there.</para>
 /// </summary>
 internal sealed class SpatialGrid
 {
@@ -27,13 +27,23 @@ internal sealed class SpatialGrid
     private int _maskX = (1 << MinSideBits) - 1;
     private int _maskZ = (1 << MinSideBits) - 1;
 
-    private GridCell[] _cells = NewCells(1 << (2 * MinSideBits));
+    private GridCell[] _cells = new GridCell[1 << (2 * MinSideBits)];
+
+    // Apart from the static ranges: a pass touches only these for the moving volumes, half the memory.
+    // -1 for a cell no moving volume reached this pass, else its count and then where its next entry goes.
+    private int[] _movingFill = NewFill(1 << (2 * MinSideBits));
+    private int _staticEntryCount;
+    private int[] _firstCellStarts = [];
+    private int[] _staticOrder = [];
     private CellEntry[] _staticEntries = new CellEntry[64];
     private StaticDetail[] _staticDetails = new StaticDetail[16];
     private MovingCellEntry[] _movingEntries = new MovingCellEntry[64];
-    private int _movingCount;
     private int[] _filledCells = new int[64];
+    private int[] _bucketStarts = new int[64];
+    private int[] _movingPairs = new int[32];
     private int _filledCount;
+
+    public int CellCount => _cells.Length;
 
     /// <summary>Rows of cells along Z.</summary>
     public int Rows => 1 << _bitsZ;
@@ -44,8 +54,11 @@ internal sealed class SpatialGrid
 
     public StaticDetail[] StaticDetails => _staticDetails;
 
-    /// <summary>Follow <see cref="MovingCellEntry.Next"/> from a cell's <see cref="GridCell.MovingHead"/> for the older ones.</summary>
-    public MovingCellEntry[] MovingEntries => _movingEntries;
+    /// <summary>Whether any static volume is filed in the cells.</summary>
+    public bool HasStatics => _staticEntryCount > 0;
+
+    /// <summary>The pairs of queries <see cref="FindMovingPairs"/> found, two entries each, at the front.</summary>
+    public int[] MovingPairs => _movingPairs;
 
     public int CellIndex(int x, int z) => ((z & _maskZ) << _bitsX) | (x & _maskX);
 
@@ -109,6 +122,7 @@ internal sealed class SpatialGrid
             total += (range.MaxX - range.MinX + 1) * (range.MaxZ - range.MinZ + 1);
         }
 
+        _staticEntryCount = total;
         if (_staticEntries.Length < total)
             _staticEntries = new CellEntry[Math.Max(total, _staticEntries.Length * 2)];
         if (_staticDetails.Length < filed)
@@ -124,13 +138,33 @@ internal sealed class SpatialGrid
             running += count;
         }
 
-        var entries = _staticEntries;
-        int index = 0;
+        // Details in the order of the statics' first cells, row by row, so the volumes searched
+        // row by row read the details of one stretch of the world instead of all over memory.
+        if (_firstCellStarts.Length < cells.Length + 1)
+            _firstCellStarts = new int[cells.Length + 1];
+        if (_staticOrder.Length < filed)
+            _staticOrder = new int[Math.Max(filed, _staticOrder.Length * 2)];
+        var starts = _firstCellStarts;
+        Array.Clear(starts, 0, cells.Length + 1);
         for (int i = 0; i < statics.Count; i++)
         {
             var volume = statics[i];
-            if (volume.Placement != CellPlacement.Cells)
-                continue;
+            if (volume.Placement == CellPlacement.Cells)
+                starts[CellIndex(volume.Cells.MinX, volume.Cells.MinZ) + 1]++;
+        }
+        for (int c = 1; c <= cells.Length; c++)
+            starts[c] += starts[c - 1];
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var volume = statics[i];
+            if (volume.Placement == CellPlacement.Cells)
+                _staticOrder[starts[CellIndex(volume.Cells.MinX, volume.Cells.MinZ)]++] = i;
+        }
+
+        var entries = _staticEntries;
+        for (int index = 0; index < filed; index++)
+        {
+            var volume = statics[_staticOrder[index]];
             var range = volume.Cells;
             ref var detail = ref _staticDetails[index];
             detail.Shape = volume.Shape;
@@ -152,7 +186,6 @@ internal sealed class SpatialGrid
                     entry.Static = index;
                 }
             }
-            index++;
         }
     }
 
@@ -175,6 +208,7 @@ internal sealed class SpatialGrid
                     entries[i] = entries[last];
                     entries[last] = default;
                     cell.StaticEnd = last;
+                    _staticEntryCount--;
                     break;
                 }
             }
@@ -184,34 +218,123 @@ internal sealed class SpatialGrid
             _staticDetails[detail] = default;
     }
 
-    /// <summary>Files a moving volume, by its query, in a cell for the rest of this pass.</summary>
-    public void AddMoving(int cell, int query, in AxisAlignedBox bounds, in CellRange range)
+    /// <summary>
+    /// Files this pass's moving volumes in the cells of their ranges, each cell's side by side, and
+    /// lists in <see cref="MovingPairs"/> the pairs of their queries whose bounds meet, each pair once:
+    /// a pair sharing several cells counts only in the lowest corner of the cells they share.
+    /// Returns how many pairs. The cells are taken in the order the volumes first reach them.
+    /// </summary>
+    public int FindMovingPairs(MovingBox[] boxes, int boxCount)
     {
-        if (_movingCount == _movingEntries.Length)
-            Array.Resize(ref _movingEntries, _movingEntries.Length * 2);
-        ref var gridCell = ref _cells[cell];
-        if (gridCell.MovingHead < 0)
+        // Locals: the stores below could be to any of these as far as the compiler knows.
+        var fill = _movingFill;
+        int maskX = _maskX, maskZ = _maskZ, bitsX = _bitsX;
+
+        // How many volumes each cell holds, and the cells in the order they are first reached.
+        int filledCount = 0;
+        int total = 0;
+        for (int k = 0; k < boxCount; k++)
         {
-            if (_filledCount == _filledCells.Length)
-                Array.Resize(ref _filledCells, _filledCells.Length * 2);
-            _filledCells[_filledCount++] = cell;
+            var range = boxes[k].Cells;
+            int cellCount = (range.MaxX - range.MinX + 1) * (range.MaxZ - range.MinZ + 1);
+            total += cellCount;
+            if (filledCount + cellCount > _filledCells.Length)
+                Array.Resize(ref _filledCells, Math.Max(filledCount + cellCount, _filledCells.Length * 2));
+            var filled = _filledCells;
+            for (int z = range.MinZ; z <= range.MaxZ; z++)
+            {
+                int rowStart = (z & maskZ) << bitsX;
+                for (int x = range.MinX; x <= range.MaxX; x++)
+                {
+                    ref int held = ref fill[rowStart | (x & maskX)];
+                    if (held < 0)
+                    {
+                        filled[filledCount++] = rowStart | (x & maskX);
+                        held = 0;
+                    }
+                    held++;
+                }
+            }
         }
-        ref var entry = ref _movingEntries[_movingCount];
-        entry.Bounds = bounds;
-        entry.MinX = range.MinX;
-        entry.MinZ = range.MinZ;
-        entry.Query = query;
-        entry.Next = gridCell.MovingHead;
-        gridCell.MovingHead = _movingCount++;
+        _filledCount = filledCount;
+
+        // Each cell's stretch of the entries; the counts become where the next entry goes.
+        if (_movingEntries.Length < total)
+            _movingEntries = new MovingCellEntry[Math.Max(total, _movingEntries.Length * 2)];
+        if (_bucketStarts.Length < filledCount)
+            _bucketStarts = new int[Math.Max(filledCount, _bucketStarts.Length * 2)];
+        var cells = _filledCells;
+        var starts = _bucketStarts;
+        int running = 0;
+        for (int f = 0; f < filledCount; f++)
+        {
+            ref int held = ref fill[cells[f]];
+            starts[f] = running;
+            running += held;
+            held = starts[f];
+        }
+
+        var entries = _movingEntries;
+        for (int k = 0; k < boxCount; k++)
+        {
+            ref var box = ref boxes[k];
+            var range = box.Cells;
+            for (int z = range.MinZ; z <= range.MaxZ; z++)
+            {
+                int rowStart = (z & maskZ) << bitsX;
+                for (int x = range.MinX; x <= range.MaxX; x++)
+                {
+                    ref var entry = ref entries[fill[rowStart | (x & maskX)]++];
+                    entry.Bounds = box.Bounds;
+                    entry.MinX = range.MinX;
+                    entry.MinZ = range.MinZ;
+                    entry.Query = box.Query;
+                }
+            }
+        }
+
+        // Every two volumes of a cell whose bounds meet; a cell shared with a volume far away
+        // (the coordinates wrap) only costs the bounds test.
+        int pairCount = 0;
+        for (int f = 0; f < filledCount; f++)
+        {
+            int cell = cells[f];
+            int end = fill[cell];
+            for (int i = starts[f]; i < end - 1; i++)
+            {
+                var bounds = entries[i].Bounds;
+                int minX = entries[i].MinX, minZ = entries[i].MinZ;
+                for (int j = i + 1; j < end; j++)
+                {
+                    ref var other = ref entries[j];
+                    ref readonly var otherBounds = ref other.Bounds;
+                    // One branch for all six sides: whether bounds meet is a coin toss the processor cannot learn.
+                    bool meet = (bounds.Min.X <= otherBounds.Max.X) & (otherBounds.Min.X <= bounds.Max.X)
+                        & (bounds.Min.Z <= otherBounds.Max.Z) & (otherBounds.Min.Z <= bounds.Max.Z)
+                        & (bounds.Min.Y <= otherBounds.Max.Y) & (otherBounds.Min.Y <= bounds.Max.Y);
+                    if (!meet)
+                        continue;
+                    int firstX = Math.Max(minX, other.MinX), firstZ = Math.Max(minZ, other.MinZ);
+                    if ((((firstZ & maskZ) << bitsX) | (firstX & maskX)) != cell)
+                        continue;
+                    if (2 * pairCount + 2 > _movingPairs.Length)
+                        Array.Resize(ref _movingPairs, _movingPairs.Length * 2);
+                    _movingPairs[2 * pairCount] = entries[i].Query;
+                    _movingPairs[2 * pairCount + 1] = other.Query;
+                    pairCount++;
+                }
+            }
+        }
+        ClearMoving();
+        return pairCount;
     }
 
     /// <summary>Empties every cell of its moving volumes.</summary>
     public void ClearMoving()
     {
         for (int i = 0; i < _filledCount; i++)
-            _cells[_filledCells[i]].MovingHead = -1;
+            _movingFill[_filledCells[i]] = -1;
         _filledCount = 0;
-        _movingCount = 0;
     }
 
     private void Resize(int bitsX, int bitsZ)
@@ -222,11 +345,17 @@ internal sealed class SpatialGrid
         _maskZ = (1 << bitsZ) - 1;
         int count = 1 << (bitsX + bitsZ);
         if (_cells.Length != count)
-            _cells = NewCells(count);
+        {
+            _cells = new GridCell[count];
+            _movingFill = NewFill(count);
+        }
         else
-            Array.Fill(_cells, new GridCell { MovingHead = -1 });
+        {
+            Array.Clear(_cells);
+            Array.Fill(_movingFill, -1);
+        }
+        _staticEntryCount = 0;
         _filledCount = 0;
-        _movingCount = 0;
     }
 
     /// <summary>The smallest power of two, as a bit count, that is at least <paramref name="count"/> (at most 2^20).</summary>
@@ -238,10 +367,10 @@ internal sealed class SpatialGrid
         return bits;
     }
 
-    private static GridCell[] NewCells(int count)
+    private static int[] NewFill(int count)
     {
-        var cells = new GridCell[count];
-        Array.Fill(cells, new GridCell { MovingHead = -1 });
-        return cells;
+        var heads = new int[count];
+        Array.Fill(heads, -1);
+        return heads;
     }
 }

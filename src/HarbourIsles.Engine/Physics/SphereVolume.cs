@@ -15,19 +15,17 @@ public sealed class SphereVolume : TriggerVolume
     /// <summary>Radius before scaling; a negative value counts as 0.</summary>
     [Config] public float Radius = 0.5f;
 
-    internal override VolumeShape ComputeShape()
+    internal override void WriteShape(out VolumeShape shape)
     {
         var transform = Transform;
         var center = transform.LocalToWorld(Center);
         var scale = Vector3.Abs(transform.WorldScale);
         float radius = MathF.Max(Radius, 0f) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
         var reach = new Vector3(radius);
-        return new VolumeShape
-        {
-            Kind = VolumeShapeKind.Sphere,
-            Center = center,
-            Radius = radius,
-            Bounds = new AxisAlignedBox(center - reach, center + reach),
-        };
+        shape = default;
+        shape.Kind = VolumeShapeKind.Sphere;
+        shape.Center = center;
+        shape.Radius = radius;
+        shape.Bounds = new AxisAlignedBox(center - reach, center + reach);
     }
 }

@@ -26,6 +26,7 @@ public abstract class TriggerVolume : Component
     internal VolumeRole Role;
     internal int ListSlot = -1;
     internal long QueryStamp;
+    // As of the last pass; a moving volume filed in cells keeps it in its query instead.
     internal VolumeShape Shape;
     internal CellPlacement Placement;
     internal CellRange Cells;
@@ -47,7 +48,14 @@ public abstract class TriggerVolume : Component
     public int VolumeId { get; internal set; }
 
     /// <summary>The volume's world shape for where its object is now.</summary>
-    internal abstract VolumeShape ComputeShape();
+    internal VolumeShape ComputeShape()
+    {
+        WriteShape(out var shape);
+        return shape;
+    }
+
+    /// <summary><see cref="ComputeShape"/> written straight where the caller keeps it, with no copy on the way.</summary>
+    internal abstract void WriteShape(out VolumeShape shape);
 
     protected internal sealed override void OnEnabled() => Engine.Physics.Add(this);
 }

@@ -8,13 +8,14 @@ namespace HarbourIsles.Engine.Tests.Physics;
 public sealed class BroadphaseTests
 {
     [Theory]
-    [InlineData(0.25f)] // large volumes cover too many cells and are tested against everything
-    [InlineData(3f)]
-    [InlineData(200f)] // everything in a handful of cells
-    public void The_spatial_hash_reports_the_same_contacts_in_the_same_order_as_testing_all_pairs(float cellSize)
+    [InlineData(0.25f, false)] // large volumes cover too many cells and are tested against everything
+    [InlineData(3f, false)]
+    [InlineData(3f, true)] // the moving volumes taken row by row, as in a large world
+    [InlineData(200f, false)] // everything in a handful of cells
+    public void The_spatial_hash_reports_the_same_contacts_in_the_same_order_as_testing_all_pairs(float cellSize, bool rowByRow)
     {
         var reference = Wander(BroadphaseKind.AllPairs, cellSize);
-        var hashed = Wander(BroadphaseKind.SpatialHash, cellSize);
+        var hashed = Wander(BroadphaseKind.SpatialHash, cellSize, rowByRow);
         Assert.True(reference.Count > 200, $"only {reference.Count} contact lines; the scene does not exercise the broadphase");
         Assert.Equal(reference, hashed);
     }
@@ -26,6 +27,17 @@ public sealed class BroadphaseTests
     {
         var reference = Scatter(BroadphaseKind.AllPairs, cellSize);
         var hashed = Scatter(BroadphaseKind.SpatialHash, cellSize);
+        Assert.True(reference.Count > 200, $"only {reference.Count} contact lines; the scene does not exercise the broadphase");
+        Assert.Equal(reference, hashed);
+    }
+
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(10f)]
+    public void Statics_coming_and_going_and_moving_volumes_changing_places_in_the_lists_meet_the_same_contacts_as_testing_all_pairs(float cellSize)
+    {
+        var reference = Churn(BroadphaseKind.AllPairs, cellSize);
+        var hashed = Churn(BroadphaseKind.SpatialHash, cellSize);
         Assert.True(reference.Count > 200, $"only {reference.Count} contact lines; the scene does not exercise the broadphase");
         Assert.Equal(reference, hashed);
     }
@@ -70,6 +82,52 @@ public sealed class BroadphaseTests
         Assert.Equal(0, allocated);
         // Four swings through the static row, each passing it twice.
         Assert.Equal(endsBefore + 8, walkerProbe.Ends);
+    }
+
+    [Fact]
+    public void A_crowd_wandering_among_statics_makes_no_arrays_again_and_again()
+    {
+        using var scene = new ContactScene();
+        var random = new Random(3);
+        for (int i = 0; i < 600; i++)
+            scene.Sphere($"s{i}", new Vector3(Next(random, 0f, 200f), 0f, Next(random, 0f, 200f)), Next(random, 0.5f, 2f), isStatic: true);
+        var walkers = new List<TriggerVolume>();
+        var headings = new List<float>();
+        for (int i = 0; i < 200; i++)
+        {
+            walkers.Add(scene.Sphere($"w{i}", new Vector3(Next(random, 0f, 200f), 0f, Next(random, 0f, 200f)), Next(random, 0.5f, 2f)));
+            headings.Add(Next(random, 0f, MathF.Tau));
+        }
+        var probes = new List<ContactProbe>();
+        scene.Engine.Find.All(probes);
+        foreach (var probe in probes)
+            probe.Journal = null;
+
+        // Each walker drifts on, turning a little: the statics near it change all the time, and
+        // how many are near the crowd as a whole goes up and down without repeating.
+        void Wander(int steps)
+        {
+            for (int step = 0; step < steps; step++)
+            {
+                for (int w = 0; w < walkers.Count; w++)
+                {
+                    headings[w] += Next(random, -0.3f, 0.3f);
+                    var position = walkers[w].Transform.Position + new Vector3(MathF.Cos(headings[w]), 0f, MathF.Sin(headings[w])) * 0.4f;
+                    walkers[w].Transform.Position = Vector3.Clamp(position, Vector3.Zero, new Vector3(200f, 0f, 200f));
+                }
+                scene.Engine.Step(0.02f);
+            }
+        }
+
+        Wander(1_500);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Wander(1_000);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // A list may still grow once when the crowd reaches a number it never had; an array of the
+        // kept statics made anew whenever their number rises a little would be a hundred times this.
+        Assert.True(allocated < 4_096, $"{allocated:N0} bytes allocated over 1,000 steps");
+        Assert.True(scene.Engine.Physics.ContactCount > 20, "the walkers hardly touch anything; the scene does not exercise the statics");
     }
 
     [Fact]
@@ -158,11 +216,13 @@ public sealed class BroadphaseTests
     /// A seeded crowd of spheres and turned boxes of very different sizes wanders over a field of
     /// static ones; now and then a volume is disabled, an object deactivated or sent nowhere and back.
     /// </summary>
-    private static List<string> Wander(BroadphaseKind broadphase, float cellSize)
+    private static List<string> Wander(BroadphaseKind broadphase, float cellSize, bool rowByRow = false)
     {
         using var scene = new ContactScene();
         scene.Engine.Physics.Broadphase = broadphase;
         scene.Engine.Physics.CellSize = cellSize;
+        if (rowByRow)
+            scene.Engine.Physics.Pairs.RowOrderAboveCells = 0;
         var random = new Random(7);
         var moving = new List<TriggerVolume>();
         for (int i = 0; i < 120; i++)
@@ -276,6 +336,79 @@ public sealed class BroadphaseTests
                     break;
                 case 7:
                     jumper.Position = new Vector3(Next(random, -60f, 30f), 0f, Next(random, -60f, 30f));
+                    break;
+            }
+            scene.Step();
+        }
+        return scene.Journal;
+    }
+
+    /// <summary>
+    /// A slow crowd among statics, so what each moving volume found near it is kept for several
+    /// steps, while statics are disabled and enabled again, new statics appear next to moving
+    /// volumes, and moving volumes leave and come back (the last of the list taking the slot of the
+    /// one that left) or are destroyed.
+    /// </summary>
+    private static List<string> Churn(BroadphaseKind broadphase, float cellSize)
+    {
+        using var scene = new ContactScene();
+        scene.Engine.Physics.Broadphase = broadphase;
+        scene.Engine.Physics.CellSize = cellSize;
+        var random = new Random(31);
+        var statics = new List<TriggerVolume>();
+        for (int i = 0; i < 80; i++)
+        {
+            var position = new Vector3(Next(random, 0f, 30f), Next(random, -1f, 1f), Next(random, 0f, 30f));
+            statics.Add(i % 2 == 0
+                ? scene.Sphere($"s{i}", position, Next(random, 0.3f, 1.5f), isStatic: true)
+                : scene.Box($"s{i}", position, new Vector3(Next(random, 0.5f, 3f), 1f, Next(random, 0.5f, 3f)), Quaternion.CreateFromAxisAngle(Axes.Up, i), isStatic: true));
+        }
+        var moving = new List<TriggerVolume>();
+        for (int i = 0; i < 40; i++)
+        {
+            var position = new Vector3(Next(random, 0f, 30f), Next(random, -1f, 1f), Next(random, 0f, 30f));
+            moving.Add(i % 3 == 0
+                ? scene.Box($"m{i}", position, new Vector3(1.5f, 1f, 0.8f), Quaternion.CreateFromAxisAngle(Axes.Up, i * 0.4f))
+                : scene.Sphere($"m{i}", position, Next(random, 0.3f, 1.2f)));
+        }
+        var velocities = new Vector3[moving.Count];
+        for (int i = 0; i < velocities.Length; i++)
+            velocities[i] = new Vector3(Next(random, -0.25f, 0.25f), 0f, Next(random, -0.25f, 0.25f));
+
+        TriggerVolume? away = null;
+        for (int step = 0; step < 300; step++)
+        {
+            for (int i = 0; i < moving.Count; i++)
+            {
+                var transform = moving[i].Transform;
+                var position = transform.Position + velocities[i];
+                if (position.X < 0f || position.X > 30f)
+                    velocities[i].X = -velocities[i].X;
+                if (position.Z < 0f || position.Z > 30f)
+                    velocities[i].Z = -velocities[i].Z;
+                transform.Position = position;
+            }
+            var mover = moving[(step * 13) % moving.Count];
+            switch (step % 12)
+            {
+                case 1:
+                    var toggled = statics[(step * 7) % statics.Count];
+                    toggled.Enabled = !toggled.Enabled;
+                    break;
+                case 4:
+                    // Right where a moving volume is, so it has to notice a static it did not gather.
+                    statics.Add(scene.Sphere($"new{step}", mover.Transform.Position + new Vector3(0.5f, 0f, 0f), 0.6f, isStatic: true));
+                    break;
+                case 6:
+                    away = mover;
+                    away.Enabled = false;
+                    break;
+                case 7:
+                    away!.Enabled = true;
+                    break;
+                case 9 when step % 60 == 9:
+                    moving.Remove(mover);
+                    scene.Engine.Objects.Destroy(mover.SceneObject);
                     break;
             }
             scene.Step();
