@@ -198,10 +198,9 @@ internal sealed class ApplicationListeners
     {
         if (!sceneObject.IsActiveInTree)
             return;
-        var components = sceneObject.Components;
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < sceneObject.ComponentCount; i++)
         {
-            var c = components[i];
+            var c = sceneObject.ComponentAt(i);
             int slot = c.Slots.ApplicationListener;
             if (slot >= 0 && (_callbacks[slot] & which) != 0 && c.IsCreated && !c.IsDestroyed)
                 results.Add(c);
