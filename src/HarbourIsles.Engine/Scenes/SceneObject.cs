@@ -265,19 +265,22 @@ public sealed class SceneObject : EngineObject, IReadOnlyList<Component>
         int count = children.Count;
         if (count == 0)
             return;
-        // Callbacks may move children out (a component that detaches itself when created), so walk a snapshot.
-        var snapshot = ArrayPool<Transform>.Shared.Rent(count);
+        // Callbacks may move children out (a component that detaches itself when created), so walk a
+        // snapshot. It holds the children's objects rather than their transforms: gathering them in
+        // one tight loop fetches both for all children at once, instead of one child at a time while
+        // its callbacks run, which is what unloading a large level spends its time on.
+        var snapshot = ArrayPool<SceneObject>.Shared.Rent(count);
         for (int i = 0; i < count; i++)
-            snapshot[i] = children[i];
+            snapshot[i] = children[i].SceneObject;
         try
         {
             for (int i = 0; i < count; i++)
-                snapshot[i].SceneObject.RefreshActivity();
+                snapshot[i].RefreshActivity();
         }
         finally
         {
             Array.Clear(snapshot, 0, count);
-            ArrayPool<Transform>.Shared.Return(snapshot);
+            ArrayPool<SceneObject>.Shared.Return(snapshot);
         }
     }
 
