@@ -263,9 +263,9 @@ internal sealed class ComponentLifecycle
     {
         for (int i = 0; i < sceneObject.ComponentCount; i++)
             FinishComponent(sceneObject.ComponentAt(i));
-        var children = sceneObject.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-            DestroyTree(children[i].SceneObject);
+        var transform = sceneObject.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
+            DestroyTree(transform.GetChild(i).SceneObject);
         sceneObject.MarkGone();
     }
 

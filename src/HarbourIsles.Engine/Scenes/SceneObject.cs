@@ -244,9 +244,9 @@ public sealed class SceneObject : EngineObject, IReadOnlyList<Component>
     internal void SetSceneRecursive(Scene? scene)
     {
         Scene = scene;
-        var children = Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-            children[i].SceneObject.SetSceneRecursive(scene);
+        var transform = Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
+            transform.GetChild(i).SceneObject.SetSceneRecursive(scene);
     }
 
     /// <summary>Re-derives the hierarchy activity of this subtree and runs the enable / disable callbacks it implies.</summary>
@@ -261,8 +261,8 @@ public sealed class SceneObject : EngineObject, IReadOnlyList<Component>
             Engine.Lifecycle.OnObjectActivated(this);
         else
             Engine.Lifecycle.OnObjectDeactivated(this);
-        var children = Transform.Children;
-        int count = children.Count;
+        var transform = Transform;
+        int count = transform.ChildCount;
         if (count == 0)
             return;
         // Callbacks may move children out (a component that detaches itself when created), so walk a
@@ -271,7 +271,7 @@ public sealed class SceneObject : EngineObject, IReadOnlyList<Component>
         // its callbacks run, which is what unloading a large level spends its time on.
         var snapshot = ArrayPool<SceneObject>.Shared.Rent(count);
         for (int i = 0; i < count; i++)
-            snapshot[i] = children[i].SceneObject;
+            snapshot[i] = transform.GetChild(i).SceneObject;
         try
         {
             for (int i = 0; i < count; i++)
