@@ -198,17 +198,16 @@ internal sealed class ApplicationListeners
     {
         if (!sceneObject.IsActiveInTree)
             return;
-        var components = sceneObject.Components;
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < sceneObject.ComponentCount; i++)
         {
-            var c = components[i];
+            var c = sceneObject.ComponentAt(i);
             int slot = c.Slots.ApplicationListener;
             if (slot >= 0 && (_callbacks[slot] & which) != 0 && c.IsCreated && !c.IsDestroyed)
                 results.Add(c);
         }
-        var children = sceneObject.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-            CollectBelow(children[i].SceneObject, which, results);
+        var transform = sceneObject.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
+            CollectBelow(transform.GetChild(i).SceneObject, which, results);
     }
 
     private ApplicationCallbacks CallbacksOf(Type type)

@@ -47,12 +47,11 @@ internal sealed class ComponentLifecycle
 
     public void OnObjectActivated(SceneObject sceneObject)
     {
-        var components = sceneObject.Components;
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < sceneObject.ComponentCount; i++)
         {
             if (!sceneObject.IsActiveInTree)
                 return;
-            var c = components[i];
+            var c = sceneObject.ComponentAt(i);
             if (c.IsDestroyed)
                 continue;
             if (!c.IsCreated)
@@ -64,10 +63,9 @@ internal sealed class ComponentLifecycle
 
     public void OnObjectDeactivated(SceneObject sceneObject)
     {
-        var components = sceneObject.Components;
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < sceneObject.ComponentCount; i++)
         {
-            var c = components[i];
+            var c = sceneObject.ComponentAt(i);
             if (c.IsEnabledLive)
                 Disable(c);
             if (c.Slots.RoutineCount > 0)
@@ -183,8 +181,9 @@ internal sealed class ComponentLifecycle
 
     public void RequestDestroy(EngineObject target)
     {
-        if (target.IsDestroyed || _pendingDestroys.Contains(target))
+        if (target.IsDestroyed || target.IsDestroyRequested)
             return;
+        target.IsDestroyRequested = true;
         _pendingDestroys.Add(target);
     }
 
@@ -195,6 +194,9 @@ internal sealed class ComponentLifecycle
         {
             _destroyBatch.AddRange(_pendingDestroys);
             _pendingDestroys.Clear();
+            // Out of the pending list now: a request made while this batch runs waits for the next one.
+            for (int i = 0; i < _destroyBatch.Count; i++)
+                _destroyBatch[i].IsDestroyRequested = false;
             for (int i = 0; i < _destroyBatch.Count; i++)
             {
                 switch (_destroyBatch[i])
@@ -259,12 +261,11 @@ internal sealed class ComponentLifecycle
 
     private void DestroyTree(SceneObject sceneObject)
     {
-        var components = sceneObject.Components;
-        for (int i = 0; i < components.Count; i++)
-            FinishComponent(components[i]);
-        var children = sceneObject.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-            DestroyTree(children[i].SceneObject);
+        for (int i = 0; i < sceneObject.ComponentCount; i++)
+            FinishComponent(sceneObject.ComponentAt(i));
+        var transform = sceneObject.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
+            DestroyTree(transform.GetChild(i).SceneObject);
         sceneObject.MarkGone();
     }
 

@@ -28,6 +28,9 @@ public abstract class EngineObject
     /// <summary>True once the engine has destroyed the object; it is never called again after that.</summary>
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>Waiting in the engine's list of requested destroys, so a second request can tell without a search.</summary>
+    internal bool IsDestroyRequested { get; set; }
+
     /// <summary>True for a live object: not null and not destroyed.</summary>
     public static bool Exists([NotNullWhen(true)] EngineObject? value) => value is not null && !value.IsDestroyed;
 

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Collections;
 
 namespace HarbourIsles.Engine.Scenes;
 
@@ -7,12 +8,16 @@ namespace HarbourIsles.Engine.Scenes;
 /// its descendants receive no callbacks; components of an object that has never been active are
 /// not created until it first becomes active.
 /// </summary>
-public sealed class SceneObject : EngineObject
+public sealed class SceneObject : EngineObject, IReadOnlyList<Component>
 {
     /// <summary>The tag of an object that was given none.</summary>
     public const string DefaultTag = "";
 
-    private readonly List<Component> _components = new();
+    // Most objects hold a single component, kept in a field; a list is made only for a second one
+    // and then holds them all. A level holds tens of thousands of objects, and unloading it reads
+    // every one: a list per object would be two more heap objects to allocate and to read.
+    private Component? _soleComponent;
+    private List<Component>? _componentList;
     private bool _activeSelf = true;
 
     // Position in the scene's list of top-level objects; -1 while the object has a parent.
@@ -57,7 +62,17 @@ public sealed class SceneObject : EngineObject
     /// <summary>Active itself and through every ancestor, and part of a scene.</summary>
     public bool IsActiveInTree { get; private set; }
 
-    public IReadOnlyList<Component> Components => _components;
+    /// <summary>
+    /// The components in the order they were added, destroyed ones included until they are removed;
+    /// a live view (the object itself), so it costs nothing to read.
+    /// </summary>
+    public IReadOnlyList<Component> Components => this;
+
+    int IReadOnlyCollection<Component>.Count => ComponentCount;
+
+    Component IReadOnlyList<Component>.this[int index] => ComponentAt(index);
+
+    internal int ComponentCount => _componentList?.Count ?? (_soleComponent is null ? 0 : 1);
 
     public bool HasTag(string tag) => Tag == tag;
 
@@ -104,9 +119,10 @@ public sealed class SceneObject : EngineObject
 
     public T? Get<T>() where T : class
     {
-        for (int i = 0; i < _components.Count; i++)
+        int count = ComponentCount;
+        for (int i = 0; i < count; i++)
         {
-            var c = _components[i];
+            var c = ComponentAt(i);
             if (!c.IsDestroyed && c is T match)
                 return match;
         }
@@ -115,9 +131,10 @@ public sealed class SceneObject : EngineObject
 
     public Component? Get(Type type)
     {
-        for (int i = 0; i < _components.Count; i++)
+        int count = ComponentCount;
+        for (int i = 0; i < count; i++)
         {
-            var c = _components[i];
+            var c = ComponentAt(i);
             if (!c.IsDestroyed && type.IsInstanceOfType(c))
                 return c;
         }
@@ -132,9 +149,11 @@ public sealed class SceneObject : EngineObject
 
     public void GetAll<T>(List<T> results) where T : class
     {
-        for (int i = 0; i < _components.Count; i++)
+        int count = ComponentCount;
+        for (int i = 0; i < count; i++)
         {
-            if (!_components[i].IsDestroyed && _components[i] is T match)
+            var c = ComponentAt(i);
+            if (!c.IsDestroyed && c is T match)
                 results.Add(match);
         }
     }
@@ -180,18 +199,54 @@ public sealed class SceneObject : EngineObject
         if (IsDestroyed)
             throw new InvalidOperationException($"Cannot add {component.GetType().Name} to destroyed object '{Name}'.");
         component.Bind(this);
-        _components.Add(component);
+        if (_componentList is not null)
+        {
+            _componentList.Add(component);
+        }
+        else if (_soleComponent is null)
+        {
+            _soleComponent = component;
+        }
+        else
+        {
+            _componentList = new List<Component>(4) { _soleComponent, component };
+            _soleComponent = null;
+        }
         Engine.Lifecycle.OnComponentAdded(component);
     }
 
-    internal void RemoveComponentEntry(Component component) => _components.Remove(component);
+    /// <summary>The component at <paramref name="index"/> (0 to <see cref="ComponentCount"/> − 1), without an interface call.</summary>
+    internal Component ComponentAt(int index)
+    {
+        if (_componentList is not null)
+            return _componentList[index];
+        if (index != 0 || _soleComponent is null)
+            throw new ArgumentOutOfRangeException(nameof(index));
+        return _soleComponent;
+    }
+
+    internal void RemoveComponentEntry(Component component)
+    {
+        if (_componentList is not null)
+            _componentList.Remove(component);
+        else if (ReferenceEquals(_soleComponent, component))
+            _soleComponent = null;
+    }
+
+    IEnumerator<Component> IEnumerable<Component>.GetEnumerator()
+    {
+        for (int i = 0; i < ComponentCount; i++)
+            yield return ComponentAt(i);
+    }
+
+    IEnumerator IEnumerable.GetEnumerator() => ((IEnumerable<Component>)this).GetEnumerator();
 
     internal void SetSceneRecursive(Scene? scene)
     {
         Scene = scene;
-        var children = Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-            children[i].SceneObject.SetSceneRecursive(scene);
+        var transform = Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
+            transform.GetChild(i).SceneObject.SetSceneRecursive(scene);
     }
 
     /// <summary>Re-derives the hierarchy activity of this subtree and runs the enable / disable callbacks it implies.</summary>
@@ -206,23 +261,26 @@ public sealed class SceneObject : EngineObject
             Engine.Lifecycle.OnObjectActivated(this);
         else
             Engine.Lifecycle.OnObjectDeactivated(this);
-        var children = Transform.Children;
-        int count = children.Count;
+        var transform = Transform;
+        int count = transform.ChildCount;
         if (count == 0)
             return;
-        // Callbacks may move children out (a component that detaches itself when created), so walk a snapshot.
-        var snapshot = ArrayPool<Transform>.Shared.Rent(count);
+        // Callbacks may move children out (a component that detaches itself when created), so walk a
+        // snapshot. It holds the children's objects rather than their transforms: gathering them in
+        // one tight loop fetches both for all children at once, instead of one child at a time while
+        // its callbacks run, which is what unloading a large level spends its time on.
+        var snapshot = ArrayPool<SceneObject>.Shared.Rent(count);
         for (int i = 0; i < count; i++)
-            snapshot[i] = children[i];
+            snapshot[i] = transform.GetChild(i).SceneObject;
         try
         {
             for (int i = 0; i < count; i++)
-                snapshot[i].SceneObject.RefreshActivity();
+                snapshot[i].RefreshActivity();
         }
         finally
         {
             Array.Clear(snapshot, 0, count);
-            ArrayPool<Transform>.Shared.Return(snapshot);
+            ArrayPool<SceneObject>.Shared.Return(snapshot);
         }
     }
 

@@ -10,7 +10,9 @@ namespace HarbourIsles.Engine.Scenes;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = new();
+    // Most transforms never get a child: they share this empty list until their first one arrives.
+    private static readonly List<Transform> NoChildren = new(0);
+    private List<Transform> _children = NoChildren;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -53,7 +55,7 @@ public sealed class Transform
     public void EnsureChildCapacity(int count)
     {
         if (count > _children.Capacity)
-            _children.EnsureCapacity(count);
+            OwnChildren().EnsureCapacity(count);
     }
 
     public Transform Root
@@ -239,7 +241,7 @@ public sealed class Transform
         Parent = newParent;
         if (newParent is not null)
         {
-            newParent._children.Add(this);
+            newParent.OwnChildren().Add(this);
             if (!ReferenceEquals(newParent.SceneObject.Scene, oldScene))
                 SceneObject.SetSceneRecursive(newParent.SceneObject.Scene);
         }
@@ -290,7 +292,7 @@ public sealed class Transform
     internal void AttachWithoutCallbacks(Transform parent)
     {
         Parent = parent;
-        parent._children.Add(this);
+        parent.OwnChildren().Add(this);
         MarkWorldDirty();
     }
 
@@ -307,6 +309,8 @@ public sealed class Transform
         _localScale = other._localScale;
         MarkWorldDirty();
     }
+
+    private List<Transform> OwnChildren() => ReferenceEquals(_children, NoChildren) ? _children = new List<Transform>() : _children;
 
     private static float SafeDivide(float value, float by) => by == 0f ? value : value / by;
 

@@ -114,6 +114,97 @@ public sealed class TeardownTests : IDisposable
         Assert.Equal(["b", "a#0", "a#1", "a/y", .. expectedCrowd, "kept"], quitting);
     }
 
+    [Fact]
+    public void Thousands_of_destroy_requests_in_one_frame_destroy_each_target_once_in_request_order()
+    {
+        const int count = 3_000;
+        var objects = new SceneObject[count];
+        for (int i = 0; i < count; i++)
+            Listen(objects[i] = Engine.Objects.Create("o"), "o" + i);
+        // The last object asks again, while the batch runs, for one destroyed before it and for
+        // one still waiting later in the same batch: neither is destroyed twice.
+        var late = Listen(Engine.Objects.Create("late"), "late");
+        late.WhenDestroyed = () =>
+        {
+            Engine.Objects.Destroy(objects[0]);
+            Engine.Objects.Destroy(objects[count - 1]);
+        };
+        _host.StepFrames(1);
+        _journal.Clear();
+
+        // Reverse order, each object asked for twice and its component once more in between.
+        var expected = new List<string>();
+        Engine.Objects.Destroy(late.SceneObject);
+        expected.Add("destroyed late");
+        for (int i = count - 1; i >= 0; i--)
+        {
+            Engine.Objects.Destroy(objects[i]);
+            Engine.Objects.Destroy(objects[i].Get<Listener>());
+            Engine.Objects.Destroy(objects[i]);
+            expected.Add("destroyed o" + i);
+        }
+        _host.StepFrames(2);
+
+        Assert.Equal(expected, _journal);
+        // A target destroyed before may be asked for again at any time without effect.
+        Engine.Objects.Destroy(objects[5]);
+        _host.StepFrames(1);
+        Assert.Equal(expected.Count, _journal.Count);
+    }
+
+    [Fact]
+    public void An_objects_components_keep_their_order_through_adds_and_removals_and_go_once_with_it()
+    {
+        var holder = Engine.Objects.Create("holder");
+        Assert.Empty(holder.Components);
+        var first = Listen(holder, "first");
+        Assert.Same(first, Assert.Single(holder.Components));
+
+        // The sole component adds a second one while it is being created: both are set up.
+        var grower = Engine.Objects.Create("grower");
+        var seed = grower.AddConfigured<Listener>(l =>
+        {
+            l.Journal = _journal;
+            l.Label = "seed";
+            l.WhenCreated = () => Listen(l.SceneObject, "sprout");
+        });
+        Assert.Equal(["seed", "sprout"], Labels(grower));
+        Assert.Same(seed, grower.Get<Listener>());
+
+        var second = Listen(holder, "second");
+        Listen(holder, "third");
+        Engine.Objects.Destroy(second);
+        _host.StepFrames(1);
+        Assert.Equal(["first", "third"], Labels(holder));
+        Engine.Objects.Destroy(first);
+        _host.StepFrames(1);
+        Assert.Equal(["third"], Labels(holder));
+        var fourth = Listen(holder, "fourth");
+        Assert.Equal(["third", "fourth"], Labels(holder));
+        Assert.Same(fourth, holder.Components[1]);
+
+        var alone = Engine.Objects.Create("alone");
+        Engine.Objects.Destroy(Listen(alone, "alone"));
+        _host.StepFrames(1);
+        Assert.Empty(alone.Components);
+        Assert.Null(alone.Get<Listener>());
+        Listen(alone, "again");
+        _journal.Clear();
+
+        Engine.Quit();
+
+        var destroyed = _journal.FindAll(static line => line.StartsWith("destroyed", StringComparison.Ordinal));
+        Assert.Equal(["destroyed again", "destroyed seed", "destroyed sprout", "destroyed third", "destroyed fourth"], destroyed);
+    }
+
+    private static List<string> Labels(SceneObject sceneObject)
+    {
+        var labels = new List<string>();
+        foreach (var component in sceneObject.Components)
+            labels.Add(((Listener)component).Label);
+        return labels;
+    }
+
     private SceneObject AddBusy(SceneObject sceneObject)
     {
         sceneObject.AddConfigured<Busy>(busy => busy.Journal = _journal);
@@ -165,6 +256,10 @@ public sealed class TeardownTests : IDisposable
         public List<string> Journal = null!;
         public string Label = "";
         public Action? WhenQuitting;
+        public Action? WhenCreated;
+        public Action? WhenDestroyed;
+
+        protected internal override void OnCreated() => WhenCreated?.Invoke();
 
         protected internal override void OnQuitting()
         {
@@ -172,7 +267,11 @@ public sealed class TeardownTests : IDisposable
             WhenQuitting?.Invoke();
         }
 
-        protected internal override void OnDestroyed() => Journal.Add("destroyed " + Label);
+        protected internal override void OnDestroyed()
+        {
+            Journal.Add("destroyed " + Label);
+            WhenDestroyed?.Invoke();
+        }
     }
 
     internal sealed class Quiet : Component

@@ -144,6 +144,36 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
+    public void Childless_transforms_each_get_their_own_children_by_every_way_in()
+    {
+        var objects = _host.Engine.Objects;
+        var byCreate = objects.Create("byCreate");
+        var byParenting = objects.Create("byParenting").Transform;
+        var byCapacity = objects.Create("byCapacity").Transform;
+        var untouched = objects.Create("untouched").Transform;
+        var leaf = objects.CreateChild(byCreate, "leaf").Transform;
+
+        objects.Create("moved").Transform.SetParent(byParenting);
+        byCapacity.EnsureChildCapacity(8);
+        var copied = objects.CopyTemplate(byCreate);
+
+        Assert.Equal(["leaf"], byCreate.Transform.Children.Select(c => c.SceneObject.Name));
+        Assert.Equal(["moved"], byParenting.Children.Select(c => c.SceneObject.Name));
+        Assert.Equal(["leaf"], copied.Transform.Children.Select(c => c.SceneObject.Name));
+        Assert.NotSame(leaf, copied.Transform.GetChild(0));
+        Assert.Equal(0, byCapacity.ChildCount);
+        Assert.Equal(0, untouched.ChildCount);
+        Assert.Equal(0, leaf.ChildCount);
+        Assert.Null(untouched.Find("leaf"));
+
+        // Leaving a childless parent's list and joining it again works the same.
+        leaf.SetParent(untouched);
+        Assert.Equal(0, byCreate.Transform.ChildCount);
+        Assert.Same(leaf, untouched.GetChild(0));
+        Assert.Equal(0, byCapacity.ChildCount);
+    }
+
+    [Fact]
     public void Deactivating_a_parent_deactivates_its_children_in_the_hierarchy()
     {
         var root = _host.Engine.Objects.Create("root");
