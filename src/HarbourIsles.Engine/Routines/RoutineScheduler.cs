@@ -25,6 +25,10 @@ public sealed class RoutineScheduler
 
     private readonly GameEngine _engine;
     private RoutineSlot[] _slots = new RoutineSlot[64];
+
+    // What the frame's walk reads of each routine, by slot, apart from the slot objects: a routine
+    // still waiting on its time costs one read of this array instead of a visit to its slot.
+    private SlotWait[] _waits = new SlotWait[64];
     private int _slotCount;
     private readonly Stack<int> _freeSlots = new();
 
@@ -33,14 +37,14 @@ public sealed class RoutineScheduler
         _engine = engine;
     }
 
-    private enum SlotState
+    private enum SlotState : byte
     {
         Free,
         Running,
         Paused,
     }
 
-    private enum WaitKind
+    private enum WaitKind : byte
     {
         NextFrame,
         GameTime,
@@ -60,7 +64,7 @@ public sealed class RoutineScheduler
 
     public bool IsRunning(RoutineHandle handle) => TryGet(handle, out _);
 
-    public bool IsPaused(RoutineHandle handle) => TryGet(handle, out var slot) && slot.State == SlotState.Paused;
+    public bool IsPaused(RoutineHandle handle) => TryGet(handle, out var slot) && _waits[slot.Index].State == SlotState.Paused;
 
     public void Stop(RoutineHandle handle)
     {
@@ -70,17 +74,17 @@ public sealed class RoutineScheduler
 
     public void Pause(RoutineHandle handle)
     {
-        if (TryGet(handle, out var slot) && slot.State == SlotState.Running)
-            slot.State = SlotState.Paused;
+        if (TryGet(handle, out var slot) && _waits[slot.Index].State == SlotState.Running)
+            _waits[slot.Index].State = SlotState.Paused;
     }
 
     /// <summary>Resumes a paused routine and runs its next step at once, dropping what it waited on.</summary>
     public void Resume(RoutineHandle handle)
     {
-        if (!TryGet(handle, out var slot) || slot.State != SlotState.Paused)
+        if (!TryGet(handle, out var slot) || _waits[slot.Index].State != SlotState.Paused)
             return;
-        slot.State = SlotState.Running;
-        Advance(slot);
+        _waits[slot.Index].State = SlotState.Running;
+        Advance(slot.Index);
     }
 
     /// <summary>Stops every routine of the component; walks only that component's own routines.</summary>
@@ -97,9 +101,25 @@ public sealed class RoutineScheduler
         int count = _slotCount;
         for (int i = 0; i < count; i++)
         {
-            var slot = _slots[i];
-            if (slot.State != SlotState.Running || slot.LastStepFrame == frame)
+            // Read afresh each time: a step that starts routines may have grown the array.
+            ref var wait = ref _waits[i];
+            if (wait.State != SlotState.Running || wait.LastStepFrame == frame)
                 continue;
+            if (wait.Kind == WaitKind.GameTime)
+            {
+                if (_engine.Time.TimeExact + TimeEpsilon < wait.WakeAt)
+                    continue;
+                Advance(i);
+                continue;
+            }
+            if (wait.Kind == WaitKind.RealTime)
+            {
+                if (_engine.Time.UnscaledTimeExact + TimeEpsilon < wait.WakeAt)
+                    continue;
+                Advance(i);
+                continue;
+            }
+            var slot = _slots[i];
             bool ready;
             try
             {
@@ -111,7 +131,7 @@ public sealed class RoutineScheduler
                 continue;
             }
             if (ready)
-                Advance(slot);
+                Advance(i);
         }
     }
 
@@ -135,23 +155,25 @@ public sealed class RoutineScheduler
             owner.Slots.FirstRoutine = slot.Index;
         }
         slot.Push(routine);
-        slot.State = paused ? SlotState.Paused : SlotState.Running;
-        slot.Wait = WaitKind.NextFrame;
+        ref var wait = ref _waits[slot.Index];
+        wait.Top = routine;
+        wait.State = paused ? SlotState.Paused : SlotState.Running;
+        wait.Kind = WaitKind.NextFrame;
         ActiveCount++;
-        var handle = new RoutineHandle(slot.Index, slot.Generation);
+        var handle = new RoutineHandle(slot.Index, wait.Generation);
         if (!paused)
-            Advance(slot);
+            Advance(slot.Index);
         return handle;
     }
 
     private bool IsWaitOver(RoutineSlot slot)
     {
-        switch (slot.Wait)
+        switch (_waits[slot.Index].Kind)
         {
             case WaitKind.GameTime:
-                return _engine.Time.TimeExact + TimeEpsilon >= slot.WakeAt;
+                return _engine.Time.TimeExact + TimeEpsilon >= _waits[slot.Index].WakeAt;
             case WaitKind.RealTime:
-                return _engine.Time.UnscaledTimeExact + TimeEpsilon >= slot.WakeAt;
+                return _engine.Time.UnscaledTimeExact + TimeEpsilon >= _waits[slot.Index].WakeAt;
             case WaitKind.Until:
                 return slot.Condition!();
             case WaitKind.While:
@@ -164,13 +186,15 @@ public sealed class RoutineScheduler
     }
 
     /// <summary>Steps the routine until it waits on something that is not over yet, or ends.</summary>
-    private void Advance(RoutineSlot slot)
+    private void Advance(int index)
     {
-        int generation = slot.Generation;
-        slot.LastStepFrame = _engine.Time.FrameCount;
+        // The slot object is read only when the routine's nesting changes or it ends; a plain wait
+        // is recorded in the packed array.
+        int generation = _waits[index].Generation;
+        _waits[index].LastStepFrame = _engine.Time.FrameCount;
         while (true)
         {
-            var top = slot.Top;
+            var top = _waits[index].Top!;
             bool more;
             try
             {
@@ -178,61 +202,65 @@ public sealed class RoutineScheduler
             }
             catch (Exception ex)
             {
-                if (slot.Generation == generation)
-                    ReportAndFree(slot, ex);
+                if (_waits[index].Generation == generation)
+                    ReportAndFree(_slots[index], ex);
                 return;
             }
             // The step may have stopped or paused its own routine.
-            if (slot.Generation != generation || slot.State != SlotState.Running)
+            if (_waits[index].Generation != generation || _waits[index].State != SlotState.Running)
                 return;
             if (!more)
             {
+                var slot = _slots[index];
                 slot.Pop();
                 if (slot.Depth == 0)
                 {
                     Free(slot);
                     return;
                 }
+                _waits[index].Top = slot.Top;
                 continue;
             }
-            if (!BeginWait(slot, top.Current))
+            if (!BeginWait(index, top.Current))
                 return;
         }
     }
 
     /// <summary>Records what the routine waits on; true when that wait is already over and stepping goes on.</summary>
-    private bool BeginWait(RoutineSlot slot, object? yielded)
+    private bool BeginWait(int index, object? yielded)
     {
+        ref var state = ref _waits[index];
         switch (yielded)
         {
             case null:
-                slot.Wait = WaitKind.NextFrame;
+                state.Kind = WaitKind.NextFrame;
                 return false;
             case WaitGameSeconds wait:
-                slot.Wait = WaitKind.GameTime;
-                slot.WakeAt = _engine.Time.TimeExact + wait.Seconds;
+                state.Kind = WaitKind.GameTime;
+                state.WakeAt = _engine.Time.TimeExact + wait.Seconds;
                 return false;
             case WaitRealSeconds wait:
-                slot.Wait = WaitKind.RealTime;
-                slot.WakeAt = _engine.Time.UnscaledTimeExact + wait.Seconds;
+                state.Kind = WaitKind.RealTime;
+                state.WakeAt = _engine.Time.UnscaledTimeExact + wait.Seconds;
                 return false;
             case WaitFor wait:
-                slot.Wait = WaitKind.Until;
-                slot.Condition = wait.Condition;
+                state.Kind = WaitKind.Until;
+                _slots[index].Condition = wait.Condition;
                 return wait.Condition();
             case WaitWhile wait:
-                slot.Wait = WaitKind.While;
-                slot.Condition = wait.Condition;
+                state.Kind = WaitKind.While;
+                _slots[index].Condition = wait.Condition;
                 return !wait.Condition();
             case IEnumerator nested:
-                slot.Push(nested);
+                _slots[index].Push(nested);
+                state.Top = nested;
                 return true;
             case RoutineHandle awaited:
-                slot.Wait = WaitKind.Routine;
-                slot.Awaited = awaited;
+                state.Kind = WaitKind.Routine;
+                _slots[index].Awaited = awaited;
                 return !IsRunning(awaited);
             default:
-                slot.Wait = WaitKind.NextFrame;
+                state.Kind = WaitKind.NextFrame;
                 return false;
         }
     }
@@ -250,7 +278,8 @@ public sealed class RoutineScheduler
         if (handle.IsNone || (uint)handle.Slot >= (uint)_slotCount)
             return false;
         slot = _slots[handle.Slot];
-        return slot.Generation == handle.Generation && slot.State != SlotState.Free;
+        ref var wait = ref _waits[handle.Slot];
+        return wait.Generation == handle.Generation && wait.State != SlotState.Free;
     }
 
     private RoutineSlot Rent()
@@ -260,18 +289,21 @@ public sealed class RoutineScheduler
         if (_slotCount == _slots.Length)
         {
             Array.Resize(ref _slots, _slots.Length * 2);
+            Array.Resize(ref _waits, _slots.Length);
             // Every slot may come back at once (a level unloading), so the free list grows with the
             // pool here rather than doubling step by step while thousands of routines stop.
             _freeSlots.EnsureCapacity(_slots.Length);
         }
         var slot = new RoutineSlot(_slotCount);
+        _waits[_slotCount] = new SlotWait { Generation = 1, LastStepFrame = -1 };
         _slots[_slotCount++] = slot;
         return slot;
     }
 
     private void Free(RoutineSlot slot)
     {
-        if (slot.State == SlotState.Free)
+        ref var wait = ref _waits[slot.Index];
+        if (wait.State == SlotState.Free)
             return;
         var owner = slot.Owner;
         if (owner is not null)
@@ -285,8 +317,11 @@ public sealed class RoutineScheduler
                 _slots[slot.NextOfOwner].PreviousOfOwner = slot.PreviousOfOwner;
         }
         slot.Clear();
-        slot.State = SlotState.Free;
-        slot.Generation++;
+        wait = ref _waits[slot.Index];
+        wait.State = SlotState.Free;
+        wait.LastStepFrame = -1;
+        wait.Top = null;
+        wait.Generation++;
         ActiveCount--;
         _freeSlots.Push(slot.Index);
     }
@@ -301,15 +336,10 @@ public sealed class RoutineScheduler
         }
 
         public int Index { get; }
-        public int Generation = 1;
-        public SlotState State;
         public Component? Owner;
         public int Depth;
-        public WaitKind Wait;
-        public double WakeAt;
         public Func<bool>? Condition;
         public RoutineHandle Awaited;
-        public int LastStepFrame = -1;
 
         // The owner's routines form a linked list through their slots, so stopping them is cheap.
         public int PreviousOfOwner = -1;
@@ -335,7 +365,16 @@ public sealed class RoutineScheduler
             NextOfOwner = -1;
             Condition = null;
             Awaited = default;
-            LastStepFrame = -1;
         }
+    }
+
+    private struct SlotWait
+    {
+        public IEnumerator? Top;
+        public int Generation;
+        public double WakeAt;
+        public int LastStepFrame;
+        public SlotState State;
+        public WaitKind Kind;
     }
 }

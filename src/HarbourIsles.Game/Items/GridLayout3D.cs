@@ -55,6 +55,22 @@ public sealed class GridLayout3D : Component
         Updated?.Invoke();
     }
 
+    /// <summary>
+    /// The place of <paramref name="item"/> among this grid's children, or −1. Searched from the end,
+    /// where an item just added sits (a marker may have moved behind it), by reference only, so the
+    /// items in flight before it are not read.
+    /// </summary>
+    public int IndexOfChild(Transform item)
+    {
+        var transform = Transform;
+        for (int i = transform.ChildCount - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(transform.GetChild(i), item))
+                return i;
+        }
+        return -1;
+    }
+
     /// <summary>Counts one item less and moves every child back onto its slot.</summary>
     public void OnRemove()
     {
@@ -74,7 +90,20 @@ public sealed class GridLayout3D : Component
     {
         var transform = Transform;
         for (int i = 0; i < transform.ChildCount; i++)
-            transform.GetChild(i).LocalPosition = GridPosition(i);
+        {
+            // Most children already sit on their slot; leaving those unwritten keeps a stack's
+            // goods out of memory traffic when one of them is taken.
+            var child = transform.GetChild(i);
+            var slot = GridPosition(i);
+            if (!SameBits(child.LocalPosition, slot))
+                child.LocalPosition = slot;
+        }
         Updated?.Invoke();
     }
+
+    // Bit for bit, so a skipped write never differs from the one it saves (−0 against 0, NaNs).
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 }

@@ -168,7 +168,9 @@ public sealed class ItemStack : Component
         if (!consumedOnLanding)
             pile.Push(obj);
 
-        var slot = container.GridPosition(transform.ChildIndex);
+        // A handler of the grid's update may have moved the item on; then its place is wherever it went.
+        int index = container.IndexOfChild(transform);
+        var slot = container.GridPosition(index >= 0 ? index : transform.ChildIndex);
         if (fly)
         {
             // A flight still under way (an item taken again before it landed) would fight the new one.

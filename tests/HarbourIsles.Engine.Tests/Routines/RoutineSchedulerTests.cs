@@ -106,6 +106,42 @@ public sealed class RoutineSchedulerTests : IDisposable
     }
 
     [Fact]
+    public void Routines_started_from_a_step_grow_the_pool_without_losing_any_wait_or_nesting()
+    {
+        // Each wave starts more routines than the pool holds, from inside a nested step, so the
+        // scheduler grows while a routine is in the middle of being stepped.
+        var woken = new List<int>();
+        var log = new List<string>();
+        IEnumerator Sleeper(int id)
+        {
+            yield return new WaitGameSeconds(0.1f);
+            woken.Add(id);
+        }
+        IEnumerator Wave(int first)
+        {
+            for (int i = 0; i < 150; i++)
+                _owner.StartRoutine(Sleeper(first + i));
+            yield return null;
+            log.Add("wave " + first + " " + Frame);
+        }
+        IEnumerator Parent()
+        {
+            yield return Wave(0);
+            log.Add("parent " + Frame);
+            yield return new WaitGameSeconds(0.05f);
+            yield return Wave(150);
+            log.Add("parent " + Frame);
+        }
+
+        var handle = _owner.StartRoutine(Parent());
+        _host.StepFrames(20);
+        Assert.Equal(new[] { "wave 0 1", "parent 1", "wave 150 5", "parent 5" }, log);
+        Assert.Equal(Enumerable.Range(0, 300), woken);
+        Assert.False(_host.Engine.Routines.IsRunning(handle));
+        Assert.Equal(0, _host.Engine.Routines.ActiveCount);
+    }
+
+    [Fact]
     public void Until_while_custom_waits_and_waiting_on_another_handle()
     {
         int counter = 0;
