@@ -35,6 +35,15 @@ public sealed class SceneLoader
     /// <summary>Holds the objects that survive scene loads.</summary>
     public Scene KeptScene { get; }
 
+    /// <summary>
+    /// Moves on whenever what a walk of the loaded scenes finds could differ: an object created, destroyed,
+    /// moved in the tree or (de)activated, a component added or removed, another scene loaded. A reader
+    /// may keep what it found while the count stands still.
+    /// </summary>
+    public long ChangeCount { get; private set; }
+
+    internal void NoteChange() => ChangeCount++;
+
     public int ActiveSceneIndex => ActiveScene.BuildIndex;
 
     public string ActiveSceneName => ActiveScene.Name;
@@ -118,6 +127,7 @@ public sealed class SceneLoader
 
         var scene = new Scene(_engine, sceneName, buildIndex);
         ActiveScene = scene;
+        NoteChange();
         LastLoadError = null;
         if (builder is not null)
         {

@@ -181,14 +181,20 @@ public sealed class SceneObject : EngineObject
             throw new InvalidOperationException($"Cannot add {component.GetType().Name} to destroyed object '{Name}'.");
         component.Bind(this);
         _components.Add(component);
+        Engine.Scenes.NoteChange();
         Engine.Lifecycle.OnComponentAdded(component);
     }
 
-    internal void RemoveComponentEntry(Component component) => _components.Remove(component);
+    internal void RemoveComponentEntry(Component component)
+    {
+        _components.Remove(component);
+        Engine.Scenes.NoteChange();
+    }
 
     internal void SetSceneRecursive(Scene? scene)
     {
         Scene = scene;
+        Engine.Scenes.NoteChange();
         var children = Transform.Children;
         for (int i = 0; i < children.Count; i++)
             children[i].SceneObject.SetSceneRecursive(scene);
@@ -202,6 +208,7 @@ public sealed class SceneObject : EngineObject
         if (now == IsActiveInTree)
             return;
         IsActiveInTree = now;
+        Engine.Scenes.NoteChange();
         if (now)
             Engine.Lifecycle.OnObjectActivated(this);
         else
@@ -232,6 +239,7 @@ public sealed class SceneObject : EngineObject
     {
         IsActiveInTree = false;
         IsDestroyed = true;
+        Engine.Scenes.NoteChange();
         Transform.OwnerGone = true;
     }
 }

@@ -194,6 +194,7 @@ public sealed class Transform
         var list = Parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        SceneObject.Engine.Scenes.NoteChange();
     }
 
     public void MoveToLastChild() => MoveToChildIndex(int.MaxValue);
@@ -237,6 +238,7 @@ public sealed class Transform
             oldScene?.RemoveRoot(SceneObject);
 
         Parent = newParent;
+        SceneObject.Engine.Scenes.NoteChange();
         if (newParent is not null)
         {
             newParent._children.Add(this);
@@ -291,6 +293,7 @@ public sealed class Transform
     {
         Parent = parent;
         parent._children.Add(this);
+        SceneObject.Engine.Scenes.NoteChange();
         MarkWorldDirty();
     }
 
@@ -298,6 +301,7 @@ public sealed class Transform
     {
         Parent?._children.Remove(this);
         Parent = null;
+        SceneObject.Engine.Scenes.NoteChange();
     }
 
     internal void CopyLocalFrom(Transform other)
