@@ -244,7 +244,7 @@ public class FrameWalkCacheTests
     private static Mesh MakeTriangle()
     {
         var mesh = new Mesh();
-        mesh.SetVertices([Vector3.Zero, Vector3.UnitZ, Vector3.UnitX]);
+        mesh.SetVertices([new Vector3(0f, 0f, 0f), new Vector3(0f, 0f, 1f), new Vector3(1f, 0f, 0f)]);
         mesh.SetTriangles([0, 1, 2]);
         return mesh;
     }
