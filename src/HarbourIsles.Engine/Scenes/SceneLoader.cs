@@ -36,9 +36,10 @@ public sealed class SceneLoader
     public Scene KeptScene { get; }
 
     /// <summary>
-    /// Moves on whenever what a walk of the loaded scenes finds could differ: an object created, destroyed,
-    /// moved in the tree or (de)activated, a component added or removed, another scene loaded. A reader
-    /// may keep what it found while the count stands still.
+    /// Moves on whenever the shape of the loaded scenes could differ: an object created, destroyed, moved
+    /// in the tree or (de)activated, a component added or removed, another scene loaded. A reader may keep
+    /// which objects and components it found while the count stands still; a component switched on or off
+    /// and every field value do not move it, so such a reader reads those afresh.
     /// </summary>
     public long ChangeCount { get; private set; }
 
