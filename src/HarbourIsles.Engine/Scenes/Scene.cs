@@ -65,6 +65,7 @@ public sealed class Scene
         _roots[slot] = null!;
         sceneObject.RootSlot = -1;
         _holes++;
+        Engine.Scenes.NoteChange();
     }
 
     internal int IndexOfRoot(SceneObject sceneObject)
@@ -80,6 +81,7 @@ public sealed class Scene
             return;
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), sceneObject);
         Renumber(0);
+        Engine.Scenes.NoteChange();
     }
 
     private void Append(SceneObject sceneObject)
@@ -92,6 +94,7 @@ public sealed class Scene
             Compact();
         sceneObject.RootSlot = _roots.Count;
         _roots.Add(sceneObject);
+        Engine.Scenes.NoteChange();
     }
 
     private void Compact()

@@ -35,6 +35,16 @@ public sealed class SceneLoader
     /// <summary>Holds the objects that survive scene loads.</summary>
     public Scene KeptScene { get; }
 
+    /// <summary>
+    /// Moves on whenever the shape of the loaded scenes could differ: an object created, destroyed, moved
+    /// in the tree or (de)activated, a component added or removed, another scene loaded. A reader may keep
+    /// which objects and components it found while the count stands still; a component switched on or off
+    /// and every field value do not move it, so such a reader reads those afresh.
+    /// </summary>
+    public long ChangeCount { get; private set; }
+
+    internal void NoteChange() => ChangeCount++;
+
     public int ActiveSceneIndex => ActiveScene.BuildIndex;
 
     public string ActiveSceneName => ActiveScene.Name;
@@ -118,6 +128,7 @@ public sealed class SceneLoader
 
         var scene = new Scene(_engine, sceneName, buildIndex);
         ActiveScene = scene;
+        NoteChange();
         LastLoadError = null;
         if (builder is not null)
         {

@@ -212,6 +212,7 @@ public sealed class SceneObject : EngineObject, IReadOnlyList<Component>
             _componentList = new List<Component>(4) { _soleComponent, component };
             _soleComponent = null;
         }
+        Engine.Scenes.NoteChange();
         Engine.Lifecycle.OnComponentAdded(component);
     }
 
@@ -231,6 +232,7 @@ public sealed class SceneObject : EngineObject, IReadOnlyList<Component>
             _componentList.Remove(component);
         else if (ReferenceEquals(_soleComponent, component))
             _soleComponent = null;
+        Engine.Scenes.NoteChange();
     }
 
     IEnumerator<Component> IEnumerable<Component>.GetEnumerator()
@@ -244,6 +246,7 @@ public sealed class SceneObject : EngineObject, IReadOnlyList<Component>
     internal void SetSceneRecursive(Scene? scene)
     {
         Scene = scene;
+        Engine.Scenes.NoteChange();
         var transform = Transform;
         for (int i = 0; i < transform.ChildCount; i++)
             transform.GetChild(i).SceneObject.SetSceneRecursive(scene);
@@ -257,6 +260,7 @@ public sealed class SceneObject : EngineObject, IReadOnlyList<Component>
         if (now == IsActiveInTree)
             return;
         IsActiveInTree = now;
+        Engine.Scenes.NoteChange();
         if (now)
             Engine.Lifecycle.OnObjectActivated(this);
         else
@@ -290,6 +294,7 @@ public sealed class SceneObject : EngineObject, IReadOnlyList<Component>
     {
         IsActiveInTree = false;
         IsDestroyed = true;
+        Engine.Scenes.NoteChange();
         Transform.OwnerGone = true;
     }
 }

@@ -196,6 +196,7 @@ public sealed class Transform
         var list = Parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        SceneObject.Engine.Scenes.NoteChange();
     }
 
     public void MoveToLastChild() => MoveToChildIndex(int.MaxValue);
@@ -239,6 +240,7 @@ public sealed class Transform
             oldScene?.RemoveRoot(SceneObject);
 
         Parent = newParent;
+        SceneObject.Engine.Scenes.NoteChange();
         if (newParent is not null)
         {
             newParent.OwnChildren().Add(this);
@@ -293,6 +295,7 @@ public sealed class Transform
     {
         Parent = parent;
         parent.OwnChildren().Add(this);
+        SceneObject.Engine.Scenes.NoteChange();
         MarkWorldDirty();
     }
 
@@ -300,6 +303,7 @@ public sealed class Transform
     {
         Parent?._children.Remove(this);
         Parent = null;
+        SceneObject.Engine.Scenes.NoteChange();
     }
 
     internal void CopyLocalFrom(Transform other)

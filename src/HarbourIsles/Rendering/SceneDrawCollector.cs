@@ -39,6 +39,7 @@ internal static class SceneDrawCollector
     /// The renderer's frame in one walk: shapes (with the figure's apart, as above), generated meshes,
     /// ground markers and the screen widgets, each object's components looked at once. Each walk over
     /// a big scene costs more than what it finds there, so everything a frame needs is gathered together.
+    /// This is the fresh walk; the renderer keeps its findings between frames (see <see cref="FrameWalkCache"/>).
     /// </summary>
     public static void Collect(GameEngine engine, FrameDrawLists lists, SceneObject? figure)
     {

@@ -34,6 +34,7 @@ internal sealed unsafe class SceneRenderer
     private const int ShoreFieldSlot = 1;
 
     private readonly FrameDrawLists _frame = new();
+    private readonly FrameWalkCache _walk = new();
     private readonly DrawBatchTable _figure = new();
     private readonly DrawBatchTable _markers = new();
     private readonly DrawBatchTable _batches = new();
@@ -172,8 +173,8 @@ internal sealed unsafe class SceneRenderer
         if (width <= 0 || height <= 0)
             return;
 
-        // One walk finds what both the 3D pass and the screen widgets draw.
-        SceneDrawCollector.Collect(engine, _frame, CaptainBody.Find());
+        // One walk finds what both the 3D pass and the screen widgets draw; it is kept while the scenes stand still.
+        _walk.Collect(engine, _frame, CaptainBody.Find());
         Rlgl.SetClipPlanes(view.NearClip, view.FarClip);
         Raylib.BeginMode3D(new Camera3D(view.Position, view.Target, view.Up, view.FieldOfView, CameraProjection.Perspective));
         _drawCount++;

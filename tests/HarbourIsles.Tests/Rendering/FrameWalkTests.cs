@@ -13,7 +13,8 @@ namespace HarbourIsles.Tests.Rendering;
 /// <summary>
 /// The renderer's one walk over a played level against the walks of each kind on their own: the
 /// same shapes, meshes, markers, widgets and world-pinned groups, in the same order, at moments
-/// when labels are pinned to the world, fields and yards show their markers and the captain carries goods.
+/// when labels are pinned to the world, fields and yards show their markers and the captain carries goods;
+/// and the renderer's walk kept between frames gives the same again.
 /// </summary>
 public sealed class FrameWalkTests : IDisposable
 {
@@ -51,11 +52,14 @@ public sealed class FrameWalkTests : IDisposable
         engine.Step(1f / 60f);
 
         var frame = new FrameDrawLists();
+        var cache = new FrameWalkCache();
+        var kept = new FrameDrawLists();
         for (int moment = 0; moment < 4; moment++)
         {
             var captain = CaptainBody.Find();
             Assert.NotNull(captain);
             SceneDrawCollector.Collect(engine, frame, captain);
+            cache.Collect(engine, kept, captain);
 
             var shapes = new List<ShapeDrawItem>();
             var figureShapes = new List<ShapeDrawItem>();
@@ -79,9 +83,19 @@ public sealed class FrameWalkTests : IDisposable
             Assert.Equal(markers, frame.Markers);
             Assert.Equal(widgets, frame.Widgets);
             Assert.Equal(groups, frame.WidgetGroups);
+            // The renderer's kept walk, last walked whenever play last changed the tree, draws the same.
+            Assert.Equal(frame.Shapes, kept.Shapes);
+            Assert.Equal(frame.FigureShapes, kept.FigureShapes);
+            Assert.Equal(frame.Meshes, kept.Meshes);
+            Assert.Equal(frame.Markers, kept.Markers);
+            Assert.Equal(frame.Widgets, kept.Widgets);
+            Assert.Equal(frame.WidgetGroups, kept.WidgetGroups);
 
             for (int i = 0; i < 240; i++)
+            {
                 engine.Step(1f / 60f);
+                cache.Collect(engine, kept, CaptainBody.Find());
+            }
         }
         Assert.True(session.Shutdown());
     }
