@@ -331,9 +331,16 @@ public sealed class Transform
     {
         if (!_worldDirty)
             return;
-        var local = Matrix4x4.CreateScale(_localScale)
-                    * Matrix4x4.CreateFromQuaternion(_localRotation)
-                    * Matrix4x4.CreateTranslation(_localPosition);
+        // Scale, then rotate, then move, written out: the rotation's rows scaled and the position
+        // below them, the numbers the three matrices' product gives, without two full products
+        // (this runs for every moved object on every frame something reads it).
+        var rotation = Matrix4x4.CreateFromQuaternion(_localRotation);
+        var scale = _localScale;
+        var local = new Matrix4x4(
+            rotation.M11 * scale.X, rotation.M12 * scale.X, rotation.M13 * scale.X, 0f,
+            rotation.M21 * scale.Y, rotation.M22 * scale.Y, rotation.M23 * scale.Y, 0f,
+            rotation.M31 * scale.Z, rotation.M32 * scale.Z, rotation.M33 * scale.Z, 0f,
+            _localPosition.X, _localPosition.Y, _localPosition.Z, 1f);
         if (Parent is null)
         {
             _worldMatrix = local;

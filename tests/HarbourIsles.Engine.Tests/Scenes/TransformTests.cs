@@ -77,6 +77,32 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
+    public void A_stretched_turned_object_under_a_turned_parent_gets_the_world_matrix_of_scale_then_rotation_then_position()
+    {
+        // Unequal scales on every axis and turns about slanted axes, so a scale applied along the
+        // wrong axis or a transposed rotation shows in every entry.
+        var parent = _host.Engine.Objects.Create("parent").Transform;
+        parent.LocalPosition = new Vector3(4, -2, 7);
+        parent.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1, 2, 3)), 0.7f);
+        parent.LocalScale = new Vector3(1.5f, 0.5f, 2f);
+        var child = _host.Engine.Objects.CreateChild(parent.SceneObject, "child").Transform;
+        child.LocalPosition = new Vector3(-3, 1, 2);
+        child.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(-2, 1, 1)), 1.9f);
+        child.LocalScale = new Vector3(3f, 0.25f, 1.25f);
+
+        static Matrix4x4 Local(Transform t) => Matrix4x4.CreateScale(t.LocalScale)
+            * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        var expected = Local(child) * Local(parent);
+        var actual = child.WorldMatrix;
+        for (int row = 0; row < 4; row++)
+        {
+            for (int column = 0; column < 4; column++)
+                Assert.True(MathF.Abs(expected[row, column] - actual[row, column]) < 1e-5f, $"[{row},{column}]: expected {expected[row, column]}, got {actual[row, column]}");
+        }
+        Near(Vector3.Transform(new Vector3(1, 1, 1), expected), child.LocalToWorld(new Vector3(1, 1, 1)));
+    }
+
+    [Fact]
     public void World_values_compose_parent_scale_rotation_and_position()
     {
         var parent = _host.Engine.Objects.Create("parent").Transform;
