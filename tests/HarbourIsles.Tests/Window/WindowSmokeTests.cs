@@ -195,10 +195,20 @@ public sealed class WindowSmokeTests : IDisposable
         {
             // The scripted player presses START after the opening flight; Space, the game's own +500
             // gold key, then gives it enough to pay into the upgrade fields at once.
+            // On a loaded machine the game runs behind the wall clock, so the test waits for the
+            // first payment into a field in the log (pressing Space again if START came late), then
+            // gives the payments time to finish a level.
+            string logPath = Path.Combine(data, "HarbourIsles.log");
             await Task.Delay(7000);
-            await Run("xdotool", display, "key", "--window", window, "space");
-            await Task.Delay(300);
-            await Run("xdotool", display, "key", "--window", window, "space");
+            bool paying = false;
+            for (int attempt = 0; attempt < 4 && !paying; attempt++)
+            {
+                await Run("xdotool", display, "key", "--window", window, "space");
+                await Task.Delay(300);
+                await Run("xdotool", display, "key", "--window", window, "space");
+                paying = await LogGains(logPath, "[INFO] Spend", TimeSpan.FromSeconds(15));
+            }
+            Assert.True(paying, "The scripted player never paid into an upgrade field.");
             await Task.Delay(9000);
             X11CloseRequest.Send(display, ulong.Parse(window, System.Globalization.CultureInfo.InvariantCulture));
             using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(20));
@@ -346,6 +356,24 @@ public sealed class WindowSmokeTests : IDisposable
             if (!server.HasExited)
                 server.Kill();
         }
+    }
+
+    /// <summary>Whether <paramref name="text"/> appears in the log file within <paramref name="wait"/>.</summary>
+    private static async Task<bool> LogGains(string path, string text, TimeSpan wait)
+    {
+        var until = DateTime.UtcNow + wait;
+        while (DateTime.UtcNow < until)
+        {
+            if (File.Exists(path))
+            {
+                using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                using var reader = new StreamReader(stream);
+                if ((await reader.ReadToEndAsync()).Contains(text, StringComparison.Ordinal))
+                    return true;
+            }
+            await Task.Delay(250);
+        }
+        return false;
     }
 
     private static async Task<string> WaitForWindow(string display)
