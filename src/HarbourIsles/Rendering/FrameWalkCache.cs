@@ -185,19 +185,7 @@ internal sealed class FrameWalkCache
             }
             state = _states[source.Parent];
         }
-        PanelOpacity? panel = null;
-        UiRect? rect = null;
-        var components = source.Object.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            var component = components[i];
-            if (component.IsDestroyed)
-                continue;
-            if (panel is null && component is PanelOpacity foundPanel)
-                panel = foundPanel;
-            else if (rect is null && component is UiRect foundRect)
-                rect = foundRect;
-        }
+        ScreenWidgetCollector.FindPanelAndRect(source.Object, out var panel, out var rect);
         _shows[index] = ScreenWidgetCollector.Enter(source.Object, panel, rect, ref state, lists.ScreenHeight, lists.Widgets, lists.WidgetGroups);
         _states[index] = state;
     }

@@ -39,14 +39,14 @@ internal static class ScreenWidgetCollector
             CollectObject(roots[i], RootState, screenHeight, items, groups);
     }
 
-    private static void CollectObject(SceneObject sceneObject, WalkState state, float screenHeight, List<ScreenWidgetItem> items, List<WorldLabelGroup> groups)
+    /// <summary>
+    /// The object's first live panel opacity and interface rectangle, both looked for in one pass over its
+    /// components, since the walks visit every object of the scene.
+    /// </summary>
+    internal static void FindPanelAndRect(SceneObject sceneObject, out PanelOpacity? panel, out UiRect? rect)
     {
-        if (!sceneObject.IsActiveInTree)
-            return;
-
-        // Both looked for in one pass over the components: this walk visits every object of the scene.
-        PanelOpacity? panel = null;
-        UiRect? rect = null;
+        panel = null;
+        rect = null;
         var components = sceneObject.Components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -58,6 +58,14 @@ internal static class ScreenWidgetCollector
             else if (rect is null && component is UiRect foundRect)
                 rect = foundRect;
         }
+    }
+
+    private static void CollectObject(SceneObject sceneObject, WalkState state, float screenHeight, List<ScreenWidgetItem> items, List<WorldLabelGroup> groups)
+    {
+        if (!sceneObject.IsActiveInTree)
+            return;
+
+        FindPanelAndRect(sceneObject, out var panel, out var rect);
         if (!Enter(sceneObject, panel, rect, ref state, screenHeight, items, groups))
             return;
 
