@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Collections;
+using HarbourIsles.Engine.Memory;
 
 namespace HarbourIsles.Engine.Scenes;
 
@@ -19,6 +20,13 @@ public sealed class SceneObject : EngineObject, IReadOnlyList<Component>
     private Component? _soleComponent;
     private List<Component>? _componentList;
     private bool _activeSelf = true;
+
+    // Re-deriving activity visits every child, and when a level unloads their memory is cold. Each
+    // child's object is asked for this many children ahead, with the parts made right after it (its
+    // transform, then its components), so the misses overlap instead of coming one after another.
+    private const int ChildPrefetchDistance = 16;
+    private const int ChildPrefetchBytes = 448;
+    private const int TransformPrefetchBytes = 64;
 
     // Position in the scene's list of top-level objects; -1 while the object has a parent.
     internal int RootSlot = -1;
@@ -275,11 +283,19 @@ public sealed class SceneObject : EngineObject, IReadOnlyList<Component>
         // its callbacks run, which is what unloading a large level spends its time on.
         var snapshot = ArrayPool<SceneObject>.Shared.Rent(count);
         for (int i = 0; i < count; i++)
+        {
+            if (i + ChildPrefetchDistance < count)
+                MemoryHints.Prefetch(transform.GetChild(i + ChildPrefetchDistance), TransformPrefetchBytes);
             snapshot[i] = transform.GetChild(i).SceneObject;
+        }
         try
         {
             for (int i = 0; i < count; i++)
+            {
+                if (i + ChildPrefetchDistance < count)
+                    MemoryHints.Prefetch(snapshot[i + ChildPrefetchDistance], ChildPrefetchBytes);
                 snapshot[i].RefreshActivity();
+            }
         }
         finally
         {
