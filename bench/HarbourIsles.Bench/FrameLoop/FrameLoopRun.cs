@@ -29,7 +29,10 @@ public sealed class FrameLoopRun
     private const int MinimumWarmupFrames = 100;
     private const int TeardownScalingSize = 10_000;
     private const int TeardownScalingFactor = 4;
-    private const int TeardownRounds = 5;
+    // A quit of 10,000 takes about half a millisecond, and single rounds on a shared machine vary by
+    // a factor of two either way; fifteen rounds keep the medians, and so the ratio, from following
+    // a few disturbed ones.
+    private const int TeardownRounds = 15;
     private const int TeardownWarmupRounds = 3;
 
     private static readonly ScenarioKind[] TeardownScalingCases =
