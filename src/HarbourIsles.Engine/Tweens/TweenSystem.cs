@@ -31,13 +31,23 @@ public sealed class TweenSystem
     // How many tweens ahead the walk asks for a target transform, so it has arrived from memory by the time it is written.
     private const int PrefetchDistance = 8;
 
+    // How many tweens ahead the walk asks for the entries themselves, so the target a few entries
+    // further on can be read from them without waiting.
+    private const int EntryPrefetchDistance = 24;
+
     private readonly GameEngine _engine;
     private readonly TweenSlotPool _pool = new();
     private readonly TweenCompletionQueue _completions;
 
-    // What the frame reads of each tween, in start order; tweens that ended leave holes (no target) until closed up.
+    // What the frame reads of each tween, in start order, from _runningStart to _runningCount; tweens
+    // that ended leave holes (no target) until closed up. Tweens mostly end in the order they started,
+    // so the holes gather at the front, and the walk steps the start past them instead of moving
+    // every tween behind them.
     private RunningTween[] _running = new RunningTween[InitialCapacity];
+    private int _runningStart;
     private int _runningCount;
+
+    // Holes between _runningStart and _runningCount.
     private int _holeCount;
 
     // Where each slot's tween sits in the running list.
@@ -225,20 +235,24 @@ public sealed class TweenSystem
     internal void Advance()
     {
         int count = _runningCount;
-        if (count == 0)
+        int start = _runningStart;
+        if (count == start)
             return;
         double scaledNow = _engine.Time.TimeExact;
         double realNow = _engine.Time.UnscaledTimeExact;
 
         // Closing the holes moves every tween behind them, so it waits until they are a quarter of the
         // list; on other frames the walk moves nothing and a tween that ends leaves a hole.
-        bool closeHoles = _holeCount * 4 >= count;
+        bool closeHoles = _holeCount * 4 >= count - start;
         var running = _running;
-        int write = 0;
+        int write = start;
+        int firstLive = -1;
 
         // Nothing called from this loop starts or cancels tweens, so the list can be closed up as it is walked.
-        for (int read = 0; read < count; read++)
+        for (int read = start; read < count; read++)
         {
+            if (read + EntryPrefetchDistance < count)
+                MemoryHints.PrefetchValue(ref running[read + EntryPrefetchDistance]);
             if (read + PrefetchDistance < count)
                 MemoryHints.Prefetch(running[read + PrefetchDistance].Target);
             ref var tween = ref running[read];
@@ -273,6 +287,8 @@ public sealed class TweenSystem
                 }
             }
 
+            if (!ended && firstLive < 0)
+                firstLive = read;
             if (!closeHoles)
                 continue;
             if (!ended)
@@ -286,7 +302,9 @@ public sealed class TweenSystem
             }
         }
         if (closeHoles)
-            FinishClosing(write, count);
+            FinishClosing(start, write, count);
+        else
+            SkipLeadingHoles(firstLive);
         _completions.Run();
     }
 
@@ -365,8 +383,9 @@ public sealed class TweenSystem
     {
         if (_runningCount == _running.Length)
         {
-            // Holes only pay for closing once they are a good share of the list; otherwise grow.
-            if (_holeCount * 4 >= _runningCount)
+            // The room before the start and the holes only pay for closing up once they are a good
+            // share of the list; otherwise grow.
+            if ((_runningStart + _holeCount) * 4 >= _runningCount)
                 CloseHoles();
             if (_runningCount == _running.Length)
                 Array.Resize(ref _running, _running.Length * 2);
@@ -379,12 +398,13 @@ public sealed class TweenSystem
         return ref tween;
     }
 
+    /// <summary>Moves the live entries to the front of the list, in order, dropping the holes.</summary>
     private void CloseHoles()
     {
         var running = _running;
         int count = _runningCount;
         int write = 0;
-        for (int read = 0; read < count; read++)
+        for (int read = _runningStart; read < count; read++)
         {
             ref var tween = ref running[read];
             if (tween.Target is null)
@@ -396,16 +416,38 @@ public sealed class TweenSystem
             }
             write++;
         }
-        FinishClosing(write, count);
+        _runningStart = 0;
+        FinishClosing(0, write, count);
     }
 
-    /// <summary>After the live entries were moved to the front: forgets the targets left behind them, so no ended tween keeps its object alive.</summary>
-    private void FinishClosing(int liveCount, int oldCount)
+    /// <summary>
+    /// After the live entries were moved up to <paramref name="end"/>: forgets the targets left behind
+    /// them, so no ended tween keeps its object alive.
+    /// </summary>
+    private void FinishClosing(int start, int end, int oldCount)
     {
         var running = _running;
-        for (int i = liveCount; i < oldCount; i++)
+        for (int i = end; i < oldCount; i++)
             running[i].Target = null;
-        _runningCount = liveCount;
+        _runningCount = end;
         _holeCount = 0;
+        if (end == start)
+            _runningStart = _runningCount = 0;
+    }
+
+    /// <summary>
+    /// After a walk that closed nothing: the entries before <paramref name="firstLive"/> (−1: all of
+    /// them) are holes, so the list starts after them; an empty list starts again at the front.
+    /// </summary>
+    private void SkipLeadingHoles(int firstLive)
+    {
+        if (firstLive < 0)
+        {
+            _runningStart = _runningCount = 0;
+            _holeCount = 0;
+            return;
+        }
+        _holeCount -= firstLive - _runningStart;
+        _runningStart = firstLive;
     }
 }
