@@ -50,8 +50,10 @@ public sealed class TweenSystem
     // Holes between _runningStart and _runningCount.
     private int _holeCount;
 
-    // Where each slot's tween sits in the running list.
+    // Where each slot's tween sits in the running list, counted from _indexBase: moving every entry
+    // down by the same amount then changes only the base.
     private int[] _runningIndexOfSlot = new int[InitialCapacity];
+    private int _indexBase;
 
     internal TweenSystem(GameEngine engine)
     {
@@ -296,7 +298,7 @@ public sealed class TweenSystem
                 if (write != read)
                 {
                     running[write] = tween;
-                    _runningIndexOfSlot[tween.Slot] = write;
+                    _runningIndexOfSlot[tween.Slot] = unchecked(write + _indexBase);
                 }
                 write++;
             }
@@ -351,7 +353,7 @@ public sealed class TweenSystem
         return (realTime ? tween.CreatedAtReal : tween.CreatedAtScaled) + tween.Delay;
     }
 
-    private ref RunningTween RunningOf(int slot) => ref _running[_runningIndexOfSlot[slot]];
+    private ref RunningTween RunningOf(int slot) => ref _running[unchecked(_runningIndexOfSlot[slot] - _indexBase)];
 
     /// <summary>Ends a tween outside the frame's walk: its slot is freed at once and its entry becomes a hole.</summary>
     private void Release(int slot)
@@ -384,14 +386,17 @@ public sealed class TweenSystem
         if (_runningCount == _running.Length)
         {
             // The room before the start and the holes only pay for closing up once they are a good
-            // share of the list; otherwise grow.
-            if ((_runningStart + _holeCount) * 4 >= _runningCount)
+            // share of the list; otherwise grow. Room before the start alone is won back by moving
+            // the entries down in one block.
+            if (_runningStart * 4 >= _runningCount)
+                MoveToFront();
+            else if ((_runningStart + _holeCount) * 4 >= _runningCount)
                 CloseHoles();
             if (_runningCount == _running.Length)
                 Array.Resize(ref _running, _running.Length * 2);
         }
         int index = _runningCount++;
-        _runningIndexOfSlot[slot] = index;
+        _runningIndexOfSlot[slot] = unchecked(index + _indexBase);
         ref var tween = ref _running[index];
         tween = default;
         tween.Slot = slot;
@@ -412,12 +417,25 @@ public sealed class TweenSystem
             if (write != read)
             {
                 running[write] = tween;
-                _runningIndexOfSlot[tween.Slot] = write;
+                _runningIndexOfSlot[tween.Slot] = unchecked(write + _indexBase);
             }
             write++;
         }
         _runningStart = 0;
         FinishClosing(0, write, count);
+    }
+
+    /// <summary>Moves the entries from the start on, holes and all, to the front of the list; their slots' places move with the base.</summary>
+    private void MoveToFront()
+    {
+        int start = _runningStart;
+        int kept = _runningCount - start;
+        Array.Copy(_running, start, _running, 0, kept);
+        // What is left behind the kept entries holds no targets, so no ended tween keeps its object alive.
+        Array.Clear(_running, kept, start);
+        _indexBase = unchecked(_indexBase + start);
+        _runningStart = 0;
+        _runningCount = kept;
     }
 
     /// <summary>
