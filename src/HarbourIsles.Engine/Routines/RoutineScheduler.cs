@@ -27,7 +27,7 @@ public sealed class RoutineScheduler
     // How many slots ahead the frame's walk looks for a routine about to wake, and how much of its
     // owner it asks for: a component with the lists made with it, which follow it on the heap.
     private const int PrefetchDistance = 4;
-    private const int OwnerPrefetchBytes = 512;
+    private const int OwnerPrefetchBytes = 1024;
 
     private readonly GameEngine _engine;
     private RoutineSlot[] _slots = new RoutineSlot[64];

@@ -73,11 +73,15 @@ public sealed class ItemStack : Component
     // Piles made ahead for kinds that have not arrived yet.
     private readonly Stack<Stack<SceneObject>> _readyPiles = new(ReadyPileCount);
 
-    // Touching stacks in the order their contacts began; room for a few, so the first contacts allocate nothing.
-    private readonly List<ItemStack> interactionStack = new(4);
+    // Room in the contact lists made with the stack: enough for a stack among a dozen others, so they
+    // seldom grow, and their arrays lie beside the stack, where fetching the stack ahead reaches them.
+    private const int ContactRoom = 16;
+
+    // Touching stacks in the order their contacts began.
+    private readonly List<ItemStack> interactionStack = new(ContactRoom);
 
     // The contacts as they were when a pass began, so a handler that ends a contact mid-pass changes no list being walked.
-    private readonly List<ItemStack> _passContacts = new(4);
+    private readonly List<ItemStack> _passContacts = new(ContactRoom);
 
     private WaitGameSeconds? _siphonWait;
     private RoutineHandle _siphonRoutine;
