@@ -27,4 +27,18 @@ public static class MemoryHints
         for (int offset = 0; offset < bytes; offset += LineBytes)
             Sse.Prefetch0(address + offset);
     }
+
+    /// <summary>
+    /// Starts bringing the value at <paramref name="location"/> (an element of an array of structs
+    /// that a walk will reach soon) into the caches, all of it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void PrefetchValue<T>(ref T location) where T : struct
+    {
+        if (!Sse.IsSupported)
+            return;
+        byte* address = (byte*)Unsafe.AsPointer(ref location);
+        for (int offset = 0; offset < Unsafe.SizeOf<T>(); offset += LineBytes)
+            Sse.Prefetch0(address + offset);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using HarbourIsles.Engine.Memory;
 using HarbourIsles.Engine.Scenes;
 
 namespace HarbourIsles.Engine.Routines;
@@ -22,6 +23,11 @@ namespace HarbourIsles.Engine.Routines;
 public sealed class RoutineScheduler
 {
     private const double TimeEpsilon = 1e-6;
+
+    // How many slots ahead the frame's walk looks for a routine about to wake, and how much of its
+    // owner it asks for: a component with the lists made with it, which follow it on the heap.
+    private const int PrefetchDistance = 4;
+    private const int OwnerPrefetchBytes = 1024;
 
     private readonly GameEngine _engine;
     private RoutineSlot[] _slots = new RoutineSlot[64];
@@ -101,6 +107,11 @@ public sealed class RoutineScheduler
         int count = _slotCount;
         for (int i = 0; i < count; i++)
         {
+            // A routine waking a few slots on has its iterator and owner fetched from memory meanwhile;
+            // in a large level they have left the caches since its last step.
+            if (i + PrefetchDistance < count)
+                PrefetchIfDue(ref _waits[i + PrefetchDistance], frame);
+
             // Read afresh each time: a step that starts routines may have grown the array.
             ref var wait = ref _waits[i];
             if (wait.State != SlotState.Running || wait.LastStepFrame == frame)
@@ -135,6 +146,18 @@ public sealed class RoutineScheduler
         }
     }
 
+    private void PrefetchIfDue(ref SlotWait wait, int frame)
+    {
+        if (wait.State != SlotState.Running || wait.LastStepFrame == frame)
+            return;
+        if (wait.Kind == WaitKind.GameTime && _engine.Time.TimeExact + TimeEpsilon < wait.WakeAt)
+            return;
+        if (wait.Kind == WaitKind.RealTime && _engine.Time.UnscaledTimeExact + TimeEpsilon < wait.WakeAt)
+            return;
+        MemoryHints.Prefetch(wait.Top);
+        MemoryHints.Prefetch(wait.Owner, OwnerPrefetchBytes);
+    }
+
     private RoutineHandle Begin(Component? owner, IEnumerator routine, bool paused)
     {
         ArgumentNullException.ThrowIfNull(routine);
@@ -157,6 +180,7 @@ public sealed class RoutineScheduler
         slot.Push(routine);
         ref var wait = ref _waits[slot.Index];
         wait.Top = routine;
+        wait.Owner = owner;
         wait.State = paused ? SlotState.Paused : SlotState.Running;
         wait.Kind = WaitKind.NextFrame;
         ActiveCount++;
@@ -321,6 +345,7 @@ public sealed class RoutineScheduler
         wait.State = SlotState.Free;
         wait.LastStepFrame = -1;
         wait.Top = null;
+        wait.Owner = null;
         wait.Generation++;
         ActiveCount--;
         _freeSlots.Push(slot.Index);
@@ -371,6 +396,9 @@ public sealed class RoutineScheduler
     private struct SlotWait
     {
         public IEnumerator? Top;
+
+        /// <summary>The slot's owner, kept here only to be fetched ahead; the slot object's is the one used.</summary>
+        public Component? Owner;
         public int Generation;
         public double WakeAt;
         public int LastStepFrame;

@@ -235,7 +235,7 @@ public sealed class Transform
 
         var oldScene = SceneObject.Scene;
         if (Parent is not null)
-            Parent._children.Remove(this);
+            Parent.RemoveChild(this);
         else
             oldScene?.RemoveRoot(SceneObject);
 
@@ -312,6 +312,30 @@ public sealed class Transform
         _localRotation = other._localRotation;
         _localScale = other._localScale;
         MarkWorldDirty();
+    }
+
+    /// <summary>
+    /// Takes <paramref name="child"/> out of the child list, comparing references only, so the children
+    /// searched past are not read: the last child (a pile's top) is tried first, then from the front
+    /// (the oldest of the items flying in).
+    /// </summary>
+    private void RemoveChild(Transform child)
+    {
+        var children = _children;
+        int last = children.Count - 1;
+        if (last >= 0 && ReferenceEquals(children[last], child))
+        {
+            children.RemoveAt(last);
+            return;
+        }
+        for (int i = 0; i < last; i++)
+        {
+            if (ReferenceEquals(children[i], child))
+            {
+                children.RemoveAt(i);
+                return;
+            }
+        }
     }
 
     private List<Transform> OwnChildren() => ReferenceEquals(_children, NoChildren) ? _children = new List<Transform>() : _children;

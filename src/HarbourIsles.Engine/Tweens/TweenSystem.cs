@@ -31,17 +31,29 @@ public sealed class TweenSystem
     // How many tweens ahead the walk asks for a target transform, so it has arrived from memory by the time it is written.
     private const int PrefetchDistance = 8;
 
+    // How many tweens ahead the walk asks for the entries themselves, so the target a few entries
+    // further on can be read from them without waiting.
+    private const int EntryPrefetchDistance = 24;
+
     private readonly GameEngine _engine;
     private readonly TweenSlotPool _pool = new();
     private readonly TweenCompletionQueue _completions;
 
-    // What the frame reads of each tween, in start order; tweens that ended leave holes (no target) until closed up.
+    // What the frame reads of each tween, in start order, from _runningStart to _runningCount; tweens
+    // that ended leave holes (no target) until closed up. Tweens mostly end in the order they started,
+    // so the holes gather at the front, and the walk steps the start past them instead of moving
+    // every tween behind them.
     private RunningTween[] _running = new RunningTween[InitialCapacity];
+    private int _runningStart;
     private int _runningCount;
+
+    // Holes between _runningStart and _runningCount.
     private int _holeCount;
 
-    // Where each slot's tween sits in the running list.
+    // Where each slot's tween sits in the running list, counted from _indexBase: moving every entry
+    // down by the same amount then changes only the base.
     private int[] _runningIndexOfSlot = new int[InitialCapacity];
+    private int _indexBase;
 
     internal TweenSystem(GameEngine engine)
     {
@@ -225,20 +237,24 @@ public sealed class TweenSystem
     internal void Advance()
     {
         int count = _runningCount;
-        if (count == 0)
+        int start = _runningStart;
+        if (count == start)
             return;
         double scaledNow = _engine.Time.TimeExact;
         double realNow = _engine.Time.UnscaledTimeExact;
 
         // Closing the holes moves every tween behind them, so it waits until they are a quarter of the
         // list; on other frames the walk moves nothing and a tween that ends leaves a hole.
-        bool closeHoles = _holeCount * 4 >= count;
+        bool closeHoles = _holeCount * 4 >= count - start;
         var running = _running;
-        int write = 0;
+        int write = start;
+        int firstLive = -1;
 
         // Nothing called from this loop starts or cancels tweens, so the list can be closed up as it is walked.
-        for (int read = 0; read < count; read++)
+        for (int read = start; read < count; read++)
         {
+            if (read + EntryPrefetchDistance < count)
+                MemoryHints.PrefetchValue(ref running[read + EntryPrefetchDistance]);
             if (read + PrefetchDistance < count)
                 MemoryHints.Prefetch(running[read + PrefetchDistance].Target);
             ref var tween = ref running[read];
@@ -273,6 +289,8 @@ public sealed class TweenSystem
                 }
             }
 
+            if (!ended && firstLive < 0)
+                firstLive = read;
             if (!closeHoles)
                 continue;
             if (!ended)
@@ -280,13 +298,15 @@ public sealed class TweenSystem
                 if (write != read)
                 {
                     running[write] = tween;
-                    _runningIndexOfSlot[tween.Slot] = write;
+                    _runningIndexOfSlot[tween.Slot] = unchecked(write + _indexBase);
                 }
                 write++;
             }
         }
         if (closeHoles)
-            FinishClosing(write, count);
+            FinishClosing(start, write, count);
+        else
+            SkipLeadingHoles(firstLive);
         _completions.Run();
     }
 
@@ -333,7 +353,7 @@ public sealed class TweenSystem
         return (realTime ? tween.CreatedAtReal : tween.CreatedAtScaled) + tween.Delay;
     }
 
-    private ref RunningTween RunningOf(int slot) => ref _running[_runningIndexOfSlot[slot]];
+    private ref RunningTween RunningOf(int slot) => ref _running[unchecked(_runningIndexOfSlot[slot] - _indexBase)];
 
     /// <summary>Ends a tween outside the frame's walk: its slot is freed at once and its entry becomes a hole.</summary>
     private void Release(int slot)
@@ -365,26 +385,31 @@ public sealed class TweenSystem
     {
         if (_runningCount == _running.Length)
         {
-            // Holes only pay for closing once they are a good share of the list; otherwise grow.
-            if (_holeCount * 4 >= _runningCount)
+            // The room before the start and the holes only pay for closing up once they are a good
+            // share of the list; otherwise grow. Room before the start alone is won back by moving
+            // the entries down in one block.
+            if (_runningStart * 4 >= _runningCount)
+                MoveToFront();
+            else if ((_runningStart + _holeCount) * 4 >= _runningCount)
                 CloseHoles();
             if (_runningCount == _running.Length)
                 Array.Resize(ref _running, _running.Length * 2);
         }
         int index = _runningCount++;
-        _runningIndexOfSlot[slot] = index;
+        _runningIndexOfSlot[slot] = unchecked(index + _indexBase);
         ref var tween = ref _running[index];
         tween = default;
         tween.Slot = slot;
         return ref tween;
     }
 
+    /// <summary>Moves the live entries to the front of the list, in order, dropping the holes.</summary>
     private void CloseHoles()
     {
         var running = _running;
         int count = _runningCount;
         int write = 0;
-        for (int read = 0; read < count; read++)
+        for (int read = _runningStart; read < count; read++)
         {
             ref var tween = ref running[read];
             if (tween.Target is null)
@@ -392,20 +417,55 @@ public sealed class TweenSystem
             if (write != read)
             {
                 running[write] = tween;
-                _runningIndexOfSlot[tween.Slot] = write;
+                _runningIndexOfSlot[tween.Slot] = unchecked(write + _indexBase);
             }
             write++;
         }
-        FinishClosing(write, count);
+        _runningStart = 0;
+        FinishClosing(0, write, count);
     }
 
-    /// <summary>After the live entries were moved to the front: forgets the targets left behind them, so no ended tween keeps its object alive.</summary>
-    private void FinishClosing(int liveCount, int oldCount)
+    /// <summary>Moves the entries from the start on, holes and all, to the front of the list; their slots' places move with the base.</summary>
+    private void MoveToFront()
+    {
+        int start = _runningStart;
+        int kept = _runningCount - start;
+        Array.Copy(_running, start, _running, 0, kept);
+        // What is left behind the kept entries holds no targets, so no ended tween keeps its object alive.
+        Array.Clear(_running, kept, start);
+        _indexBase = unchecked(_indexBase + start);
+        _runningStart = 0;
+        _runningCount = kept;
+    }
+
+    /// <summary>
+    /// After the live entries were moved up to <paramref name="end"/>: forgets the targets left behind
+    /// them, so no ended tween keeps its object alive.
+    /// </summary>
+    private void FinishClosing(int start, int end, int oldCount)
     {
         var running = _running;
-        for (int i = liveCount; i < oldCount; i++)
+        for (int i = end; i < oldCount; i++)
             running[i].Target = null;
-        _runningCount = liveCount;
+        _runningCount = end;
         _holeCount = 0;
+        if (end == start)
+            _runningStart = _runningCount = 0;
+    }
+
+    /// <summary>
+    /// After a walk that closed nothing: the entries before <paramref name="firstLive"/> (−1: all of
+    /// them) are holes, so the list starts after them; an empty list starts again at the front.
+    /// </summary>
+    private void SkipLeadingHoles(int firstLive)
+    {
+        if (firstLive < 0)
+        {
+            _runningStart = _runningCount = 0;
+            _holeCount = 0;
+            return;
+        }
+        _holeCount -= firstLive - _runningStart;
+        _runningStart = firstLive;
     }
 }

@@ -73,11 +73,15 @@ public sealed class ItemStack : Component
     // Piles made ahead for kinds that have not arrived yet.
     private readonly Stack<Stack<SceneObject>> _readyPiles = new(ReadyPileCount);
 
-    // Touching stacks in the order their contacts began; room for a few, so the first contacts allocate nothing.
-    private readonly List<ItemStack> interactionStack = new(4);
+    // Room in the contact lists made with the stack: enough for a stack among a dozen others, so they
+    // seldom grow, and their arrays lie beside the stack, where fetching the stack ahead reaches them.
+    private const int ContactRoom = 16;
+
+    // Touching stacks in the order their contacts began.
+    private readonly List<ItemStack> interactionStack = new(ContactRoom);
 
     // The contacts as they were when a pass began, so a handler that ends a contact mid-pass changes no list being walked.
-    private readonly List<ItemStack> _passContacts = new(4);
+    private readonly List<ItemStack> _passContacts = new(ContactRoom);
 
     private WaitGameSeconds? _siphonWait;
     private RoutineHandle _siphonRoutine;
@@ -286,9 +290,12 @@ public sealed class ItemStack : Component
         int contactCount = _passContacts.Count;
         for (int i = 0; i < contactCount; i++)
         {
-            // The next giver and its piles are fetched from memory while this one gives.
+            // The giver after next and its piles are fetched from memory while this one gives, and the
+            // next one's goods, which its re-layout reads.
+            if (i + 2 < contactCount)
+                MemoryHints.Prefetch(_passContacts[i + 2], PrefetchBytes);
             if (i + 1 < contactCount)
-                MemoryHints.Prefetch(_passContacts[i + 1], PrefetchBytes);
+                PrefetchGoodsOf(_passContacts[i + 1]);
             var giver = _passContacts[i];
             // A giver destroyed without a contact end (its stack alone removed) takes part no more.
             if (giver == null)
@@ -310,6 +317,16 @@ public sealed class ItemStack : Component
             Add(kind, pile.Pop(), true);
         }
         _passContacts.Clear();
+    }
+
+    private static void PrefetchGoodsOf(ItemStack? giver)
+    {
+        if (giver is null || !EngineObject.Exists(giver._container))
+            return;
+        var layout = giver._container.Transform;
+        int count = layout.ChildCount;
+        for (int i = 0; i < count; i++)
+            MemoryHints.Prefetch(layout.GetChild(i));
     }
 
     /// <summary>The index of the first kind, in arrival order, that <paramref name="taker"/> accepts and this stack has; −1 when none.</summary>

@@ -17,6 +17,10 @@ public sealed class ItemType : Asset
     // About a pooled object with its transform, lists and look, which are made together and lie together.
     private const int PrefetchBytes = 1024;
 
+    // How many objects ahead of the one handed out the pool's next ones are fetched from memory: a
+    // stack that fills up takes several in a row, too quickly for the very next one to arrive.
+    private const int PrefetchAhead = 3;
+
     /// <summary>Number of copies made when the pool is filled.</summary>
     [Config, ConfigRange(0, 10_000)] public int _startPoolSize = 50;
 
@@ -35,7 +39,7 @@ public sealed class ItemType : Asset
     }
 
     /// <summary>Inactive objects of this kind, oldest first.</summary>
-    public Queue<SceneObject> Pool { get; } = new();
+    public ItemPool Pool { get; } = new();
 
     /// <summary>
     /// <see cref="Return"/> as one delegate made with the kind, for arrival callbacks: handing the
@@ -68,9 +72,9 @@ public sealed class ItemType : Asset
                 break;
             }
         }
-        // The oldest object has long left the caches; start fetching the next one while this one is set up.
-        if (Pool.TryPeek(out var next))
-            MemoryHints.Prefetch(next, PrefetchBytes);
+        // The oldest objects have long left the caches; start fetching one that comes out a few
+        // hand-outs from now while this one is set up.
+        MemoryHints.Prefetch(Pool.PeekAt(PrefetchAhead - 1), PrefetchBytes);
         item ??= CreateCopy();
         item.Activate();
         return item;

@@ -169,6 +169,24 @@ public sealed class TransformTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => t.SetParent(t.GetChild(0)));
     }
 
+    [Theory]
+    [InlineData(0, "1234")]
+    [InlineData(2, "0134")]
+    [InlineData(4, "0123")]
+    public void A_child_moved_to_another_parent_leaves_its_siblings_in_order(int leaving, string left)
+    {
+        var from = _host.Engine.Objects.Create("from").Transform;
+        var to = _host.Engine.Objects.Create("to").Transform;
+        for (int i = 0; i < 5; i++)
+            _host.Engine.Objects.CreateChild(from.SceneObject, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        var child = from.GetChild(leaving);
+        child.SetParent(to);
+
+        Assert.Equal(left, string.Concat(from.Children.Select(c => c.SceneObject.Name)));
+        Assert.Same(child, to.GetChild(0));
+    }
+
     [Fact]
     public void Childless_transforms_each_get_their_own_children_by_every_way_in()
     {

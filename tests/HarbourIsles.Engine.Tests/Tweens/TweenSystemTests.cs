@@ -303,6 +303,50 @@ public sealed class TweenSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_steady_stream_of_tweens_ending_in_start_order_keeps_every_handle_and_callback()
+    {
+        // Flights started every frame end in the order they began, so the ended ones pile up at the front
+        // of the list while new ones join at the back; cancelled ones leave holes in between. Over
+        // many times the list's first size, every tween must still be reached by its handle, complete
+        // once at its end and leave the later of two tweens on one object winning.
+        const int frames = 240;
+        const int perFrame = 5;
+        const float duration = 0.25f;
+        var targets = new Transform[frames * perFrame];
+        var handles = new TweenHandle[targets.Length];
+        var completedAt = new int[targets.Length];
+        for (int f = 0; f < frames; f++)
+        {
+            for (int k = 0; k < perFrame; k++)
+            {
+                int i = (f * perFrame) + k;
+                int frame = f;
+                targets[i] = Engine.Objects.Create($"crate {i}").Transform;
+                handles[i] = Tweens.MoveLocalTo(targets[i], new Vector3(i, 0f, 0f), duration).WhenDone(() => completedAt[i] = Engine.Time.FrameCount);
+                if (k == 0 && f > 0)
+                    Tweens.MoveLocalTo(targets[i - perFrame], new Vector3(-i, 0f, 0f), duration);
+            }
+            if (f >= 3)
+                handles[((f - 3) * perFrame) + 2].Cancel();
+            _host.StepFrames(1);
+        }
+        _host.StepSeconds(1f);
+
+        for (int i = 0; i < targets.Length; i++)
+        {
+            bool cancelled = i % perFrame == 2 && i < (frames - 3) * perFrame;
+            bool overtaken = i % perFrame == 0 && i + perFrame < targets.Length;
+            Assert.Equal(cancelled ? 0 : completedAt[0] + (i / perFrame), completedAt[i]);
+            var expected = overtaken ? new Vector3(-(i + perFrame), 0f, 0f) : new Vector3(i, 0f, 0f);
+            if (cancelled)
+                Assert.True(targets[i].LocalPosition.X > 0f && targets[i].LocalPosition.X < i, $"tween {i} went on after it was cancelled");
+            else
+                Assert.Equal(expected, targets[i].LocalPosition);
+        }
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
+
+    [Fact]
     public void Another_engines_object_is_refused_and_its_tweens_are_left_alone()
     {
         using var other = new HeadlessHost();

@@ -27,6 +27,35 @@ public sealed class ItemTypeTests : IDisposable
     }
 
     [Fact]
+    public void The_pool_hands_objects_out_oldest_first_while_it_wraps_around_and_grows()
+    {
+        var pool = new ItemPool();
+        var made = new Queue<Engine.Scenes.SceneObject>();
+        var taken = new List<Engine.Scenes.SceneObject>();
+        // A few put in first, then two taken for every three put in: the ring's start goes round its
+        // end and the ring has to grow while its start lies in the middle.
+        for (int i = 0; i < 70; i++)
+        {
+            var item = _scene.Engine.Objects.Create("item" + i);
+            made.Enqueue(item);
+            pool.Enqueue(item);
+            if (i >= 5 && i % 3 != 2)
+                taken.Add(pool.Dequeue());
+        }
+
+        // By name: a scene object is a list of its components, which the assertion would compare instead.
+        Assert.Equal(made.Take(taken.Count).Select(o => o.Name), taken.Select(o => o.Name));
+        var waiting = made.Skip(taken.Count).ToList();
+        Assert.Equal(waiting.Select(o => o.Name), pool.Select(o => o.Name));
+        Assert.Same(waiting[0], pool.Peek());
+        Assert.Same(waiting[^1], pool.PeekAt(waiting.Count - 1));
+        Assert.Null(pool.PeekAt(waiting.Count));
+        pool.Clear();
+        Assert.Empty(pool);
+        Assert.Throws<InvalidOperationException>(() => pool.Dequeue());
+    }
+
+    [Fact]
     public void An_empty_pool_makes_a_new_copy_and_any_returned_object_joins_the_pool_detached_and_inactive()
     {
         var kind = _scene.Kind("fish");
