@@ -27,4 +27,18 @@ public static class MemoryHints
         for (int offset = 0; offset < bytes; offset += LineBytes)
             Sse.Prefetch0(address + offset);
     }
+
+    /// <summary>
+    /// Starts bringing <paramref name="bytes"/> bytes from <paramref name="location"/> on (an element
+    /// of an array, say) into the caches.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Prefetch<T>(ref T location, int bytes = LineBytes)
+    {
+        if (!Sse.IsSupported)
+            return;
+        byte* address = (byte*)Unsafe.AsPointer(ref location);
+        for (int offset = 0; offset < bytes; offset += LineBytes)
+            Sse.Prefetch0(address + offset);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using HarbourIsles.Engine.Memory;
 using HarbourIsles.Engine.Scenes;
 
 namespace HarbourIsles.Engine.Physics;
@@ -24,6 +25,13 @@ internal sealed class PairFinder
 
     // Room for new candidates kept beyond a pass's worth, so a small world does not compact every pass.
     private const int CandidateSlack = 1024;
+
+    // How many moving volumes ahead of the one being searched the memory it will need is asked for.
+    private const int PrefetchDistance = 8;
+    private const int VolumePrefetchBytes = 256;
+    private const int TransformPrefetchBytes = 192;
+    private const int OwnerPrefetchBytes = 64;
+    private static readonly int CandidateBytes = Unsafe.SizeOf<StaticCandidate>();
 
     private readonly ContactBook _contacts;
     private readonly VolumeList _pending = new();
@@ -277,6 +285,10 @@ internal sealed class PairFinder
         int placedCount = 0;
         for (int i = 0; i < movingCount; i++)
         {
+            if (i + PrefetchDistance < movingCount)
+                PrefetchQuery(ref _queries[i + PrefetchDistance]);
+            if (i + PrefetchDistance / 2 < movingCount)
+                PrefetchContacts(ref _queries[i + PrefetchDistance / 2]);
             var volume = _moving[i];
             ref var query = ref _queries[i];
             volume.WriteShape(out query.Shape);
@@ -293,6 +305,7 @@ internal sealed class PairFinder
                     query.VolumeId = volume.VolumeId;
                     query.Volume = volume;
                     query.Owner = volume.SceneObject;
+                    query.Transform = volume.Transform;
                 }
                 ref var placed = ref _placed[placedCount++];
                 placed.Bounds = query.Shape.Bounds;
@@ -369,6 +382,40 @@ internal sealed class PairFinder
                 if (other.Placement != CellPlacement.Nowhere)
                     Test(volume, other, stamp);
             }
+        }
+    }
+
+    /// <summary>
+    /// Asks for what a query's volume will read a few volumes from now (the volume, its transform and
+    /// its kept statics, as of the last pass), so those misses overlap with the work in between
+    /// instead of queueing one after another.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void PrefetchQuery(ref MovingQuery query)
+    {
+        MemoryHints.Prefetch(query.Volume, VolumePrefetchBytes);
+        MemoryHints.Prefetch(query.Owner, OwnerPrefetchBytes);
+        MemoryHints.Prefetch(query.Transform, TransformPrefetchBytes);
+        if (query.NearbyCount > 0 && (uint)query.NearbyStart < (uint)_candidates.Length)
+            MemoryHints.Prefetch(ref _candidates[query.NearbyStart], query.NearbyCount * CandidateBytes);
+    }
+
+    /// <summary>
+    /// Asks for the contact places of a query's kept statics that touched it last pass; its kept
+    /// statics were asked for a few volumes ago, so reading their hints now costs little.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void PrefetchContacts(ref MovingQuery query)
+    {
+        int start = query.NearbyStart, end = start + query.NearbyCount;
+        if (start < 0 || end > _candidates.Length)
+            return;
+        var candidates = _candidates;
+        for (int c = start; c < end; c++)
+        {
+            int hint = candidates[c].ContactHint;
+            if (hint >= 0)
+                _contacts.PrefetchPlace(hint);
         }
     }
 
