@@ -66,10 +66,11 @@ internal sealed class PairFinder
     public float CellSize => _cellSize;
 
     /// <summary>
-    /// Grids of more cells than this take the moving volumes row by row (the cells' moving heads
-    /// alone are then 256 KB); tests lower it to run small worlds that way too.
+    /// Moving volumes filed in more places than this are taken row by row, so their places and
+    /// entries are written from one end to the other (at 2^16 places the fill alone is 256 KB);
+    /// tests lower it to run small worlds that way too.
     /// </summary>
-    internal int RowOrderAboveCells { get; set; } = 1 << 16;
+    internal int RowOrderAboveCells { get; set; } = 1 << 14;
 
     /// <summary>Volumes taking part, placed or waiting for the next pass to place them.</summary>
     public int VolumeCount => _pending.Count + _moving.Count + _statics.Count;
@@ -330,7 +331,8 @@ internal sealed class PairFinder
         _lastQueryCount = movingCount;
         // Row order pays once the cells no longer fit the caches; a small grid is read fast in any order.
         var byRow = _placed;
-        if (_grid.CellCount > RowOrderAboveCells)
+        _grid.FitMoving(placedCount);
+        if (_grid.MovingCellCount > RowOrderAboveCells)
         {
             OrderQueriesByRow(placedCount);
             byRow = _placedByRow;
@@ -606,18 +608,18 @@ internal sealed class PairFinder
     /// <summary>A counting sort of this pass's placed volumes by the grid row of their first cells, into <see cref="_placedByRow"/>.</summary>
     private void OrderQueriesByRow(int placedCount)
     {
-        int rows = _grid.Rows;
+        int rows = _grid.MovingRows;
         if (_rowStarts.Length < rows + 1)
             _rowStarts = new int[rows + 1];
         var starts = _rowStarts;
         Array.Clear(starts, 0, rows + 1);
         var placed = _placed;
         for (int q = 0; q < placedCount; q++)
-            starts[_grid.Row(placed[q].Cells.MinZ) + 1]++;
+            starts[_grid.MovingRow(placed[q].Cells.MinZ) + 1]++;
         for (int r = 1; r <= rows; r++)
             starts[r] += starts[r - 1];
         for (int q = 0; q < placedCount; q++)
-            _placedByRow[starts[_grid.Row(placed[q].Cells.MinZ)]++] = placed[q];
+            _placedByRow[starts[_grid.MovingRow(placed[q].Cells.MinZ)]++] = placed[q];
     }
 
     /// <summary>Tests a volume in cell (<paramref name="x"/>, <paramref name="z"/>) against the static entries of that cell.</summary>

@@ -22,10 +22,19 @@ internal sealed class SpatialGrid
     private const int MinCellBits = 12;
     private const int MaxCellBits = 20;
 
+    // The moving volumes' cells are those of the statics folded onto fewer places, at most 2^16
+    // (their fill then takes 256 KB, which stays in a core's cache where the statics' 2^20 would
+    // not), about four a volume; places shared by cells far apart only cost a few bounds tests.
+    private const int MaxMovingCellBits = 16;
+
     private int _bitsX = MinSideBits;
     private int _bitsZ = MinSideBits;
     private int _maskX = (1 << MinSideBits) - 1;
     private int _maskZ = (1 << MinSideBits) - 1;
+    private int _movingBitsX = MinSideBits;
+    private int _movingBitsZ = MinSideBits;
+    private int _movingMaskX = (1 << MinSideBits) - 1;
+    private int _movingMaskZ = (1 << MinSideBits) - 1;
 
     private GridCell[] _cells = new GridCell[1 << (2 * MinSideBits)];
 
@@ -45,8 +54,11 @@ internal sealed class SpatialGrid
 
     public int CellCount => _cells.Length;
 
-    /// <summary>Rows of cells along Z.</summary>
-    public int Rows => 1 << _bitsZ;
+    /// <summary>Places the moving volumes are filed in (see <see cref="FitMoving"/>).</summary>
+    public int MovingCellCount => _movingFill.Length;
+
+    /// <summary>Rows of the moving volumes' places along Z.</summary>
+    public int MovingRows => 1 << _movingBitsZ;
 
     public GridCell[] Cells => _cells;
 
@@ -62,7 +74,29 @@ internal sealed class SpatialGrid
 
     public int CellIndex(int x, int z) => ((z & _maskZ) << _bitsX) | (x & _maskX);
 
-    public int Row(int z) => z & _maskZ;
+    /// <summary>The row of the moving volumes' places that cell row <paramref name="z"/> folds onto.</summary>
+    public int MovingRow(int z) => z & _movingMaskZ;
+
+    /// <summary>
+    /// Sizes the moving volumes' places for <paramref name="volumeCount"/> of them: about four a
+    /// volume, no more than the statics' cells, and growing only, so a crowd whose number wanders
+    /// makes no new arrays. Call before filing them, while none is filed.
+    /// </summary>
+    public void FitMoving(int volumeCount)
+    {
+        int limit = Math.Clamp(BitsFor(4L * volumeCount), MinCellBits, MaxMovingCellBits);
+        int bitsX = _bitsX, bitsZ = _bitsZ;
+        while (bitsX + bitsZ > limit && (bitsX > MinSideBits || bitsZ > MinSideBits))
+        {
+            if (bitsX >= bitsZ && bitsX > MinSideBits)
+                bitsX--;
+            else
+                bitsZ--;
+        }
+        if (bitsX <= _movingBitsX && bitsZ <= _movingBitsZ)
+            return;
+        ResizeMoving(Math.Max(bitsX, _movingBitsX), Math.Max(bitsZ, _movingBitsZ));
+    }
 
     /// <summary>
     /// Makes the grid cover an area of <paramref name="cellsX"/> by <paramref name="cellsZ"/> cells
@@ -228,7 +262,7 @@ internal sealed class SpatialGrid
     {
         // Locals: the stores below could be to any of these as far as the compiler knows.
         var fill = _movingFill;
-        int maskX = _maskX, maskZ = _maskZ, bitsX = _bitsX;
+        int maskX = _movingMaskX, maskZ = _movingMaskZ, bitsX = _movingBitsX;
 
         // How many volumes each cell holds, and the cells in the order they are first reached.
         int filledCount = 0;
@@ -345,16 +379,25 @@ internal sealed class SpatialGrid
         _maskZ = (1 << bitsZ) - 1;
         int count = 1 << (bitsX + bitsZ);
         if (_cells.Length != count)
-        {
             _cells = new GridCell[count];
-            _movingFill = NewFill(count);
-        }
         else
-        {
             Array.Clear(_cells);
-            Array.Fill(_movingFill, -1);
-        }
         _staticEntryCount = 0;
+        // The moving places never outgrow the cells they fold.
+        ResizeMoving(Math.Min(_movingBitsX, bitsX), Math.Min(_movingBitsZ, bitsZ));
+    }
+
+    private void ResizeMoving(int bitsX, int bitsZ)
+    {
+        _movingBitsX = bitsX;
+        _movingBitsZ = bitsZ;
+        _movingMaskX = (1 << bitsX) - 1;
+        _movingMaskZ = (1 << bitsZ) - 1;
+        int count = 1 << (bitsX + bitsZ);
+        if (_movingFill.Length != count)
+            _movingFill = NewFill(count);
+        else
+            Array.Fill(_movingFill, -1);
         _filledCount = 0;
     }
 
