@@ -31,6 +31,11 @@ internal sealed class PairFinder
     private const int VolumePrefetchBytes = 256;
     private const int TransformPrefetchBytes = 192;
     private const int OwnerPrefetchBytes = 64;
+
+    // How many gathers apart the three stages of asking for a gather's memory run.
+    private const int GatherPrefetchStep = 2;
+    private static readonly int CellEntryBytes = Unsafe.SizeOf<CellEntry>();
+    private static readonly int StaticDetailBytes = Unsafe.SizeOf<StaticDetail>();
     private static readonly int CandidateBytes = Unsafe.SizeOf<StaticCandidate>();
 
     private readonly ContactBook _contacts;
@@ -44,6 +49,7 @@ internal sealed class PairFinder
     private MovingQuery[] _queries = new MovingQuery[16];
     private MovingBox[] _placed = new MovingBox[16];
     private MovingBox[] _placedByRow = new MovingBox[16];
+    private int[] _gatherSlots = new int[16];
     private StaticCandidate[] _candidates = new StaticCandidate[64];
     private StaticCandidate[] _spareCandidates = [];
     private int _candidateCount;
@@ -269,6 +275,7 @@ internal sealed class PairFinder
             Array.Resize(ref _queries, Math.Max(movingCount, _queries.Length * 2));
             _placed = new MovingBox[_queries.Length];
             _placedByRow = new MovingBox[_queries.Length];
+            _gatherSlots = new int[_queries.Length];
         }
         _searchPass++;
         bool keepNearby = !_staticsChanged;
@@ -284,6 +291,7 @@ internal sealed class PairFinder
         // A query belongs to a slot of the moving list and keeps what it gathered there from pass to pass.
         bool anyStatics = _grid.HasStatics;
         int placedCount = 0;
+        int gatherCount = 0;
         for (int i = 0; i < movingCount; i++)
         {
             if (i + PrefetchDistance < movingCount)
@@ -312,9 +320,20 @@ internal sealed class PairFinder
                 placed.Bounds = query.Shape.Bounds;
                 placed.Cells = cells;
                 placed.Query = i;
-                // In list order, the order the volumes' objects lie in memory, while they are at hand.
+                // In list order, the order the volumes' objects lie in memory, while they are at hand;
+                // a volume that has to gather its statics anew waits for the others (see GatherAndTest).
                 if (anyStatics)
-                    TestNearbyStatics(ref query, keepNearby);
+                {
+                    bool keeps = KeepsNearby(ref query, keepNearby);
+                    query.NearbyPass = _searchPass;
+                    if (keeps)
+                    {
+                        _liveCandidates += query.NearbyCount;
+                        TestNearbyStatics(ref query);
+                    }
+                    else
+                        _gatherSlots[gatherCount++] = i;
+                }
             }
             else
             {
@@ -329,6 +348,8 @@ internal sealed class PairFinder
         if (movingCount < _lastQueryCount)
             Array.Clear(_queries, movingCount, _lastQueryCount - movingCount);
         _lastQueryCount = movingCount;
+        if (gatherCount > 0)
+            GatherAndTest(gatherCount);
         // Row order pays once the cells no longer fit the caches; a small grid is read fast in any order.
         var byRow = _placed;
         _grid.FitMoving(placedCount);
@@ -422,26 +443,97 @@ internal sealed class PairFinder
     }
 
     /// <summary>
-    /// Tests a moving volume against the statics in cells near it. They are gathered from the grid
-    /// for an area a little larger than the volume's bounds, with copies of their shapes, and kept
-    /// where they are from pass to pass: while the bounds stay inside that area and no static has
-    /// come or gone, the list is read again in place instead of the cells, along with where each
-    /// contact sits in the book, and a static's own details are read only when a contact begins.
+    /// Whether a moving volume's statics kept from the last pass still serve: they are gathered from
+    /// the grid for an area a little larger than the volume's bounds, with copies of their shapes,
+    /// and kept where they are from pass to pass; while the bounds stay inside that area and no
+    /// static has come or gone, no other static can touch the volume.
     /// </summary>
-    private void TestNearbyStatics(ref MovingQuery query, bool keepNearby)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool KeepsNearby(ref MovingQuery query, bool keepNearby)
     {
-        var bounds = query.Shape.Bounds;
-        if (!keepNearby || query.NearbyPass != _searchPass - 1 || query.NearbyVolumeId != query.VolumeId
-            || bounds.Min.X < query.NearbyMinX || bounds.Max.X > query.NearbyMaxX
-            || bounds.Min.Z < query.NearbyMinZ || bounds.Max.Z > query.NearbyMaxZ)
-        {
-            query.NearbyStart = _candidateCount;
-            query.NearbyCount = GatherNearbyStatics(ref query, bounds);
-            query.NearbyVolumeId = query.VolumeId;
-        }
-        query.NearbyPass = _searchPass;
-        _liveCandidates += query.NearbyCount;
+        ref readonly var bounds = ref query.Shape.Bounds;
+        return keepNearby && query.NearbyPass == _searchPass - 1 && query.NearbyVolumeId == query.VolumeId
+            && bounds.Min.X >= query.NearbyMinX && bounds.Max.X <= query.NearbyMaxX
+            && bounds.Min.Z >= query.NearbyMinZ && bounds.Max.Z <= query.NearbyMaxZ;
+    }
 
+    /// <summary>
+    /// Gathers the statics anew for the volumes that left their areas, then tests each against
+    /// them. Their cells, entries and details lie anywhere in a large world, so each volume's are
+    /// asked for a few volumes ahead, in the order a gather reads them: the cells first, then the
+    /// entries the cells point to, then the details of the entries that meet the area.
+    /// </summary>
+    private void GatherAndTest(int gatherCount)
+    {
+        var slots = _gatherSlots;
+        var queries = _queries;
+        for (int g = 0; g < gatherCount; g++)
+        {
+            if (g + 3 * GatherPrefetchStep < gatherCount)
+                PrefetchGather(ref queries[slots[g + 3 * GatherPrefetchStep]], GatherStage.Cells);
+            if (g + 2 * GatherPrefetchStep < gatherCount)
+                PrefetchGather(ref queries[slots[g + 2 * GatherPrefetchStep]], GatherStage.Entries);
+            if (g + GatherPrefetchStep < gatherCount)
+                PrefetchGather(ref queries[slots[g + GatherPrefetchStep]], GatherStage.Details);
+            ref var query = ref queries[slots[g]];
+            query.NearbyStart = _candidateCount;
+            query.NearbyCount = GatherNearbyStatics(ref query, query.Shape.Bounds);
+            query.NearbyVolumeId = query.VolumeId;
+            _liveCandidates += query.NearbyCount;
+            TestNearbyStatics(ref query);
+        }
+    }
+
+    private enum GatherStage
+    {
+        Cells,
+        Entries,
+        Details,
+    }
+
+    /// <summary>Asks for one stage of what <see cref="GatherNearbyStatics"/> will read for a query.</summary>
+    private void PrefetchGather(ref MovingQuery query, GatherStage stage)
+    {
+        NearbyArea(ref query, query.Shape.Bounds, out var area, out var range);
+        var cells = _grid.Cells;
+        var entries = _grid.StaticEntries;
+        for (int z = range.MinZ; z <= range.MaxZ; z++)
+        {
+            for (int x = range.MinX; x <= range.MaxX; x++)
+            {
+                ref var cell = ref cells[_grid.CellIndex(x, z)];
+                if (stage == GatherStage.Cells)
+                {
+                    MemoryHints.Prefetch(ref cell);
+                    continue;
+                }
+                int start = cell.StaticStart, end = cell.StaticEnd;
+                if (start >= end || end > entries.Length)
+                    continue;
+                if (stage == GatherStage.Entries)
+                {
+                    MemoryHints.Prefetch(ref entries[start], (end - start) * CellEntryBytes);
+                    continue;
+                }
+                for (int i = start; i < end; i++)
+                {
+                    ref var entry = ref entries[i];
+                    if (area.Min.X > entry.MaxX || entry.MinX > area.Max.X || area.Min.Z > entry.MaxZ || entry.MinZ > area.Max.Z)
+                        continue;
+                    if ((uint)entry.Static < (uint)_grid.StaticDetails.Length)
+                        MemoryHints.Prefetch(ref _grid.StaticDetails[entry.Static], StaticDetailBytes);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Tests a moving volume against the statics kept near it, in place, along with where each
+    /// contact sits in the book; a static's own details are read only when a contact begins.
+    /// </summary>
+    private void TestNearbyStatics(ref MovingQuery query)
+    {
+        ref readonly var bounds = ref query.Shape.Bounds;
         var candidates = _candidates;
         int end = query.NearbyStart + query.NearbyCount;
         for (int c = query.NearbyStart; c < end; c++)
@@ -459,10 +551,10 @@ internal sealed class PairFinder
     }
 
     /// <summary>
-    /// Reads the statics of the cells around a volume, but those of its own object, onto the end of
-    /// the candidates; returns how many.
+    /// The area a volume with <paramref name="bounds"/> gathers its statics from next, and its cells;
+    /// it depends on nothing but the query's last area, so it can be worked out ahead of the gather.
     /// </summary>
-    private int GatherNearbyStatics(ref MovingQuery query, in AxisAlignedBox bounds)
+    private void NearbyArea(ref MovingQuery query, in AxisAlignedBox bounds, out AxisAlignedBox area, out CellRange range)
     {
         float margin = _cellSize * NearbyMargin;
         // A volume that left its last area is likely to go on the same way: the new area reaches
@@ -475,15 +567,24 @@ internal sealed class PairFinder
             if (!float.IsFinite(aheadX) || !float.IsFinite(aheadZ))
                 aheadX = aheadZ = 0f;
         }
-        var area = new AxisAlignedBox(
+        area = new AxisAlignedBox(
             new System.Numerics.Vector3(bounds.Min.X - margin + aheadX, bounds.Min.Y, bounds.Min.Z - margin + aheadZ),
             new System.Numerics.Vector3(bounds.Max.X + margin + aheadX, bounds.Max.Y, bounds.Max.Z + margin + aheadZ));
-        if (Locate(area, out var range) != CellPlacement.Cells)
+        if (Locate(area, out range) != CellPlacement.Cells)
         {
             // Too far out for a margin: the volume's own cells, gathered afresh every pass.
             area = bounds;
             range = query.Cells;
         }
+    }
+
+    /// <summary>
+    /// Reads the statics of the cells around a volume, but those of its own object, onto the end of
+    /// the candidates, and makes that area the volume's; returns how many.
+    /// </summary>
+    private int GatherNearbyStatics(ref MovingQuery query, in AxisAlignedBox bounds)
+    {
+        NearbyArea(ref query, bounds, out var area, out var range);
         query.NearbyMinX = area.Min.X;
         query.NearbyMinZ = area.Min.Z;
         query.NearbyMaxX = area.Max.X;
