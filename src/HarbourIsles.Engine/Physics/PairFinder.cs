@@ -49,7 +49,7 @@ internal sealed class PairFinder
     private MovingQuery[] _queries = new MovingQuery[16];
     private MovingBox[] _placed = new MovingBox[16];
     private MovingBox[] _placedByRow = new MovingBox[16];
-    private int[] _gatherSlots = new int[16];
+    private NearbyGather[] _gathers = new NearbyGather[16];
     private StaticCandidate[] _candidates = new StaticCandidate[64];
     private StaticCandidate[] _spareCandidates = [];
     private int _candidateCount;
@@ -275,7 +275,7 @@ internal sealed class PairFinder
             Array.Resize(ref _queries, Math.Max(movingCount, _queries.Length * 2));
             _placed = new MovingBox[_queries.Length];
             _placedByRow = new MovingBox[_queries.Length];
-            _gatherSlots = new int[_queries.Length];
+            _gathers = new NearbyGather[_queries.Length];
         }
         _searchPass++;
         bool keepNearby = !_staticsChanged;
@@ -290,6 +290,13 @@ internal sealed class PairFinder
 
         // A query belongs to a slot of the moving list and keeps what it gathered there from pass to pass.
         bool anyStatics = _grid.HasStatics;
+        // Row order pays once the moving places no longer fit the caches; a few are read fast in any
+        // order. The rows are counted while the volumes are placed.
+        _grid.FitMoving(movingCount);
+        bool byRows = _grid.MovingCellCount > RowOrderAboveCells;
+        if (byRows)
+            ClearRowCounts();
+        var rowStarts = _rowStarts;
         int placedCount = 0;
         int gatherCount = 0;
         for (int i = 0; i < movingCount; i++)
@@ -320,6 +327,8 @@ internal sealed class PairFinder
                 placed.Bounds = query.Shape.Bounds;
                 placed.Cells = cells;
                 placed.Query = i;
+                if (byRows)
+                    rowStarts[_grid.MovingRow(cells.MinZ) + 1]++;
                 // In list order, the order the volumes' objects lie in memory, while they are at hand;
                 // a volume that has to gather its statics anew waits for the others (see GatherAndTest).
                 if (anyStatics)
@@ -332,7 +341,11 @@ internal sealed class PairFinder
                         TestNearbyStatics(ref query);
                     }
                     else
-                        _gatherSlots[gatherCount++] = i;
+                    {
+                        ref var gather = ref _gathers[gatherCount++];
+                        gather.Query = i;
+                        NearbyArea(ref query, query.Shape.Bounds, out gather.Area, out gather.Cells);
+                    }
                 }
             }
             else
@@ -350,10 +363,8 @@ internal sealed class PairFinder
         _lastQueryCount = movingCount;
         if (gatherCount > 0)
             GatherAndTest(gatherCount);
-        // Row order pays once the cells no longer fit the caches; a small grid is read fast in any order.
         var byRow = _placed;
-        _grid.FitMoving(placedCount);
-        if (_grid.MovingCellCount > RowOrderAboveCells)
+        if (byRows)
         {
             OrderQueriesByRow(placedCount);
             byRow = _placedByRow;
@@ -465,19 +476,20 @@ internal sealed class PairFinder
     /// </summary>
     private void GatherAndTest(int gatherCount)
     {
-        var slots = _gatherSlots;
+        var gathers = _gathers;
         var queries = _queries;
         for (int g = 0; g < gatherCount; g++)
         {
             if (g + 3 * GatherPrefetchStep < gatherCount)
-                PrefetchGather(ref queries[slots[g + 3 * GatherPrefetchStep]], GatherStage.Cells);
+                PrefetchGather(ref gathers[g + 3 * GatherPrefetchStep], GatherStage.Cells);
             if (g + 2 * GatherPrefetchStep < gatherCount)
-                PrefetchGather(ref queries[slots[g + 2 * GatherPrefetchStep]], GatherStage.Entries);
+                PrefetchGather(ref gathers[g + 2 * GatherPrefetchStep], GatherStage.Entries);
             if (g + GatherPrefetchStep < gatherCount)
-                PrefetchGather(ref queries[slots[g + GatherPrefetchStep]], GatherStage.Details);
-            ref var query = ref queries[slots[g]];
+                PrefetchGather(ref gathers[g + GatherPrefetchStep], GatherStage.Details);
+            ref var gather = ref gathers[g];
+            ref var query = ref queries[gather.Query];
             query.NearbyStart = _candidateCount;
-            query.NearbyCount = GatherNearbyStatics(ref query, query.Shape.Bounds);
+            query.NearbyCount = GatherNearbyStatics(ref query, gather.Area, gather.Cells);
             query.NearbyVolumeId = query.VolumeId;
             _liveCandidates += query.NearbyCount;
             TestNearbyStatics(ref query);
@@ -491,10 +503,11 @@ internal sealed class PairFinder
         Details,
     }
 
-    /// <summary>Asks for one stage of what <see cref="GatherNearbyStatics"/> will read for a query.</summary>
-    private void PrefetchGather(ref MovingQuery query, GatherStage stage)
+    /// <summary>Asks for one stage of what <see cref="GatherNearbyStatics"/> will read for a gather.</summary>
+    private void PrefetchGather(ref NearbyGather gather, GatherStage stage)
     {
-        NearbyArea(ref query, query.Shape.Bounds, out var area, out var range);
+        ref readonly var area = ref gather.Area;
+        ref readonly var range = ref gather.Cells;
         var cells = _grid.Cells;
         var entries = _grid.StaticEntries;
         for (int z = range.MinZ; z <= range.MaxZ; z++)
@@ -582,9 +595,8 @@ internal sealed class PairFinder
     /// Reads the statics of the cells around a volume, but those of its own object, onto the end of
     /// the candidates, and makes that area the volume's; returns how many.
     /// </summary>
-    private int GatherNearbyStatics(ref MovingQuery query, in AxisAlignedBox bounds)
+    private int GatherNearbyStatics(ref MovingQuery query, in AxisAlignedBox area, in CellRange range)
     {
-        NearbyArea(ref query, bounds, out var area, out var range);
         query.NearbyMinX = area.Min.X;
         query.NearbyMinZ = area.Min.Z;
         query.NearbyMaxX = area.Max.X;
@@ -604,14 +616,9 @@ internal sealed class PairFinder
                     ref var entry = ref entries[i];
                     if (area.Min.X > entry.MaxX || entry.MinX > area.Max.X || area.Min.Z > entry.MaxZ || entry.MinZ > area.Max.Z)
                         continue;
-                    // A static in several of these cells is taken from the lowest of them; its own
-                    // lowest cell follows from its rectangle exactly as it did when it was filed.
-                    int entryMinX = (int)Math.Floor(entry.MinX * _inverseCellSize);
-                    int entryMinZ = (int)Math.Floor(entry.MinZ * _inverseCellSize);
-                    if (!IsFirstSharedCell(range, entryMinX, entryMinZ, x, z))
-                        continue;
+                    // A static in several of these cells is taken from the lowest of them.
                     ref var detail = ref details[entry.Static];
-                    if (ReferenceEquals(detail.Owner, query.Owner))
+                    if (!IsFirstSharedCell(range, detail.MinCellX, detail.MinCellZ, x, z) || ReferenceEquals(detail.Owner, query.Owner))
                         continue;
                     EnsureCandidateRoom(1);
                     ref var candidate = ref _candidates[_candidateCount++];
@@ -706,17 +713,23 @@ internal sealed class PairFinder
         return CellPlacement.Cells;
     }
 
-    /// <summary>A counting sort of this pass's placed volumes by the grid row of their first cells, into <see cref="_placedByRow"/>.</summary>
-    private void OrderQueriesByRow(int placedCount)
+    private void ClearRowCounts()
     {
         int rows = _grid.MovingRows;
         if (_rowStarts.Length < rows + 1)
             _rowStarts = new int[rows + 1];
+        Array.Clear(_rowStarts, 0, rows + 1);
+    }
+
+    /// <summary>
+    /// A counting sort of this pass's placed volumes by the row of their first moving places, into
+    /// <see cref="_placedByRow"/>, from the counts per row made while they were placed.
+    /// </summary>
+    private void OrderQueriesByRow(int placedCount)
+    {
+        int rows = _grid.MovingRows;
         var starts = _rowStarts;
-        Array.Clear(starts, 0, rows + 1);
         var placed = _placed;
-        for (int q = 0; q < placedCount; q++)
-            starts[_grid.MovingRow(placed[q].Cells.MinZ) + 1]++;
         for (int r = 1; r <= rows; r++)
             starts[r] += starts[r - 1];
         for (int q = 0; q < placedCount; q++)
