@@ -309,10 +309,9 @@ internal sealed class PairFinder
             ref var query = ref _queries[i];
             volume.WriteShape(out query.Shape);
             var placement = Locate(query.Shape.Bounds, out var cells);
-            // A large world's volumes come from memory: written only when something changed, their
-            // objects need not be written back. A volume in cells keeps its shape in its query alone.
-            if (volume.Placement != placement)
-                volume.Placement = placement;
+            // A large world's volumes come from memory: a volume in cells keeps its shape and
+            // placement in its query alone, so its object is read no further than the shape needs
+            // and need not be written back.
             if (placement == CellPlacement.Cells)
             {
                 query.Cells = cells;
@@ -350,6 +349,7 @@ internal sealed class PairFinder
             }
             else
             {
+                volume.Placement = placement;
                 volume.Shape = query.Shape;
                 // Nothing to carry over, and no hold on a volume that left this slot.
                 query = default;
@@ -404,8 +404,9 @@ internal sealed class PairFinder
             for (int i = 0; i < _moving.Count; i++)
             {
                 var other = _moving[i];
-                // Two oversized volumes meet once: from the one earlier in the list.
-                if (other.Placement == CellPlacement.Cells)
+                // A query holds a volume only while the volume is in cells. Two oversized volumes
+                // meet once: from the one earlier in the list.
+                if (_queries[i].Volume is not null)
                     Test(volume, volume.Shape, other, _queries[i].Shape, stamp);
                 else if (other.Placement == CellPlacement.Oversized && other.ListSlot > volume.ListSlot)
                     Test(volume, other, stamp);

@@ -26,7 +26,7 @@ public abstract class TriggerVolume : Component
     internal VolumeRole Role;
     internal int ListSlot = -1;
     internal long QueryStamp;
-    // As of the last pass; a moving volume filed in cells keeps it in its query instead.
+    // As of the last pass; a moving volume filed in cells keeps both in its query instead.
     internal VolumeShape Shape;
     internal CellPlacement Placement;
     internal CellRange Cells;
