@@ -30,7 +30,6 @@ internal sealed class PairFinder
     private const int PrefetchDistance = 8;
     private const int VolumePrefetchBytes = 256;
     private const int TransformPrefetchBytes = 192;
-    private const int OwnerPrefetchBytes = 64;
 
     // How many gathers apart the three stages of asking for a gather's memory run.
     private const int GatherPrefetchStep = 2;
@@ -307,7 +306,7 @@ internal sealed class PairFinder
                 PrefetchContacts(ref _queries[i + PrefetchDistance / 2]);
             var volume = _moving[i];
             ref var query = ref _queries[i];
-            volume.WriteShape(out query.Shape);
+            volume.WriteShape(ReferenceEquals(query.Volume, volume) ? query.Transform : volume.Transform, out query.Shape);
             var placement = Locate(query.Shape.Bounds, out var cells);
             // A large world's volumes come from memory: a volume in cells keeps its shape and
             // placement in its query alone, so its object is read no further than the shape needs
@@ -344,6 +343,8 @@ internal sealed class PairFinder
                         ref var gather = ref _gathers[gatherCount++];
                         gather.Query = i;
                         NearbyArea(ref query, query.Shape.Bounds, out gather.Area, out gather.Cells);
+                        // The cells now, so the gather finds them at hand when it asks for their entries.
+                        PrefetchGather(ref gather, GatherStage.Cells);
                     }
                 }
             }
@@ -422,14 +423,13 @@ internal sealed class PairFinder
 
     /// <summary>
     /// Asks for what a query's volume will read a few volumes from now (the volume, its transform and
-    /// its kept statics, as of the last pass), so those misses overlap with the work in between
+    /// its kept statics, as of the last pass; its object is not read), so those misses overlap with the work in between
     /// instead of queueing one after another.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void PrefetchQuery(ref MovingQuery query)
     {
         MemoryHints.Prefetch(query.Volume, VolumePrefetchBytes);
-        MemoryHints.Prefetch(query.Owner, OwnerPrefetchBytes);
         MemoryHints.Prefetch(query.Transform, TransformPrefetchBytes);
         if (query.NearbyCount > 0 && (uint)query.NearbyStart < (uint)_candidates.Length)
             MemoryHints.Prefetch(ref _candidates[query.NearbyStart], query.NearbyCount * CandidateBytes);
@@ -471,9 +471,9 @@ internal sealed class PairFinder
 
     /// <summary>
     /// Gathers the statics anew for the volumes that left their areas, then tests each against
-    /// them. Their cells, entries and details lie anywhere in a large world, so each volume's are
-    /// asked for a few volumes ahead, in the order a gather reads them: the cells first, then the
-    /// entries the cells point to, then the details of the entries that meet the area.
+    /// them. Their cells, entries and details lie anywhere in a large world, so they are asked for
+    /// ahead, in the order a gather reads them: the cells when the need was found, then a few
+    /// gathers ahead the entries the cells point to, then the details of the entries that meet the area.
     /// </summary>
     private void GatherAndTest(int gatherCount)
     {
@@ -481,8 +481,6 @@ internal sealed class PairFinder
         var queries = _queries;
         for (int g = 0; g < gatherCount; g++)
         {
-            if (g + 3 * GatherPrefetchStep < gatherCount)
-                PrefetchGather(ref gathers[g + 3 * GatherPrefetchStep], GatherStage.Cells);
             if (g + 2 * GatherPrefetchStep < gatherCount)
                 PrefetchGather(ref gathers[g + 2 * GatherPrefetchStep], GatherStage.Entries);
             if (g + GatherPrefetchStep < gatherCount)
