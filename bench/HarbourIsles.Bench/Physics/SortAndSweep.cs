@@ -13,7 +13,9 @@ namespace HarbourIsles.Bench.Physics;
 /// </summary>
 public sealed class SortAndSweep
 {
-    // The shapes loop asks for the volume and transform this many volumes ahead, as the engine's does.
+    // The shapes loop reads each volume's transform from its own array, so the volume's object is
+    // not read on the way, and asks for the volume and transform this many volumes ahead, as the
+    // engine's search does.
     private const int PrefetchDistance = 8;
 
     private readonly TriggerVolume[] _volumes;
@@ -52,7 +54,7 @@ public sealed class SortAndSweep
                 MemoryHints.Prefetch(_transforms[i + PrefetchDistance], 192);
             }
             ref var shape = ref _shapes[i];
-            _volumes[i].WriteShape(out shape);
+            _volumes[i].WriteShape(_transforms[i], out shape);
             if (!shape.Bounds.IsFinite)
                 continue;
             _keys[count] = shape.Bounds.Min.X;
