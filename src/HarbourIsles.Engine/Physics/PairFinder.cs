@@ -372,7 +372,7 @@ internal sealed class PairFinder
         }
 
         var queries = _queries;
-        int pairCount = _grid.FindMovingPairs(byRow, placedCount);
+        int pairCount = _grid.FindMovingPairs(byRow, placedCount, _inverseCellSize);
         var pairs = _grid.MovingPairs;
         for (int p = 0; p < pairCount; p++)
         {

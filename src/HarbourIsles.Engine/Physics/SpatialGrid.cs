@@ -258,7 +258,7 @@ internal sealed class SpatialGrid
     /// a pair sharing several cells counts only in the lowest corner of the cells they share.
     /// Returns how many pairs. The cells are taken in the order the volumes first reach them.
     /// </summary>
-    public int FindMovingPairs(MovingBox[] boxes, int boxCount)
+    public int FindMovingPairs(MovingBox[] boxes, int boxCount, double inverseCellSize)
     {
         // Locals: the stores below could be to any of these as far as the compiler knows.
         var fill = _movingFill;
@@ -320,8 +320,6 @@ internal sealed class SpatialGrid
                 {
                     ref var entry = ref entries[fill[rowStart | (x & maskX)]++];
                     entry.Bounds = box.Bounds;
-                    entry.MinX = range.MinX;
-                    entry.MinZ = range.MinZ;
                     entry.Query = box.Query;
                 }
             }
@@ -337,7 +335,6 @@ internal sealed class SpatialGrid
             for (int i = starts[f]; i < end - 1; i++)
             {
                 var bounds = entries[i].Bounds;
-                int minX = entries[i].MinX, minZ = entries[i].MinZ;
                 for (int j = i + 1; j < end; j++)
                 {
                     ref var other = ref entries[j];
@@ -348,7 +345,9 @@ internal sealed class SpatialGrid
                         & (bounds.Min.Y <= otherBounds.Max.Y) & (otherBounds.Min.Y <= bounds.Max.Y);
                     if (!meet)
                         continue;
-                    int firstX = Math.Max(minX, other.MinX), firstZ = Math.Max(minZ, other.MinZ);
+                    // The lowest cells follow from the bounds exactly as they did when the volumes were placed.
+                    int firstX = Math.Max(LowestCell(bounds.Min.X, inverseCellSize), LowestCell(otherBounds.Min.X, inverseCellSize));
+                    int firstZ = Math.Max(LowestCell(bounds.Min.Z, inverseCellSize), LowestCell(otherBounds.Min.Z, inverseCellSize));
                     if ((((firstZ & maskZ) << bitsX) | (firstX & maskX)) != cell)
                         continue;
                     if (2 * pairCount + 2 > _movingPairs.Length)
@@ -362,6 +361,9 @@ internal sealed class SpatialGrid
         ClearMoving();
         return pairCount;
     }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static int LowestCell(float min, double inverseCellSize) => (int)Math.Floor(min * inverseCellSize);
 
     /// <summary>Empties every cell of its moving volumes.</summary>
     public void ClearMoving()
