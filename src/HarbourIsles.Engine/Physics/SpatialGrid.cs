@@ -8,7 +8,8 @@ namespace HarbourIsles.Engine.Physics;
 /// <para>Static volumes sit in one shared entry array, each cell's entries side by side and the
 /// cells in row order; it is rebuilt when statics are added, and a removed static leaves its cells
 /// at once. Moving volumes are filed afresh every pass into a second shared array, each cell's
-/// side by side, and the volumes of each cell are tested against each other there.</para>
+/// side by side, and the volumes of each cell are tested against each other there; their cells
+/// are the same but folded onto fewer places, as many as the moving volumes need.</para>
 /// </summary>
 internal sealed class SpatialGrid
 {
