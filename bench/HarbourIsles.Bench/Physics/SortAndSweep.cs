@@ -1,4 +1,6 @@
+using HarbourIsles.Engine.Memory;
 using HarbourIsles.Engine.Physics;
+using HarbourIsles.Engine.Scenes;
 
 namespace HarbourIsles.Bench.Physics;
 
@@ -11,7 +13,13 @@ namespace HarbourIsles.Bench.Physics;
 /// </summary>
 public sealed class SortAndSweep
 {
+    // The shapes loop reads each volume's transform from its own array, so the volume's object is
+    // not read on the way, and asks for the volume and transform this many volumes ahead, as the
+    // engine's search does.
+    private const int PrefetchDistance = 8;
+
     private readonly TriggerVolume[] _volumes;
+    private readonly Transform[] _transforms;
     private readonly float[] _keys;
     private readonly int[] _order;
     private readonly VolumeShape[] _shapes;
@@ -23,6 +31,9 @@ public sealed class SortAndSweep
     {
         _volumes = [.. volumes];
         int count = _volumes.Length;
+        _transforms = new Transform[count];
+        for (int i = 0; i < count; i++)
+            _transforms[i] = _volumes[i].Transform;
         _keys = new float[count];
         _order = new int[count];
         _shapes = new VolumeShape[count];
@@ -37,8 +48,13 @@ public sealed class SortAndSweep
         int count = 0;
         for (int i = 0; i < _volumes.Length; i++)
         {
+            if (i + PrefetchDistance < _volumes.Length)
+            {
+                MemoryHints.Prefetch(_volumes[i + PrefetchDistance], 256);
+                MemoryHints.Prefetch(_transforms[i + PrefetchDistance], 192);
+            }
             ref var shape = ref _shapes[i];
-            _volumes[i].WriteShape(out shape);
+            _volumes[i].WriteShape(_transforms[i], out shape);
             if (!shape.Bounds.IsFinite)
                 continue;
             _keys[count] = shape.Bounds.Min.X;

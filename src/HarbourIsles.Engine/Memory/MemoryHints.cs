@@ -29,16 +29,23 @@ public static class MemoryHints
     }
 
     /// <summary>
-    /// Starts bringing the value at <paramref name="location"/> (an element of an array of structs
-    /// that a walk will reach soon) into the caches, all of it.
+    /// Starts bringing <paramref name="bytes"/> bytes from <paramref name="location"/> on (an element
+    /// of an array, say) into the caches.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static unsafe void PrefetchValue<T>(ref T location) where T : struct
+    public static unsafe void Prefetch<T>(ref T location, int bytes = LineBytes)
     {
         if (!Sse.IsSupported)
             return;
         byte* address = (byte*)Unsafe.AsPointer(ref location);
-        for (int offset = 0; offset < Unsafe.SizeOf<T>(); offset += LineBytes)
+        for (int offset = 0; offset < bytes; offset += LineBytes)
             Sse.Prefetch0(address + offset);
     }
+
+    /// <summary>
+    /// Starts bringing the value at <paramref name="location"/> (an element of an array of structs
+    /// that a walk will reach soon) into the caches, all of it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void PrefetchValue<T>(ref T location) where T : struct => Prefetch(ref location, Unsafe.SizeOf<T>());
 }

@@ -15,9 +15,8 @@ public sealed class BoxVolume : TriggerVolume
     /// <summary>Edge lengths before scaling, along the object's own axes.</summary>
     [Config] public Vector3 Size = Vector3.One;
 
-    internal override void WriteShape(out VolumeShape shape)
+    internal override void WriteShape(Transform transform, out VolumeShape shape)
     {
-        var transform = Transform;
         // The rotated unit axes are the columns of the rotation's matrix, written out once here
         // instead of rotating three vectors (this runs for every moving box on every physics step).
         var q = transform.Rotation;

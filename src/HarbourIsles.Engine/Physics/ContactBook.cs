@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using HarbourIsles.Engine.Memory;
 using HarbourIsles.Engine.Scenes;
 
 namespace HarbourIsles.Engine.Physics;
@@ -97,6 +98,14 @@ internal sealed class ContactBook
         if (place.LastSeenPass != StaticPairMark)
             place.LastSeenPass = _pass;
         return true;
+    }
+
+    /// <summary>Asks for the table place a caller's hint points at ahead of a <see cref="TouchAt"/> there.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void PrefetchPlace(int hint)
+    {
+        if ((uint)hint < (uint)_table.Length)
+            MemoryHints.Prefetch(ref _table[hint]);
     }
 
     /// <summary>Ends the contacts of a volume that has left the world, at once, and delivers the ends.</summary>

@@ -14,6 +14,9 @@ internal struct MovingQuery
     public TriggerVolume Volume;
     public SceneObject Owner;
 
+    /// <summary>The volume's transform, kept so a later volume's can be asked for ahead of its turn.</summary>
+    public Transform Transform;
+
     /// <summary>
     /// The statics whose rectangles meet the area from (<see cref="NearbyMinX"/>, <see cref="NearbyMinZ"/>)
     /// to (<see cref="NearbyMaxX"/>, <see cref="NearbyMaxZ"/>), at <see cref="NearbyStart"/> in the

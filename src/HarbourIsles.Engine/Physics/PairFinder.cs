@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using HarbourIsles.Engine.Memory;
 using HarbourIsles.Engine.Scenes;
 
 namespace HarbourIsles.Engine.Physics;
@@ -25,6 +26,17 @@ internal sealed class PairFinder
     // Room for new candidates kept beyond a pass's worth, so a small world does not compact every pass.
     private const int CandidateSlack = 1024;
 
+    // How many moving volumes ahead of the one being searched the memory it will need is asked for.
+    private const int PrefetchDistance = 8;
+    private const int VolumePrefetchBytes = 256;
+    private const int TransformPrefetchBytes = 192;
+
+    // How many gathers apart the three stages of asking for a gather's memory run.
+    private const int GatherPrefetchStep = 2;
+    private static readonly int CellEntryBytes = Unsafe.SizeOf<CellEntry>();
+    private static readonly int StaticDetailBytes = Unsafe.SizeOf<StaticDetail>();
+    private static readonly int CandidateBytes = Unsafe.SizeOf<StaticCandidate>();
+
     private readonly ContactBook _contacts;
     private readonly VolumeList _pending = new();
     private readonly VolumeList _moving = new();
@@ -36,6 +48,7 @@ internal sealed class PairFinder
     private MovingQuery[] _queries = new MovingQuery[16];
     private MovingBox[] _placed = new MovingBox[16];
     private MovingBox[] _placedByRow = new MovingBox[16];
+    private NearbyGather[] _gathers = new NearbyGather[16];
     private StaticCandidate[] _candidates = new StaticCandidate[64];
     private StaticCandidate[] _spareCandidates = [];
     private int _candidateCount;
@@ -58,10 +71,11 @@ internal sealed class PairFinder
     public float CellSize => _cellSize;
 
     /// <summary>
-    /// Grids of more cells than this take the moving volumes row by row (the cells' moving heads
-    /// alone are then 256 KB); tests lower it to run small worlds that way too.
+    /// Moving volumes filed in more places than this are taken row by row, so their places and
+    /// entries are written from one end to the other (at 2^16 places the fill alone is 256 KB);
+    /// tests lower it to run small worlds that way too.
     /// </summary>
-    internal int RowOrderAboveCells { get; set; } = 1 << 16;
+    internal int RowOrderAboveCells { get; set; } = 1 << 14;
 
     /// <summary>Volumes taking part, placed or waiting for the next pass to place them.</summary>
     public int VolumeCount => _pending.Count + _moving.Count + _statics.Count;
@@ -260,6 +274,7 @@ internal sealed class PairFinder
             Array.Resize(ref _queries, Math.Max(movingCount, _queries.Length * 2));
             _placed = new MovingBox[_queries.Length];
             _placedByRow = new MovingBox[_queries.Length];
+            _gathers = new NearbyGather[_queries.Length];
         }
         _searchPass++;
         bool keepNearby = !_staticsChanged;
@@ -274,17 +289,28 @@ internal sealed class PairFinder
 
         // A query belongs to a slot of the moving list and keeps what it gathered there from pass to pass.
         bool anyStatics = _grid.HasStatics;
+        // Row order pays once the moving places no longer fit the caches; a few are read fast in any
+        // order. The rows are counted while the volumes are placed.
+        _grid.FitMoving(movingCount);
+        bool byRows = _grid.MovingCellCount > RowOrderAboveCells;
+        if (byRows)
+            ClearRowCounts();
+        var rowStarts = _rowStarts;
         int placedCount = 0;
+        int gatherCount = 0;
         for (int i = 0; i < movingCount; i++)
         {
+            if (i + PrefetchDistance < movingCount)
+                PrefetchQuery(ref _queries[i + PrefetchDistance]);
+            if (i + PrefetchDistance / 2 < movingCount)
+                PrefetchContacts(ref _queries[i + PrefetchDistance / 2]);
             var volume = _moving[i];
             ref var query = ref _queries[i];
-            volume.WriteShape(out query.Shape);
+            volume.WriteShape(ReferenceEquals(query.Volume, volume) ? query.Transform : volume.Transform, out query.Shape);
             var placement = Locate(query.Shape.Bounds, out var cells);
-            // A large world's volumes come from memory: written only when something changed, their
-            // objects need not be written back. A volume in cells keeps its shape in its query alone.
-            if (volume.Placement != placement)
-                volume.Placement = placement;
+            // A large world's volumes come from memory: a volume in cells keeps its shape and
+            // placement in its query alone, so its object is read no further than the shape needs
+            // and need not be written back.
             if (placement == CellPlacement.Cells)
             {
                 query.Cells = cells;
@@ -293,17 +319,38 @@ internal sealed class PairFinder
                     query.VolumeId = volume.VolumeId;
                     query.Volume = volume;
                     query.Owner = volume.SceneObject;
+                    query.Transform = volume.Transform;
                 }
                 ref var placed = ref _placed[placedCount++];
                 placed.Bounds = query.Shape.Bounds;
                 placed.Cells = cells;
                 placed.Query = i;
-                // In list order, the order the volumes' objects lie in memory, while they are at hand.
+                if (byRows)
+                    rowStarts[_grid.MovingRow(cells.MinZ) + 1]++;
+                // In list order, the order the volumes' objects lie in memory, while they are at hand;
+                // a volume that has to gather its statics anew waits for the others (see GatherAndTest).
                 if (anyStatics)
-                    TestNearbyStatics(ref query, keepNearby);
+                {
+                    bool keeps = KeepsNearby(ref query, keepNearby);
+                    query.NearbyPass = _searchPass;
+                    if (keeps)
+                    {
+                        _liveCandidates += query.NearbyCount;
+                        TestNearbyStatics(ref query);
+                    }
+                    else
+                    {
+                        ref var gather = ref _gathers[gatherCount++];
+                        gather.Query = i;
+                        NearbyArea(ref query, query.Shape.Bounds, out gather.Area, out gather.Cells);
+                        // The cells now, so the gather finds them at hand when it asks for their entries.
+                        PrefetchGather(ref gather, GatherStage.Cells);
+                    }
+                }
             }
             else
             {
+                volume.Placement = placement;
                 volume.Shape = query.Shape;
                 // Nothing to carry over, and no hold on a volume that left this slot.
                 query = default;
@@ -315,16 +362,17 @@ internal sealed class PairFinder
         if (movingCount < _lastQueryCount)
             Array.Clear(_queries, movingCount, _lastQueryCount - movingCount);
         _lastQueryCount = movingCount;
-        // Row order pays once the cells no longer fit the caches; a small grid is read fast in any order.
+        if (gatherCount > 0)
+            GatherAndTest(gatherCount);
         var byRow = _placed;
-        if (_grid.CellCount > RowOrderAboveCells)
+        if (byRows)
         {
             OrderQueriesByRow(placedCount);
             byRow = _placedByRow;
         }
 
         var queries = _queries;
-        int pairCount = _grid.FindMovingPairs(byRow, placedCount);
+        int pairCount = _grid.FindMovingPairs(byRow, placedCount, _inverseCellSize);
         var pairs = _grid.MovingPairs;
         for (int p = 0; p < pairCount; p++)
         {
@@ -357,8 +405,9 @@ internal sealed class PairFinder
             for (int i = 0; i < _moving.Count; i++)
             {
                 var other = _moving[i];
-                // Two oversized volumes meet once: from the one earlier in the list.
-                if (other.Placement == CellPlacement.Cells)
+                // A query holds a volume only while the volume is in cells. Two oversized volumes
+                // meet once: from the one earlier in the list.
+                if (_queries[i].Volume is not null)
                     Test(volume, volume.Shape, other, _queries[i].Shape, stamp);
                 else if (other.Placement == CellPlacement.Oversized && other.ListSlot > volume.ListSlot)
                     Test(volume, other, stamp);
@@ -373,26 +422,130 @@ internal sealed class PairFinder
     }
 
     /// <summary>
-    /// Tests a moving volume against the statics in cells near it. They are gathered from the grid
-    /// for an area a little larger than the volume's bounds, with copies of their shapes, and kept
-    /// where they are from pass to pass: while the bounds stay inside that area and no static has
-    /// come or gone, the list is read again in place instead of the cells, along with where each
-    /// contact sits in the book, and a static's own details are read only when a contact begins.
+    /// Asks for what a query's volume will read a few volumes from now (the volume, its transform and
+    /// its kept statics, as of the last pass; its object is not read), so those misses overlap with the work in between
+    /// instead of queueing one after another.
     /// </summary>
-    private void TestNearbyStatics(ref MovingQuery query, bool keepNearby)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void PrefetchQuery(ref MovingQuery query)
     {
-        var bounds = query.Shape.Bounds;
-        if (!keepNearby || query.NearbyPass != _searchPass - 1 || query.NearbyVolumeId != query.VolumeId
-            || bounds.Min.X < query.NearbyMinX || bounds.Max.X > query.NearbyMaxX
-            || bounds.Min.Z < query.NearbyMinZ || bounds.Max.Z > query.NearbyMaxZ)
-        {
-            query.NearbyStart = _candidateCount;
-            query.NearbyCount = GatherNearbyStatics(ref query, bounds);
-            query.NearbyVolumeId = query.VolumeId;
-        }
-        query.NearbyPass = _searchPass;
-        _liveCandidates += query.NearbyCount;
+        MemoryHints.Prefetch(query.Volume, VolumePrefetchBytes);
+        MemoryHints.Prefetch(query.Transform, TransformPrefetchBytes);
+        if (query.NearbyCount > 0 && (uint)query.NearbyStart < (uint)_candidates.Length)
+            MemoryHints.Prefetch(ref _candidates[query.NearbyStart], query.NearbyCount * CandidateBytes);
+    }
 
+    /// <summary>
+    /// Asks for the contact places of a query's kept statics that touched it last pass; its kept
+    /// statics were asked for a few volumes ago, so reading their hints now costs little.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void PrefetchContacts(ref MovingQuery query)
+    {
+        int start = query.NearbyStart, end = start + query.NearbyCount;
+        if (start < 0 || end > _candidates.Length)
+            return;
+        var candidates = _candidates;
+        for (int c = start; c < end; c++)
+        {
+            int hint = candidates[c].ContactHint;
+            if (hint >= 0)
+                _contacts.PrefetchPlace(hint);
+        }
+    }
+
+    /// <summary>
+    /// Whether a moving volume's statics kept from the last pass still serve: they are gathered from
+    /// the grid for an area a little larger than the volume's bounds, with copies of their shapes,
+    /// and kept where they are from pass to pass; while the bounds stay inside that area and no
+    /// static has come or gone, no other static can touch the volume.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool KeepsNearby(ref MovingQuery query, bool keepNearby)
+    {
+        ref readonly var bounds = ref query.Shape.Bounds;
+        return keepNearby && query.NearbyPass == _searchPass - 1 && query.NearbyVolumeId == query.VolumeId
+            && bounds.Min.X >= query.NearbyMinX && bounds.Max.X <= query.NearbyMaxX
+            && bounds.Min.Z >= query.NearbyMinZ && bounds.Max.Z <= query.NearbyMaxZ;
+    }
+
+    /// <summary>
+    /// Gathers the statics anew for the volumes that left their areas, then tests each against
+    /// them. Their cells, entries and details lie anywhere in a large world, so they are asked for
+    /// ahead, in the order a gather reads them: the cells when the need was found, then a few
+    /// gathers ahead the entries the cells point to, then the details of the entries that meet the area.
+    /// </summary>
+    private void GatherAndTest(int gatherCount)
+    {
+        var gathers = _gathers;
+        var queries = _queries;
+        for (int g = 0; g < gatherCount; g++)
+        {
+            if (g + 2 * GatherPrefetchStep < gatherCount)
+                PrefetchGather(ref gathers[g + 2 * GatherPrefetchStep], GatherStage.Entries);
+            if (g + GatherPrefetchStep < gatherCount)
+                PrefetchGather(ref gathers[g + GatherPrefetchStep], GatherStage.Details);
+            ref var gather = ref gathers[g];
+            ref var query = ref queries[gather.Query];
+            query.NearbyStart = _candidateCount;
+            query.NearbyCount = GatherNearbyStatics(ref query, gather.Area, gather.Cells);
+            query.NearbyVolumeId = query.VolumeId;
+            _liveCandidates += query.NearbyCount;
+            TestNearbyStatics(ref query);
+        }
+    }
+
+    private enum GatherStage
+    {
+        Cells,
+        Entries,
+        Details,
+    }
+
+    /// <summary>Asks for one stage of what <see cref="GatherNearbyStatics"/> will read for a gather.</summary>
+    private void PrefetchGather(ref NearbyGather gather, GatherStage stage)
+    {
+        ref readonly var area = ref gather.Area;
+        ref readonly var range = ref gather.Cells;
+        var cells = _grid.Cells;
+        var entries = _grid.StaticEntries;
+        for (int z = range.MinZ; z <= range.MaxZ; z++)
+        {
+            for (int x = range.MinX; x <= range.MaxX; x++)
+            {
+                ref var cell = ref cells[_grid.CellIndex(x, z)];
+                if (stage == GatherStage.Cells)
+                {
+                    MemoryHints.Prefetch(ref cell);
+                    continue;
+                }
+                int start = cell.StaticStart, end = cell.StaticEnd;
+                if (start >= end || end > entries.Length)
+                    continue;
+                if (stage == GatherStage.Entries)
+                {
+                    MemoryHints.Prefetch(ref entries[start], (end - start) * CellEntryBytes);
+                    continue;
+                }
+                for (int i = start; i < end; i++)
+                {
+                    ref var entry = ref entries[i];
+                    if (area.Min.X > entry.MaxX || entry.MinX > area.Max.X || area.Min.Z > entry.MaxZ || entry.MinZ > area.Max.Z)
+                        continue;
+                    if ((uint)entry.Static < (uint)_grid.StaticDetails.Length)
+                        MemoryHints.Prefetch(ref _grid.StaticDetails[entry.Static], StaticDetailBytes);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Tests a moving volume against the statics kept near it, in place, along with where each
+    /// contact sits in the book; a static's own details are read only when a contact begins.
+    /// </summary>
+    private void TestNearbyStatics(ref MovingQuery query)
+    {
+        ref readonly var bounds = ref query.Shape.Bounds;
         var candidates = _candidates;
         int end = query.NearbyStart + query.NearbyCount;
         for (int c = query.NearbyStart; c < end; c++)
@@ -410,10 +563,10 @@ internal sealed class PairFinder
     }
 
     /// <summary>
-    /// Reads the statics of the cells around a volume, but those of its own object, onto the end of
-    /// the candidates; returns how many.
+    /// The area a volume with <paramref name="bounds"/> gathers its statics from next, and its cells;
+    /// it depends on nothing but the query's last area, so it can be worked out ahead of the gather.
     /// </summary>
-    private int GatherNearbyStatics(ref MovingQuery query, in AxisAlignedBox bounds)
+    private void NearbyArea(ref MovingQuery query, in AxisAlignedBox bounds, out AxisAlignedBox area, out CellRange range)
     {
         float margin = _cellSize * NearbyMargin;
         // A volume that left its last area is likely to go on the same way: the new area reaches
@@ -426,15 +579,23 @@ internal sealed class PairFinder
             if (!float.IsFinite(aheadX) || !float.IsFinite(aheadZ))
                 aheadX = aheadZ = 0f;
         }
-        var area = new AxisAlignedBox(
+        area = new AxisAlignedBox(
             new System.Numerics.Vector3(bounds.Min.X - margin + aheadX, bounds.Min.Y, bounds.Min.Z - margin + aheadZ),
             new System.Numerics.Vector3(bounds.Max.X + margin + aheadX, bounds.Max.Y, bounds.Max.Z + margin + aheadZ));
-        if (Locate(area, out var range) != CellPlacement.Cells)
+        if (Locate(area, out range) != CellPlacement.Cells)
         {
             // Too far out for a margin: the volume's own cells, gathered afresh every pass.
             area = bounds;
             range = query.Cells;
         }
+    }
+
+    /// <summary>
+    /// Reads the statics of the cells around a volume, but those of its own object, onto the end of
+    /// the candidates, and makes that area the volume's; returns how many.
+    /// </summary>
+    private int GatherNearbyStatics(ref MovingQuery query, in AxisAlignedBox area, in CellRange range)
+    {
         query.NearbyMinX = area.Min.X;
         query.NearbyMinZ = area.Min.Z;
         query.NearbyMaxX = area.Max.X;
@@ -454,14 +615,9 @@ internal sealed class PairFinder
                     ref var entry = ref entries[i];
                     if (area.Min.X > entry.MaxX || entry.MinX > area.Max.X || area.Min.Z > entry.MaxZ || entry.MinZ > area.Max.Z)
                         continue;
-                    // A static in several of these cells is taken from the lowest of them; its own
-                    // lowest cell follows from its rectangle exactly as it did when it was filed.
-                    int entryMinX = (int)Math.Floor(entry.MinX * _inverseCellSize);
-                    int entryMinZ = (int)Math.Floor(entry.MinZ * _inverseCellSize);
-                    if (!IsFirstSharedCell(range, entryMinX, entryMinZ, x, z))
-                        continue;
+                    // A static in several of these cells is taken from the lowest of them.
                     ref var detail = ref details[entry.Static];
-                    if (ReferenceEquals(detail.Owner, query.Owner))
+                    if (!IsFirstSharedCell(range, detail.MinCellX, detail.MinCellZ, x, z) || ReferenceEquals(detail.Owner, query.Owner))
                         continue;
                     EnsureCandidateRoom(1);
                     ref var candidate = ref _candidates[_candidateCount++];
@@ -556,21 +712,27 @@ internal sealed class PairFinder
         return CellPlacement.Cells;
     }
 
-    /// <summary>A counting sort of this pass's placed volumes by the grid row of their first cells, into <see cref="_placedByRow"/>.</summary>
-    private void OrderQueriesByRow(int placedCount)
+    private void ClearRowCounts()
     {
-        int rows = _grid.Rows;
+        int rows = _grid.MovingRows;
         if (_rowStarts.Length < rows + 1)
             _rowStarts = new int[rows + 1];
+        Array.Clear(_rowStarts, 0, rows + 1);
+    }
+
+    /// <summary>
+    /// A counting sort of this pass's placed volumes by the row of their first moving places, into
+    /// <see cref="_placedByRow"/>, from the counts per row made while they were placed.
+    /// </summary>
+    private void OrderQueriesByRow(int placedCount)
+    {
+        int rows = _grid.MovingRows;
         var starts = _rowStarts;
-        Array.Clear(starts, 0, rows + 1);
         var placed = _placed;
-        for (int q = 0; q < placedCount; q++)
-            starts[_grid.Row(placed[q].Cells.MinZ) + 1]++;
         for (int r = 1; r <= rows; r++)
             starts[r] += starts[r - 1];
         for (int q = 0; q < placedCount; q++)
-            _placedByRow[starts[_grid.Row(placed[q].Cells.MinZ)]++] = placed[q];
+            _placedByRow[starts[_grid.MovingRow(placed[q].Cells.MinZ)]++] = placed[q];
     }
 
     /// <summary>Tests a volume in cell (<paramref name="x"/>, <paramref name="z"/>) against the static entries of that cell.</summary>

@@ -8,7 +8,8 @@ namespace HarbourIsles.Engine.Physics;
 /// <para>Static volumes sit in one shared entry array, each cell's entries side by side and the
 /// cells in row order; it is rebuilt when statics are added, and a removed static leaves its cells
 /// at once. Moving volumes are filed afresh every pass into a second shared array, each cell's
-/// side by side, and the volumes of each cell are tested against each other there.</para>
+/// side by side, and the volumes of each cell are tested against each other there; their cells
+/// are the same but folded onto fewer places, as many as the moving volumes need.</para>
 /// </summary>
 internal sealed class SpatialGrid
 {
@@ -22,10 +23,19 @@ internal sealed class SpatialGrid
     private const int MinCellBits = 12;
     private const int MaxCellBits = 20;
 
+    // The moving volumes' cells are those of the statics folded onto fewer places, at most 2^16
+    // (their fill then takes 256 KB, which stays in a core's cache where the statics' 2^20 would
+    // not), about four a volume; places shared by cells far apart only cost a few bounds tests.
+    private const int MaxMovingCellBits = 16;
+
     private int _bitsX = MinSideBits;
     private int _bitsZ = MinSideBits;
     private int _maskX = (1 << MinSideBits) - 1;
     private int _maskZ = (1 << MinSideBits) - 1;
+    private int _movingBitsX = MinSideBits;
+    private int _movingBitsZ = MinSideBits;
+    private int _movingMaskX = (1 << MinSideBits) - 1;
+    private int _movingMaskZ = (1 << MinSideBits) - 1;
 
     private GridCell[] _cells = new GridCell[1 << (2 * MinSideBits)];
 
@@ -45,8 +55,11 @@ internal sealed class SpatialGrid
 
     public int CellCount => _cells.Length;
 
-    /// <summary>Rows of cells along Z.</summary>
-    public int Rows => 1 << _bitsZ;
+    /// <summary>Places the moving volumes are filed in (see <see cref="FitMoving"/>).</summary>
+    public int MovingCellCount => _movingFill.Length;
+
+    /// <summary>Rows of the moving volumes' places along Z.</summary>
+    public int MovingRows => 1 << _movingBitsZ;
 
     public GridCell[] Cells => _cells;
 
@@ -62,7 +75,29 @@ internal sealed class SpatialGrid
 
     public int CellIndex(int x, int z) => ((z & _maskZ) << _bitsX) | (x & _maskX);
 
-    public int Row(int z) => z & _maskZ;
+    /// <summary>The row of the moving volumes' places that cell row <paramref name="z"/> folds onto.</summary>
+    public int MovingRow(int z) => z & _movingMaskZ;
+
+    /// <summary>
+    /// Sizes the moving volumes' places for <paramref name="volumeCount"/> of them: about four a
+    /// volume, no more than the statics' cells, and growing only, so a crowd whose number wanders
+    /// makes no new arrays. Call before filing them, while none is filed.
+    /// </summary>
+    public void FitMoving(int volumeCount)
+    {
+        int limit = Math.Clamp(BitsFor(4L * volumeCount), MinCellBits, MaxMovingCellBits);
+        int bitsX = _bitsX, bitsZ = _bitsZ;
+        while (bitsX + bitsZ > limit && (bitsX > MinSideBits || bitsZ > MinSideBits))
+        {
+            if (bitsX >= bitsZ && bitsX > MinSideBits)
+                bitsX--;
+            else
+                bitsZ--;
+        }
+        if (bitsX <= _movingBitsX && bitsZ <= _movingBitsZ)
+            return;
+        ResizeMoving(Math.Max(bitsX, _movingBitsX), Math.Max(bitsZ, _movingBitsZ));
+    }
 
     /// <summary>
     /// Makes the grid cover an area of <paramref name="cellsX"/> by <paramref name="cellsZ"/> cells
@@ -224,11 +259,11 @@ internal sealed class SpatialGrid
     /// a pair sharing several cells counts only in the lowest corner of the cells they share.
     /// Returns how many pairs. The cells are taken in the order the volumes first reach them.
     /// </summary>
-    public int FindMovingPairs(MovingBox[] boxes, int boxCount)
+    public int FindMovingPairs(MovingBox[] boxes, int boxCount, double inverseCellSize)
     {
         // Locals: the stores below could be to any of these as far as the compiler knows.
         var fill = _movingFill;
-        int maskX = _maskX, maskZ = _maskZ, bitsX = _bitsX;
+        int maskX = _movingMaskX, maskZ = _movingMaskZ, bitsX = _movingBitsX;
 
         // How many volumes each cell holds, and the cells in the order they are first reached.
         int filledCount = 0;
@@ -286,8 +321,6 @@ internal sealed class SpatialGrid
                 {
                     ref var entry = ref entries[fill[rowStart | (x & maskX)]++];
                     entry.Bounds = box.Bounds;
-                    entry.MinX = range.MinX;
-                    entry.MinZ = range.MinZ;
                     entry.Query = box.Query;
                 }
             }
@@ -303,7 +336,6 @@ internal sealed class SpatialGrid
             for (int i = starts[f]; i < end - 1; i++)
             {
                 var bounds = entries[i].Bounds;
-                int minX = entries[i].MinX, minZ = entries[i].MinZ;
                 for (int j = i + 1; j < end; j++)
                 {
                     ref var other = ref entries[j];
@@ -314,7 +346,9 @@ internal sealed class SpatialGrid
                         & (bounds.Min.Y <= otherBounds.Max.Y) & (otherBounds.Min.Y <= bounds.Max.Y);
                     if (!meet)
                         continue;
-                    int firstX = Math.Max(minX, other.MinX), firstZ = Math.Max(minZ, other.MinZ);
+                    // The lowest cells follow from the bounds exactly as they did when the volumes were placed.
+                    int firstX = Math.Max(LowestCell(bounds.Min.X, inverseCellSize), LowestCell(otherBounds.Min.X, inverseCellSize));
+                    int firstZ = Math.Max(LowestCell(bounds.Min.Z, inverseCellSize), LowestCell(otherBounds.Min.Z, inverseCellSize));
                     if ((((firstZ & maskZ) << bitsX) | (firstX & maskX)) != cell)
                         continue;
                     if (2 * pairCount + 2 > _movingPairs.Length)
@@ -328,6 +362,9 @@ internal sealed class SpatialGrid
         ClearMoving();
         return pairCount;
     }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static int LowestCell(float min, double inverseCellSize) => (int)Math.Floor(min * inverseCellSize);
 
     /// <summary>Empties every cell of its moving volumes.</summary>
     public void ClearMoving()
@@ -345,16 +382,25 @@ internal sealed class SpatialGrid
         _maskZ = (1 << bitsZ) - 1;
         int count = 1 << (bitsX + bitsZ);
         if (_cells.Length != count)
-        {
             _cells = new GridCell[count];
-            _movingFill = NewFill(count);
-        }
         else
-        {
             Array.Clear(_cells);
-            Array.Fill(_movingFill, -1);
-        }
         _staticEntryCount = 0;
+        // The moving places never outgrow the cells they fold.
+        ResizeMoving(Math.Min(_movingBitsX, bitsX), Math.Min(_movingBitsZ, bitsZ));
+    }
+
+    private void ResizeMoving(int bitsX, int bitsZ)
+    {
+        _movingBitsX = bitsX;
+        _movingBitsZ = bitsZ;
+        _movingMaskX = (1 << bitsX) - 1;
+        _movingMaskZ = (1 << bitsZ) - 1;
+        int count = 1 << (bitsX + bitsZ);
+        if (_movingFill.Length != count)
+            _movingFill = NewFill(count);
+        else
+            Array.Fill(_movingFill, -1);
         _filledCount = 0;
     }
 

@@ -15,9 +15,8 @@ public sealed class SphereVolume : TriggerVolume
     /// <summary>Radius before scaling; a negative value counts as 0.</summary>
     [Config] public float Radius = 0.5f;
 
-    internal override void WriteShape(out VolumeShape shape)
+    internal override void WriteShape(Transform transform, out VolumeShape shape)
     {
-        var transform = Transform;
         var center = transform.LocalToWorld(Center);
         var scale = Vector3.Abs(transform.WorldScale);
         float radius = MathF.Max(Radius, 0f) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));

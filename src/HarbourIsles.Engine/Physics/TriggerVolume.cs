@@ -26,7 +26,7 @@ public abstract class TriggerVolume : Component
     internal VolumeRole Role;
     internal int ListSlot = -1;
     internal long QueryStamp;
-    // As of the last pass; a moving volume filed in cells keeps it in its query instead.
+    // As of the last pass; a moving volume filed in cells keeps both in its query instead.
     internal VolumeShape Shape;
     internal CellPlacement Placement;
     internal CellRange Cells;
@@ -55,7 +55,13 @@ public abstract class TriggerVolume : Component
     }
 
     /// <summary><see cref="ComputeShape"/> written straight where the caller keeps it, with no copy on the way.</summary>
-    internal abstract void WriteShape(out VolumeShape shape);
+    internal void WriteShape(out VolumeShape shape) => WriteShape(Transform, out shape);
+
+    /// <summary>
+    /// <see cref="WriteShape(out VolumeShape)"/> for a caller that keeps the volume's transform at
+    /// hand, so the object it belongs to is not read on the way.
+    /// </summary>
+    internal abstract void WriteShape(Transform transform, out VolumeShape shape);
 
     protected internal sealed override void OnEnabled() => Engine.Physics.Add(this);
 }

@@ -32,6 +32,17 @@ public sealed class BroadphaseTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_few_moving_volumes_among_many_statics_filed_in_fewer_places_than_the_cells_meet_the_same_contacts_as_testing_all_pairs(bool rowByRow)
+    {
+        var reference = Sparse(BroadphaseKind.AllPairs);
+        var hashed = Sparse(BroadphaseKind.SpatialHash, rowByRow);
+        Assert.True(reference.Count > 200, $"only {reference.Count} contact lines; the scene does not exercise the broadphase");
+        Assert.Equal(reference, hashed);
+    }
+
+    [Theory]
     [InlineData(2f)]
     [InlineData(10f)]
     public void Statics_coming_and_going_and_moving_volumes_changing_places_in_the_lists_meet_the_same_contacts_as_testing_all_pairs(float cellSize)
@@ -410,6 +421,58 @@ public sealed class BroadphaseTests
                     moving.Remove(mover);
                     scene.Engine.Objects.Destroy(mover.SceneObject);
                     break;
+            }
+            scene.Step();
+        }
+        return scene.Journal;
+    }
+
+    /// <summary>
+    /// A wide field of small statics, enough for a grid of more cells than the hundred moving volumes
+    /// are filed in, so cells far apart share the moving volumes' places; the movers cross the whole
+    /// field, meeting statics and each other.
+    /// </summary>
+    private static List<string> Sparse(BroadphaseKind broadphase, bool rowByRow = false)
+    {
+        const float area = 120f;
+        using var scene = new ContactScene();
+        scene.Engine.Physics.Broadphase = broadphase;
+        scene.Engine.Physics.CellSize = 1f;
+        if (rowByRow)
+            scene.Engine.Physics.Pairs.RowOrderAboveCells = 0;
+        var random = new Random(31);
+        for (int i = 0; i < 1_500; i++)
+        {
+            var position = new Vector3(Next(random, 0f, area), Next(random, -1f, 1f), Next(random, 0f, area));
+            if (i % 2 == 0)
+                scene.Sphere($"s{i}", position, Next(random, 0.1f, 0.6f), isStatic: true);
+            else
+                scene.Box($"s{i}", position, new Vector3(Next(random, 0.2f, 1.5f), 1f, 0.4f), Quaternion.CreateFromAxisAngle(Axes.Up, i), isStatic: true);
+        }
+        var moving = new List<TriggerVolume>();
+        for (int i = 0; i < 100; i++)
+        {
+            var position = new Vector3(Next(random, 0f, area), Next(random, -1f, 1f), Next(random, 0f, area));
+            float size = Next(random, 1f, 5f);
+            moving.Add(i % 3 == 0
+                ? scene.Box($"m{i}", position, new Vector3(size, 1f, size * 0.5f), Quaternion.CreateFromAxisAngle(Axes.Up, i * 0.7f))
+                : scene.Sphere($"m{i}", position, size * 0.5f));
+        }
+        var velocities = new Vector3[moving.Count];
+        for (int i = 0; i < velocities.Length; i++)
+            velocities[i] = new Vector3(Next(random, -1.5f, 1.5f), 0f, Next(random, -1.5f, 1.5f));
+
+        for (int step = 0; step < 150; step++)
+        {
+            for (int i = 0; i < moving.Count; i++)
+            {
+                var transform = moving[i].Transform;
+                var position = transform.Position + velocities[i];
+                if (position.X < 0f || position.X > area)
+                    velocities[i].X = -velocities[i].X;
+                if (position.Z < 0f || position.Z > area)
+                    velocities[i].Z = -velocities[i].Z;
+                transform.Position = position;
             }
             scene.Step();
         }
