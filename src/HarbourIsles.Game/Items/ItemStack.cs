@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using HarbourIsles.Engine.Logging;
 using HarbourIsles.Engine.Memory;
 using HarbourIsles.Engine.Physics;
@@ -83,6 +84,10 @@ public sealed class ItemStack : Component
     // The contacts as they were when a pass began, so a handler that ends a contact mid-pass changes no list being walked.
     private readonly List<ItemStack> _passContacts = new(ContactRoom);
 
+    // The grid's child list, kept for the siphon's fetches ahead: reaching it through the grid and its
+    // transform costs two waits more, one after the other. Only ever read as a hint.
+    private List<Transform>? _goods;
+
     private WaitGameSeconds? _siphonWait;
     private RoutineHandle _siphonRoutine;
     private bool _siphoning;
@@ -116,7 +121,8 @@ public sealed class ItemStack : Component
     /// <summary>Items held, as the grid counts them (items consumed on landing included).</summary>
     public int CurrentCapacity => _container != null ? _container.CurrentCapacity : 0;
 
-    public bool IsFull => CurrentCapacity >= TotalCapacity && TotalCapacity >= 0;
+    // The unlimited case is told first, so a sink that never fills does not read its grid to find out.
+    public bool IsFull => TotalCapacity >= 0 && CurrentCapacity >= TotalCapacity;
 
     /// <summary>Whether the siphon is taking from the touching stacks now.</summary>
     public bool IsSiphoning
@@ -164,6 +170,7 @@ public sealed class ItemStack : Component
         }
         var transform = obj.Transform;
         container.Add(transform);
+        _goods ??= container.Transform.Children as List<Transform>;
 
         bool consumedOnLanding = fly && consume;
         var pile = PileOf(item);
@@ -288,12 +295,22 @@ public sealed class ItemStack : Component
         _passContacts.Clear();
         _passContacts.AddRange(interactionStack);
         int contactCount = _passContacts.Count;
+        // This stack's own grid, which the first item taken counts, lies apart from the stack.
+        MemoryHints.Prefetch(_container);
+        // The first givers are asked for before the walk, so the stages below find them on their way.
+        for (int i = 0; i < contactCount && i < GoodsStages; i++)
+            MemoryHints.Prefetch(_passContacts[i], PrefetchBytes);
         for (int i = 0; i < contactCount; i++)
         {
-            // The giver after next and its piles are fetched from memory while this one gives, and the
-            // next one's goods, which its re-layout reads.
+            // A giver's goods lie at the end of a chain (stack, child list, its array, the goods), so each
+            // link is fetched one giver before the next: its stack and piles four ahead, then the list,
+            // its array and the goods the re-layout reads, each from the link fetched a step earlier.
+            if (i + GoodsStages < contactCount)
+                MemoryHints.Prefetch(_passContacts[i + GoodsStages], PrefetchBytes);
+            if (i + 3 < contactCount)
+                MemoryHints.Prefetch(_passContacts[i + 3]?._goods);
             if (i + 2 < contactCount)
-                MemoryHints.Prefetch(_passContacts[i + 2], PrefetchBytes);
+                PrefetchGoodsArrayOf(_passContacts[i + 2]);
             if (i + 1 < contactCount)
                 PrefetchGoodsOf(_passContacts[i + 1]);
             var giver = _passContacts[i];
@@ -319,14 +336,27 @@ public sealed class ItemStack : Component
         _passContacts.Clear();
     }
 
+    // How far ahead of the one giving a giver's stack is asked for; its list, array and goods follow a step each.
+    private const int GoodsStages = 4;
+
+    private static void PrefetchGoodsArrayOf(ItemStack? giver)
+    {
+        var goods = giver?._goods;
+        if (goods is null)
+            return;
+        var span = CollectionsMarshal.AsSpan(goods);
+        if (span.Length > 0)
+            MemoryHints.Prefetch(ref MemoryMarshal.GetReference(span), span.Length * IntPtr.Size);
+    }
+
     private static void PrefetchGoodsOf(ItemStack? giver)
     {
-        if (giver is null || !EngineObject.Exists(giver._container))
+        var goods = giver?._goods;
+        if (goods is null)
             return;
-        var layout = giver._container.Transform;
-        int count = layout.ChildCount;
-        for (int i = 0; i < count; i++)
-            MemoryHints.Prefetch(layout.GetChild(i));
+        var span = CollectionsMarshal.AsSpan(goods);
+        for (int i = 0; i < span.Length; i++)
+            MemoryHints.Prefetch(span[i]);
     }
 
     /// <summary>The index of the first kind, in arrival order, that <paramref name="taker"/> accepts and this stack has; −1 when none.</summary>
