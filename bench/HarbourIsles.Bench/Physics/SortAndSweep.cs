@@ -50,7 +50,8 @@ public sealed class SortAndSweep
         {
             if (i + PrefetchDistance < _volumes.Length)
             {
-                MemoryHints.Prefetch(_volumes[i + PrefetchDistance], 256);
+                // Five lines: the volume's centre and size lie some 230 bytes in, wherever the object starts.
+                MemoryHints.Prefetch(_volumes[i + PrefetchDistance], 320);
                 MemoryHints.Prefetch(_transforms[i + PrefetchDistance], 192);
             }
             ref var shape = ref _shapes[i];

@@ -28,7 +28,9 @@ internal sealed class PairFinder
 
     // How many moving volumes ahead of the one being searched the memory it will need is asked for.
     private const int PrefetchDistance = 8;
-    private const int VolumePrefetchBytes = 256;
+    // A volume's shape reads its type's method table at the start and its own centre and size some
+    // 230 bytes in; an object starts anywhere within a cache line, so five lines from its start.
+    private const int VolumePrefetchBytes = 320;
     private const int TransformPrefetchBytes = 192;
 
     // How many gathers apart the three stages of asking for a gather's memory run.
