@@ -116,18 +116,10 @@ public sealed class RoutineScheduler
             ref var wait = ref _waits[i];
             if (wait.State != SlotState.Running || wait.LastStepFrame == frame)
                 continue;
-            if (wait.Kind == WaitKind.GameTime)
+            if (wait.Kind is WaitKind.GameTime or WaitKind.RealTime)
             {
-                if (_engine.Time.TimeExact + TimeEpsilon < wait.WakeAt)
-                    continue;
-                Advance(i);
-                continue;
-            }
-            if (wait.Kind == WaitKind.RealTime)
-            {
-                if (_engine.Time.UnscaledTimeExact + TimeEpsilon < wait.WakeAt)
-                    continue;
-                Advance(i);
+                if (IsTimeUp(wait))
+                    Advance(i);
                 continue;
             }
             var slot = _slots[i];
@@ -146,13 +138,19 @@ public sealed class RoutineScheduler
         }
     }
 
+    /// <summary>Whether a wait on game or real time has reached its wake-up time.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private bool IsTimeUp(in SlotWait wait)
+    {
+        double now = wait.Kind == WaitKind.GameTime ? _engine.Time.TimeExact : _engine.Time.UnscaledTimeExact;
+        return !(now + TimeEpsilon < wait.WakeAt);
+    }
+
     private void PrefetchIfDue(ref SlotWait wait, int frame)
     {
         if (wait.State != SlotState.Running || wait.LastStepFrame == frame)
             return;
-        if (wait.Kind == WaitKind.GameTime && _engine.Time.TimeExact + TimeEpsilon < wait.WakeAt)
-            return;
-        if (wait.Kind == WaitKind.RealTime && _engine.Time.UnscaledTimeExact + TimeEpsilon < wait.WakeAt)
+        if (wait.Kind is WaitKind.GameTime or WaitKind.RealTime && !IsTimeUp(wait))
             return;
         MemoryHints.Prefetch(wait.Top);
         MemoryHints.Prefetch(wait.Owner, OwnerPrefetchBytes);
